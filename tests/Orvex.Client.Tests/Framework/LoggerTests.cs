@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Orvex.Client.Tests.Framework;
 
-[Collection("Log")]
+[Collection("Statics")]
 public class LoggerTests
 {
     private sealed class Counting
