@@ -258,6 +258,20 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
         };
     }
 
+    /// <summary>
+    /// The arguments in an array of their own when one of them is an object: its "==" or "toString"
+    /// member may call script code, which reuses the shared argument buffer from slot 0 on.
+    /// </summary>
+    internal static ScriptValue[] Detach(ScriptValue[] parameters, int length)
+    {
+        if (!ReferenceEquals(parameters, OrvexUtil.Parameters)) return parameters;
+        for (var i = 0; i < length; i++)
+        {
+            if (parameters[i].valueType == ScriptValue.scriptValueType) return parameters.AsSpan(0, length).ToArray();
+        }
+        return parameters;
+    }
+
     /// <summary>A copy with room for <paramref name="length"/> more elements without growth.</summary>
     public ScriptArray NewCopy(int length)
     {

@@ -4,4 +4,7 @@ namespace Orvex.Runtime;
 public class ScriptTypeBasicStringBuilder : ScriptType
 {
     public ScriptTypeBasicStringBuilder(Script script, string typeName, ScriptType parentType) : base(typeName, parentType, script) { }
+
+    public override ScriptValue Call(ScriptValue thisObject, ScriptValue[] parameters, int length) =>
+        new ScriptStringBuilder(m_Script, parameters, length).ThisValue;
 }
