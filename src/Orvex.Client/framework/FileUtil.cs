@@ -1,0 +1,601 @@
+using System.Text;
+using Orvex.Util;
+
+/// <summary>
+/// The static file toolbox of the host and the scripts. Missing or blank inputs answer neutral values;
+/// every other file-system failure reaches the caller. A file that is replaced is written beside its
+/// old version first and then swapped in with one rename, so a crash never leaves it half written.
+/// </summary>
+public static class FileUtil
+{
+    public enum NameType
+    {
+        None = 0,
+        Lower = 1,
+        Upper = 2,
+    }
+
+    public enum CompareType
+    {
+        None = 0,
+        Size = 1,
+        SizeAndModifyTime = 2,
+        Content = 3,
+        MD5 = 4,
+    }
+
+    public const int ContentBlockSize = 2048;
+    public static readonly Encoding UTF8WithBom = new UTF8Encoding(true);
+    public static readonly Encoding DefaultEncoding = new UTF8Encoding(false);
+
+    // ---- names and paths ----
+
+    public static string GetName(string name, NameType nameType) => nameType switch
+    {
+        NameType.Lower => name.ToLowerInvariant(),
+        NameType.Upper => name.ToUpperInvariant(),
+        _ => name,
+    };
+
+    public static string? ToOneUpper(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return text;
+        return text.Length == 1 ? text.ToUpperInvariant() : char.ToUpperInvariant(text[0]) + text[1..];
+    }
+
+    public static string? ToOneLower(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return text;
+        return text.Length == 1 ? text.ToLowerInvariant() : char.ToLowerInvariant(text[0]) + text[1..];
+    }
+
+    public static bool FileExist(string? file) => !string.IsNullOrWhiteSpace(file) && File.Exists(file);
+
+    public static bool PathExist(string? path) => !string.IsNullOrWhiteSpace(path) && Directory.Exists(path);
+
+    public static long GetFileLength(string file) => new FileInfo(file).Exists
+        ? new FileInfo(file).Length
+        : throw new FileNotFoundException("file not found", file);
+
+    public static bool CreateDirectory(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Directory.Exists(path))
+            return false;
+        Directory.CreateDirectory(path);
+        return true;
+    }
+
+    public static bool CreateDirectory(string[]? paths)
+    {
+        bool created = false;
+        if (paths != null)
+            foreach (var path in paths)
+                created |= CreateDirectory(path);
+        return created;
+    }
+
+    public static bool CreateDirectoryByFile(string file) => CreateDirectory(Path.GetDirectoryName(file));
+
+    public static string RemoveExtension(string file)
+    {
+        int dot = file.LastIndexOf('.');
+        return dot < 0 ? file : file[..dot];
+    }
+
+    public static string ChangeExtension(string file, string? extension) => Path.ChangeExtension(file, extension);
+
+    public static string GetExtension(string file) => Path.GetExtension(file);
+
+    public static string GetFileName(string file) => Path.GetFileName(file);
+
+    public static string GetFileNameWithoutExtension(string file) => Path.GetFileNameWithoutExtension(file);
+
+    public static string GetRelativePath(string file, string path)
+    {
+        var fullFile = Path.GetFullPath(file);
+        var fullPath = Path.GetFullPath(path);
+        return fullFile[(fullPath.Length + 1)..].Replace('\\', '/');
+    }
+
+    // ---- reading and writing ----
+
+    public static byte[]? GetFileBuffer(string? fileName) =>
+        FileExist(fileName) ? File.ReadAllBytes(fileName!) : null;
+
+    public static string GetFileString(string? fileName) => GetFileString(fileName, DefaultEncoding);
+
+    public static string GetFileString(string? fileName, Encoding encoding) =>
+        FileExist(fileName) ? File.ReadAllText(fileName!, encoding) : string.Empty;
+
+    public static void CreateFile(string? fileName, byte[] bytes)
+    {
+        if (string.IsNullOrEmpty(fileName))
+            return;
+        CreateDirectoryByFile(Path.GetFullPath(fileName));
+        WriteReplacing(fileName, bytes);
+    }
+
+    public static void CreateFile(string? fileName, string text) => CreateFile(fileName, text, DefaultEncoding);
+
+    public static void CreateFile(string? fileName, string text, Encoding encoding) =>
+        CreateFile(fileName, encoding.GetBytes(text));
+
+    public static void CreateFile(string fileName, byte[] bytes, string[]? filePath)
+    {
+        if (filePath == null)
+            return;
+        foreach (var folder in filePath)
+            CreateFile(folder + "/" + fileName, bytes);
+    }
+
+    public static void CreateFile(string fileName, string text, string[]? filePath) =>
+        CreateFile(fileName, text, filePath, DefaultEncoding);
+
+    public static void CreateFile(string fileName, string text, string[]? filePath, Encoding encoding) =>
+        CreateFile(fileName, encoding.GetBytes(text), filePath);
+
+    /// <summary>
+    /// Writes the bytes to a fresh file beside <paramref name="fileName"/>, flushes them to the disk and
+    /// renames it over the old file, so readers see either the old content or the new one, never a part.
+    /// </summary>
+    public static void WriteReplacing(string fileName, ReadOnlySpan<byte> bytes)
+    {
+        var temp = TempNameBeside(fileName);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, fileName, true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static string TempNameBeside(string fileName) =>
+        fileName + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // ---- deleting ----
+
+    public static bool DeleteFile(string? file)
+    {
+        if (!FileExist(file))
+            return false;
+        File.Delete(file!);
+        return true;
+    }
+
+    public static bool DeleteFile(string[]? files)
+    {
+        bool deleted = false;
+        if (files != null)
+            foreach (var file in files)
+                deleted |= DeleteFile(file);
+        return deleted;
+    }
+
+    public static bool DeleteFolderIfEmpty(string folder)
+    {
+        if (!Directory.Exists(folder) || Directory.EnumerateFileSystemEntries(folder).Any())
+            return false;
+        Directory.Delete(folder);
+        return true;
+    }
+
+    public static bool DeleteEmptyFolder(string folder, bool recursive)
+    {
+        if (!Directory.Exists(folder))
+            return false;
+        bool deleted = false;
+        foreach (var sub in Directory.GetDirectories(folder))
+        {
+            if (recursive)
+                deleted |= DeleteEmptyFolder(sub, true);
+            else
+                deleted |= DeleteFolderIfEmpty(sub);
+        }
+        deleted |= DeleteFolderIfEmpty(folder);
+        return deleted;
+    }
+
+    public static void DeleteFolder(string folder, string[]? searchPatterns, bool recursive, bool deleteRootPath = true)
+    {
+        if (!Directory.Exists(folder))
+            return;
+        GuardTree(folder);
+        foreach (var file in DirectFiles(folder, searchPatterns))
+            File.Delete(file);
+        if (recursive)
+            foreach (var sub in Directory.GetDirectories(folder))
+                DeleteFolder(sub, searchPatterns, true, true);
+        if (deleteRootPath)
+            DeleteFolderIfEmpty(folder);
+    }
+
+    public static void DeleteFolder(string folder, bool deleteRootPath = true) =>
+        DeleteFolder(folder, null, true, deleteRootPath);
+
+    public static void DeleteFiles(string folder, string? searchPattern, bool recursive) =>
+        DeleteFolder(folder, OnePattern(searchPattern), recursive, true);
+
+    // A whole-tree delete of the file-system root or the home folder is always a caller's mistake.
+    private static void GuardTree(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var root = Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? string.Empty);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (full.Length == 0 || full == root || (home.Length > 0 && full == Path.TrimEndingDirectorySeparator(home)))
+            throw new IOException("refusing to delete the tree of " + full);
+    }
+
+    // ---- copying and moving ----
+
+    public static void CopyFile(string source, string target, bool overwrite)
+    {
+        if (!FileExist(source))
+            return;
+        CreateDirectoryByFile(Path.GetFullPath(target));
+        if (!overwrite)
+        {
+            if (!File.Exists(target))
+                File.Copy(source, target, false);
+            return;
+        }
+        var temp = TempNameBeside(target);
+        try
+        {
+            File.Copy(source, temp, false);
+            File.Move(temp, target, true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void MoveFile(string source, string target, bool overwrite)
+    {
+        if (source == target || !FileExist(source))
+            return;
+        CreateDirectoryByFile(Path.GetFullPath(target));
+        // A rename over the target replaces it in one step; the old target stays until then.
+        File.Move(source, target, overwrite);
+    }
+
+    public static void CopyFolder(string source, string target, string[]? searchPatterns, bool recursive, NameType nameType)
+    {
+        source = Path.GetFullPath(source);
+        target = Path.GetFullPath(target);
+        if (!Directory.Exists(source))
+            return;
+        CreateDirectory(target);
+        foreach (var file in DirectFiles(source, searchPatterns))
+            CopyFile(file, Path.Combine(target, GetName(Path.GetFileName(file), nameType)), true);
+        if (recursive)
+            foreach (var sub in Directory.GetDirectories(source))
+                CopyFolder(sub, Path.Combine(target, GetName(Path.GetFileName(sub), nameType)), searchPatterns, true, nameType);
+    }
+
+    public static void CopyFolder(string source, string target) => CopyFolder(source, target, null, true, NameType.None);
+
+    public static void CopyFolder(string source, string target, string[]? searchPatterns, bool recursive) =>
+        CopyFolder(source, target, searchPatterns, recursive, NameType.None);
+
+    public static void CopyFiles(string source, string target, string? searchPattern, bool recursive) =>
+        CopyFolder(source, target, OnePattern(searchPattern), recursive, NameType.None);
+
+    public static void MoveFolder(string source, string target, string[]? searchPatterns, bool recursive, bool overwrite, NameType nameType)
+    {
+        if (!Directory.Exists(source))
+            return;
+        CreateDirectory(target);
+        foreach (var file in DirectFiles(source, searchPatterns))
+            MoveFile(file, Path.Combine(target, GetName(Path.GetFileName(file), nameType)), overwrite);
+        if (recursive)
+            foreach (var sub in Directory.GetDirectories(source))
+                MoveFolder(sub, Path.Combine(target, GetName(Path.GetFileName(sub), nameType)), searchPatterns, true, overwrite, nameType);
+        DeleteFolderIfEmpty(source);
+    }
+
+    public static void MoveFolder(string source, string target) => MoveFolder(source, target, null, true, true, NameType.None);
+
+    public static void MoveFolder(string source, string target, string[]? searchPatterns, bool recursive, bool overwrite) =>
+        MoveFolder(source, target, searchPatterns, recursive, overwrite, NameType.None);
+
+    public static void MoveFiles(string source, string target, string? searchPattern, bool recursive, bool overwrite) =>
+        MoveFolder(source, target, OnePattern(searchPattern), recursive, overwrite, NameType.None);
+
+    public static bool SyncFile(string source, string target) => SyncFile(source, target, CompareType.Content);
+
+    public static bool SyncFile(string source, string target, CompareType compareType)
+    {
+        if (CompareFile(source, target, compareType))
+            return false;
+        CopyFile(source, target, true);
+        return true;
+    }
+
+    /// <summary>Mirrors source into target; true when anything was deleted or copied.</summary>
+    public static bool SyncFolder(string source, string target, string[]? searchPatterns, bool recursive, CompareType compareType, NameType nameType)
+    {
+        source = Path.GetFullPath(source);
+        target = Path.GetFullPath(target);
+        if (!Directory.Exists(source) || source == target)
+            return false;
+        CreateDirectory(target);
+        bool changed = false;
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var converted = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in DirectFiles(source, searchPatterns))
+        {
+            var name = Path.GetFileName(file);
+            names.Add(name);
+            converted.Add(GetName(name, nameType));
+        }
+        foreach (var file in DirectFiles(target, searchPatterns))
+        {
+            if (!converted.Contains(Path.GetFileName(file)) && File.Exists(file))
+            {
+                File.Delete(file);
+                changed = true;
+            }
+        }
+        foreach (var name in names)
+        {
+            var sourceFile = Path.Combine(source, name);
+            var targetFile = Path.Combine(target, GetName(name, nameType));
+            if (!File.Exists(targetFile) || !CompareFile(sourceFile, targetFile, compareType))
+            {
+                CopyFile(sourceFile, targetFile, true);
+                changed = true;
+            }
+        }
+
+        var folders = Directory.GetDirectories(source).Select(Path.GetFileName).OfType<string>().ToList();
+        var convertedFolders = new HashSet<string>(folders.Select(f => GetName(f, nameType)), StringComparer.Ordinal);
+        foreach (var sub in Directory.GetDirectories(target))
+        {
+            if (!convertedFolders.Contains(Path.GetFileName(sub)))
+            {
+                DeleteFolder(sub, true);
+                changed = true;
+            }
+        }
+        if (recursive)
+            foreach (var folder in folders)
+                changed |= SyncFolder(Path.Combine(source, folder), Path.Combine(target, GetName(folder, nameType)), searchPatterns, true, compareType, nameType);
+        return changed;
+    }
+
+    public static bool SyncFolder(string source, string target) =>
+        SyncFolder(source, target, null, true, CompareType.Content, NameType.None);
+
+    public static bool SyncFolder(string source, string target, string[]? searchPatterns) =>
+        SyncFolder(source, target, searchPatterns, true, CompareType.Content, NameType.None);
+
+    public static bool SyncFolder(string source, string target, string[]? searchPatterns, bool recursive) =>
+        SyncFolder(source, target, searchPatterns, recursive, CompareType.Content, NameType.None);
+
+    public static bool SyncFolder(string source, string target, string[]? searchPatterns, bool recursive, NameType nameType) =>
+        SyncFolder(source, target, searchPatterns, recursive, CompareType.Content, nameType);
+
+    public static bool SyncFolder(string source, string target, string[]? searchPatterns, CompareType compareType) =>
+        SyncFolder(source, target, searchPatterns, true, compareType, NameType.None);
+
+    public static bool SyncFolder(string source, string target, CompareType compareType) =>
+        SyncFolder(source, target, null, true, compareType, NameType.None);
+
+    public static bool SyncFiles(string source, string target, string? searchPattern, bool recursive) =>
+        SyncFolder(source, target, OnePattern(searchPattern), recursive, CompareType.Content, NameType.None);
+
+    // ---- listing, cleaning, finding ----
+
+    public static string[] GetFiles(string path, string[]? searchPatterns, SearchOption searchOption)
+    {
+        if (searchPatterns == null || searchPatterns.Length == 0)
+            return Directory.GetFiles(path, "*", searchOption);
+        var files = new List<string>();
+        foreach (var pattern in searchPatterns)
+            files.AddRange(Directory.GetFiles(path, pattern, searchOption));
+        return files.ToArray();
+    }
+
+    public static string[] GetFiles(string path, string? searchPattern) =>
+        GetFiles(path, OnePattern(searchPattern), SearchOption.TopDirectoryOnly);
+
+    public static string[] GetFiles(string path, string? searchPattern, bool recursive) =>
+        GetFiles(path, OnePattern(searchPattern), Option(recursive));
+
+    public static string[] GetFiles(string path, string? searchPattern, SearchOption searchOption) =>
+        GetFiles(path, OnePattern(searchPattern), searchOption);
+
+    public static string[] GetFiles(string path, string[]? searchPatterns) =>
+        GetFiles(path, searchPatterns, SearchOption.TopDirectoryOnly);
+
+    public static string[] GetFiles(string path, string[]? searchPatterns, bool recursive) =>
+        GetFiles(path, searchPatterns, Option(recursive));
+
+    public static bool CleanFiles(string[]? files, Func<string, bool> check)
+    {
+        if (files == null)
+            return false;
+        bool deleted = false;
+        foreach (var file in files)
+        {
+            if (FileExist(file) && check(file))
+            {
+                File.Delete(file);
+                deleted = true;
+            }
+        }
+        return deleted;
+    }
+
+    public static bool CleanFiles(string? path, Func<string, bool> check, string[]? searchPatterns = null, SearchOption searchOption = SearchOption.TopDirectoryOnly)
+    {
+        if (!PathExist(path))
+            return false;
+        return CleanFiles(GetFiles(path!, searchPatterns, searchOption), check);
+    }
+
+    public static bool CleanFiles(string? path, HashSet<string> exists, string[]? searchPatterns = null, SearchOption searchOption = SearchOption.TopDirectoryOnly, bool withoutExtension = false) =>
+        CleanFiles(path, file => !exists.Contains(withoutExtension ? Path.GetFileNameWithoutExtension(file) : Path.GetFileName(file)), searchPatterns, searchOption);
+
+    public static bool CleanPaths(string[]? paths, Func<string, bool> check)
+    {
+        if (paths == null)
+            return false;
+        bool deleted = false;
+        foreach (var path in paths)
+        {
+            if (PathExist(path) && check(path))
+            {
+                DeleteFolder(path, true);
+                deleted = true;
+            }
+        }
+        return deleted;
+    }
+
+    public static bool CleanPaths(string? path, Func<string, bool> check, string searchPattern = "*", SearchOption searchOption = SearchOption.TopDirectoryOnly)
+    {
+        if (!PathExist(path))
+            return false;
+        return CleanPaths(Directory.GetDirectories(path!, searchPattern, searchOption), check);
+    }
+
+    public static bool CleanPaths(string? path, HashSet<string> exists, string searchPattern = "*", SearchOption searchOption = SearchOption.TopDirectoryOnly) =>
+        CleanPaths(path, folder => !exists.Contains(Path.GetFileName(Path.TrimEndingDirectorySeparator(folder))), searchPattern, searchOption);
+
+    public static string? Find(string? path, Func<string, bool> check) => Find(path, SearchOption.TopDirectoryOnly, check);
+
+    public static string? Find(string? path, SearchOption searchOption, Func<string, bool> check)
+    {
+        if (!PathExist(path))
+            return null;
+        foreach (var file in Directory.EnumerateFiles(path!, "*", searchOption))
+            if (check(file))
+                return file;
+        return null;
+    }
+
+    // ---- comparison and digests ----
+
+    public static bool CompareArray(byte[] source, byte[] target, int length) =>
+        source.AsSpan(0, length).SequenceEqual(target.AsSpan(0, length));
+
+    /// <summary>The download check: a wrong length or a wrong digest text fails; an unset one passes.</summary>
+    public static bool CompareFile(string file, string? md5, long length)
+    {
+        if (length > 0 && GetFileLength(file) != length)
+            return false;
+        if (!string.IsNullOrEmpty(md5) && GetMD5FromFile(file) != md5)
+            return false;
+        return true;
+    }
+
+    public static bool CompareFile(string sourceFile, string targetFile) =>
+        CompareFile(sourceFile, targetFile, CompareType.Content);
+
+    public static bool CompareFile(string sourceFile, string targetFile, CompareType compareType)
+    {
+        if (!FileExist(sourceFile) || !FileExist(targetFile))
+            return false;
+        if (sourceFile == targetFile)
+            return true;
+        if (compareType == CompareType.None)
+            return false;
+        var source = new FileInfo(sourceFile);
+        var target = new FileInfo(targetFile);
+        if (source.Length != target.Length)
+            return false;
+        switch (compareType)
+        {
+            case CompareType.MD5:
+                return GetMD5FromFile(sourceFile) == GetMD5FromFile(targetFile);
+            case CompareType.Content:
+                return CompareContent(sourceFile, targetFile);
+            case CompareType.SizeAndModifyTime:
+                return source.LastWriteTimeUtc == target.LastWriteTimeUtc;
+            default:
+                return true;
+        }
+    }
+
+    private static bool CompareContent(string sourceFile, string targetFile)
+    {
+        using var source = File.OpenRead(sourceFile);
+        using var target = File.OpenRead(targetFile);
+        var a = new byte[ContentBlockSize];
+        var b = new byte[ContentBlockSize];
+        while (true)
+        {
+            int n = source.ReadAtLeast(a, ContentBlockSize, false);
+            if (n == 0)
+                return true;
+            int m = target.ReadAtLeast(b, ContentBlockSize, false);
+            if (n != m || !a.AsSpan(0, n).SequenceEqual(b.AsSpan(0, m)))
+                return false;
+        }
+    }
+
+    public static string GetMD5FromFile(string fileName)
+    {
+        using var stream = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        return GetMD5FromStream(stream);
+    }
+
+    public static string GetMD5FromFileStream(string fileName) => GetMD5FromFile(fileName);
+
+    public static string GetMD5FromStream(Stream stream) => MD5.GetMd5String(stream);
+
+    public static string? GetMD5FromBuffer(byte[]? bytes) => bytes == null ? null : MD5.GetMd5String(bytes);
+
+    public static string GetMD5FromString(string text) => MD5.GetMd5String(Encoding.UTF8.GetBytes(text));
+
+    public static byte[] GetMD5(string text) => GetMD5(DefaultEncoding.GetBytes(text))!;
+
+    public static byte[]? GetMD5(byte[]? bytes)
+    {
+        if (bytes == null)
+            return null;
+        var digest = new byte[16];
+        MD5.Digest(bytes, digest);
+        return digest;
+    }
+
+    // ---- helpers ----
+
+    private static string[]? OnePattern(string? pattern) => pattern == null ? null : [pattern];
+
+    private static SearchOption Option(bool recursive) =>
+        recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly;
+
+    // The direct files matching any of the patterns (all files for none); a file matching two
+    // patterns appears twice, which every caller here tolerates.
+    private static string[] DirectFiles(string folder, string[]? searchPatterns) =>
+        GetFiles(folder, searchPatterns, SearchOption.TopDirectoryOnly);
+}
