@@ -100,6 +100,16 @@ public class ScriptEngineTests
     }
 
     [Fact]
+    public void SearchPathsAreListedOnce()
+    {
+        var script = new Script();
+        script.PushSearchPath("scripts");
+        script.PushSearchPath("lib");
+        script.PushSearchPath("scripts");
+        Assert.Equal(new[] { "scripts", "lib" }, script.SearchPaths);
+    }
+
+    [Fact]
     public void StackRecords()
     {
         var script = new Script();
