@@ -56,6 +56,15 @@ public class ScriptEngineTests
         Assert.Equal(index, fresh.GetIndex("g7"));
         Assert.Equal(ScriptValue.True, fresh.GetValueByIndex(index));
 
+        using (var walk = global.GetEnumerator())
+        {
+            Assert.True(walk.MoveNext());
+            Assert.True(walk.MoveNext());
+            walk.Reset();
+            Assert.True(walk.MoveNext());
+            Assert.Equal("Object", walk.Current.Key);
+        }
+
         Assert.Throws<InvalidOperationException>(() =>
         {
             foreach (var _ in global) global.SetValue("created" + Guid.NewGuid(), ScriptValue.Null);
