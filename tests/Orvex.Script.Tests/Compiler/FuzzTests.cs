@@ -1,0 +1,85 @@
+using System.Text;
+using Orvex.Compile;
+
+namespace Orvex.Tests.Compiler;
+
+/// <summary>
+/// Seeded random and mutated inputs: each must load or fail with the engine's own exception types. The
+/// loops run on a worker with a wall-clock bound, so a hang fails the test instead of stalling the run.
+/// </summary>
+public class FuzzTests
+{
+    private static readonly TimeSpan s_Bound = TimeSpan.FromSeconds(60);
+
+    internal static void Bounded(Action body)
+    {
+        var task = Task.Factory.StartNew(body, TaskCreationOptions.LongRunning);
+        Assert.True(task.Wait(s_Bound), "fuzz run exceeded its time bound (hang?)");
+    }
+
+    private const string Alphabet = "abc xyz_$09.5L\"'`@#{}()[];:,?+-*/%|&^~<>!=\n\t\\u$x中";
+
+    internal static string RandomSource(Random random, int length)
+    {
+        var builder = new StringBuilder(length);
+        for (var i = 0; i < length; i++)
+            builder.Append(random.Next(8) == 0 ? (char)random.Next(0, 0xFFFF) : Alphabet[random.Next(Alphabet.Length)]);
+        return builder.ToString();
+    }
+
+    [Fact]
+    public void LexerOnlyRaisesLexerExceptions() => Bounded(() =>
+    {
+        var random = new Random(1234);
+        const string seed = "var s = @\"a${b}\"\"\" + 'x\\u0041' + `${c}`; /* c */ a >>= 0x1F; // end\n#if A\n#endif";
+        for (var i = 0; i < 20000; i++)
+        {
+            string source;
+            if (i % 2 == 0) source = RandomSource(random, random.Next(0, 60));
+            else
+            {
+                var chars = seed.ToCharArray();
+                for (var m = random.Next(1, 4); m > 0; m--) chars[random.Next(chars.Length)] = Alphabet[random.Next(Alphabet.Length)];
+                source = new string(chars, 0, random.Next(chars.Length + 1));
+            }
+            try
+            {
+                var tokens = new ScriptLexer(source, "fuzz").GetTokens();
+                Assert.Equal(TokenType.Finished, tokens[^1].Type);
+            }
+            catch (LexerException)
+            {
+            }
+        }
+    });
+
+    [Fact]
+    public void ReaderOnlyRaisesExecutionExceptions() => Bounded(() =>
+    {
+        var random = new Random(4321);
+        var valid = Serializer.SerializeUnits([CompiledFormatTests.SmallUnit(), CompiledFormatTests.SmallUnit()], 3);
+        for (var i = 0; i < 20000; i++)
+        {
+            byte[] bytes;
+            if (i % 4 == 0)
+            {
+                bytes = new byte[random.Next(0, 64)];
+                random.NextBytes(bytes);
+                if (bytes.Length >= 7 && random.Next(2) == 0) valid.AsSpan(0, 7).CopyTo(bytes);
+            }
+            else
+            {
+                bytes = (byte[])valid.Clone();
+                for (var m = random.Next(1, 6); m > 0; m--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                if (random.Next(3) == 0) Array.Resize(ref bytes, random.Next(bytes.Length));
+            }
+            try
+            {
+                Deserializer.Deserialize(bytes);
+            }
+            catch (ExecutionException)
+            {
+            }
+        }
+    });
+}
