@@ -82,4 +82,61 @@ public class FuzzTests
             }
         }
     });
+
+    private static readonly string[] s_Words =
+    [
+        "var", "let", "{", "}", "(", ")", "[", "]", ".", ",", ":", ";", "?", "??", "?.", "+", "+=", "++", "-", "-=", "*",
+        "/", "%", "|", "||", "&", "&&", "^", "~", "<<", ">>=", "!", "=", "==", "===", "!==", "<", ">=", "...", "=>",
+        "if", "else", "elif", "#define", "#if", "#ifndef", "#else", "#elif", "#endif", "for", "foreach", "in", "switch",
+        "case", "default", "break", "continue", "return", "while", "function", "try", "catch", "throw", "true", "null",
+        "class", "async", "await", "get", "base", "this", "a", "b", "f", "x", "1", "2.5", "7L", "0xff", "'s'",
+        "\"${a}\"", "@'v'", "\n",
+    ];
+
+    [Fact]
+    public void ParserOnlyRaisesCompileErrors() => Bounded(() =>
+    {
+        var random = new Random(777);
+        var listings = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Compiler", "Listings"), "*.orv")
+            .Select(File.ReadAllText).ToArray();
+        var option = new CompileOption { defines = ["A"] };
+        for (var i = 0; i < 6000; i++)
+        {
+            string source;
+            if (i % 2 == 0)
+            {
+                var words = new string[random.Next(1, 40)];
+                for (var w = 0; w < words.Length; w++) words[w] = s_Words[random.Next(s_Words.Length)];
+                source = string.Join(random.Next(3) == 0 ? "\n" : " ", words);
+            }
+            else
+            {
+                var builder = new StringBuilder(listings[random.Next(listings.Length)]);
+                for (var m = random.Next(1, 4); m > 0 && builder.Length > 0; m--)
+                {
+                    var at = random.Next(builder.Length);
+                    switch (random.Next(4))
+                    {
+                        case 0: builder.Remove(at, Math.Min(random.Next(1, 8), builder.Length - at)); break;
+                        case 1: builder.Insert(at, s_Words[random.Next(s_Words.Length)]); break;
+                        case 2: builder[at] = Alphabet[random.Next(Alphabet.Length)]; break;
+                        default: builder.Insert(at, builder.ToString(at, Math.Min(random.Next(1, 30), builder.Length - at))); break;
+                    }
+                }
+                source = builder.ToString();
+            }
+            try
+            {
+                var units = Serializer.Serialize("fuzz", source, null, option);
+                // Whatever compiles must also survive the file format.
+                Assert.Equal(units.Length, Deserializer.Deserialize(Serializer.SerializeUnits(units, 3)).Length);
+            }
+            catch (LexerException)
+            {
+            }
+            catch (ParserException)
+            {
+            }
+        }
+    });
 }
