@@ -48,6 +48,7 @@ public partial class MapWay
     // The flood's queue of packed relative cells. Calc enqueues a cell at most once per run, so one
     // slot per cell is enough and no run allocates; shared like CacheCheck (main thread only).
     private static readonly int[] s_FloodQueue = new int[Coord.MaxIndex];
+    private static int[] s_EdgeSnapshot = new int[Coord.MaxIndex];
 
     private readonly Action<int> m_AddToGrid;
     private readonly Action<int> m_RemoveFromGrid;
@@ -285,10 +286,14 @@ public partial class MapWay
 
         if (edges.Count > 0)
         {
-            int[] snapshot = new int[edges.Count];
+            if (s_EdgeSnapshot.Length < edges.Count)
+                s_EdgeSnapshot = new int[edges.Count];
+            int count = edges.Count;
+            var snapshot = s_EdgeSnapshot;
             edges.CopyTo(snapshot);
-            foreach (int index in snapshot)
+            for (int i = 0; i < count; i++)
             {
+                int index = snapshot[i];
                 if (grids[index] != null)
                     continue;
                 edges.Remove(index);
