@@ -1,0 +1,7 @@
+using Orvex.World;
+
+/// <summary>An item of a <see cref="QuadTreeInt{T}"/>: the cell rectangle it occupies (max edges exclusive).</summary>
+public interface IRectInt
+{
+    RectInt rect { get; }
+}

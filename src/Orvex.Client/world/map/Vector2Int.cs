@@ -1,0 +1,28 @@
+namespace Orvex.World;
+
+/// <summary>An integer cell (x, y). Scripts read and build cells through the fields.</summary>
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x;
+    public int y;
+
+    public Vector2Int(int x, int y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+
+    public readonly bool Equals(Vector2Int other) => x == other.x && y == other.y;
+
+    public override readonly bool Equals(object? obj) => obj is Vector2Int other && Equals(other);
+
+    public override readonly int GetHashCode() => x ^ (y << 2);
+
+    public override readonly string ToString() => $"({x}, {y})";
+
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.Equals(b);
+
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !a.Equals(b);
+
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
+}

@@ -1,0 +1,10 @@
+namespace Platform;
+
+public enum LogKind
+{
+    Info,
+    Warning,
+    Error,
+    Assert,
+    Exception,
+}

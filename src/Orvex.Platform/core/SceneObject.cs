@@ -1,0 +1,284 @@
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>
+/// A node of the scene: a name, its own active flag, a layer, a <see cref="Transform"/> and components.
+/// It is active in the hierarchy when it and all its ancestors are active and its scene is loaded.
+/// Components of an inactive object wait: they are created and enabled when the object first becomes
+/// active in the hierarchy.
+/// </summary>
+public sealed class SceneObject : PlatformObject
+{
+    internal readonly List<SceneComponent> m_Components = new(4);
+    internal Transform m_Transform;
+    internal Scene? m_Scene;
+    internal bool m_ActiveSelf = true;
+    internal bool m_ActiveInHierarchy;
+    private int m_Layer;
+
+    public SceneObject() : this("SceneObject") { }
+
+    /// <summary>A new active object at the root of the scene being built, or else of the active scene.</summary>
+    public SceneObject(string name) : this(name, null, true) { }
+
+    /// <summary>A new object whose transform is of type <typeparamref name="T"/> placed first (for UI objects).</summary>
+    public static SceneObject Create<T>(string name) where T : Transform, new()
+    {
+        var obj = new SceneObject(name, new T(), true);
+        return obj;
+    }
+
+    internal SceneObject(string name, Transform? transform, bool attach)
+    {
+        Name = name;
+        m_Transform = transform ?? new Transform();
+        m_Transform.m_SceneObject = this;
+        m_Transform.m_Created = true;
+        m_Components.Add(m_Transform);
+        if (attach) Scenes.AttachNewRoot(this);
+    }
+
+    public Transform Transform => m_Transform;
+
+    public Scene? Scene => m_Scene;
+
+    /// <summary>The object's own flag; it may still be hidden by an inactive ancestor.</summary>
+    public bool ActiveSelf => m_ActiveSelf;
+
+    public bool ActiveInHierarchy => m_ActiveInHierarchy;
+
+    /// <summary>Layer number 0 to 31; names are in <see cref="LayerTable"/>.</summary>
+    public int Layer
+    {
+        get => m_Layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            m_Layer = value;
+        }
+    }
+
+    public int ComponentCount => m_Components.Count;
+
+    public SceneComponent GetComponentAt(int index) => m_Components[index];
+
+    public void SetActive(bool active)
+    {
+        if (m_Destroyed || m_ActiveSelf == active) return;
+        m_ActiveSelf = active;
+        var parent = m_Transform.m_Parent;
+        bool parentActive = parent is null ? (m_Scene?.m_Loaded ?? false) : parent.m_SceneObject!.m_ActiveInHierarchy;
+        if (parentActive) PropagateActive(active);
+    }
+
+    /// <summary>Brings this subtree's hierarchy flags in line with <paramref name="parentActive"/>.</summary>
+    internal void PropagateActive(bool parentActive)
+    {
+        bool now = parentActive && m_ActiveSelf;
+        if (now == m_ActiveInHierarchy || m_Destroyed) return;
+        m_ActiveInHierarchy = now;
+        var components = m_Components;
+        if (now)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].Activate();
+                if (!m_ActiveInHierarchy || m_Destroyed) return; // a hook deactivated or destroyed us
+            }
+        }
+        else
+        {
+            for (int i = 0; i < components.Count; i++) components[i].LeaveLive();
+        }
+        var children = m_Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (m_ActiveInHierarchy != now || m_Destroyed) return;
+            children[i].m_SceneObject!.PropagateActive(now);
+        }
+    }
+
+    public T AddComponent<T>() where T : SceneComponent, new() => (T)Attach(new T());
+
+    public SceneComponent AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(SceneComponent).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a component type.", nameof(type));
+        return Attach((SceneComponent)Activator.CreateInstance(type, nonPublic: true)!);
+    }
+
+    private SceneComponent Attach(SceneComponent component)
+    {
+        if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object \"{Name}\".");
+        if (component is Transform) throw new InvalidOperationException("A scene object has exactly one transform.");
+        component.m_SceneObject = this;
+        m_Components.Add(component);
+        if (m_ActiveInHierarchy) component.Activate();
+        return component;
+    }
+
+    internal void RemoveComponent(SceneComponent component) => m_Components.Remove(component);
+
+    /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        var components = m_Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T found && !components[i].m_Destroyed) return found;
+        return null;
+    }
+
+    public SceneComponent? GetComponent(Type type)
+    {
+        var components = m_Components;
+        for (int i = 0; i < components.Count; i++)
+            if (type.IsInstanceOfType(components[i]) && !components[i].m_Destroyed) return components[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class => (component = GetComponent<T>()) is not null;
+
+    /// <summary>Appends the components of <paramref name="type"/> on this object to <paramref name="results"/>.</summary>
+    public void GetComponents(Type type, List<SceneComponent> results)
+    {
+        foreach (var c in m_Components)
+            if (type.IsInstanceOfType(c) && !c.m_Destroyed) results.Add(c);
+    }
+
+    public SceneComponent[] GetComponents(Type type)
+    {
+        var list = new List<SceneComponent>();
+        GetComponents(type, list);
+        return [.. list];
+    }
+
+    /// <summary>The first component of <paramref name="type"/> here or below, depth first.</summary>
+    public SceneComponent? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !m_ActiveInHierarchy) return null;
+        var found = GetComponent(type);
+        if (found is not null) return found;
+        foreach (var child in m_Transform.m_Children)
+        {
+            found = child.m_SceneObject!.GetComponentInChildren(type, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : SceneComponent =>
+        (T?)GetComponentInChildren(typeof(T), includeInactive);
+
+    public SceneComponent[] GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        var list = new List<SceneComponent>();
+        CollectInChildren(type, includeInactive, list);
+        return [.. list];
+    }
+
+    private void CollectInChildren(Type type, bool includeInactive, List<SceneComponent> results)
+    {
+        if (!includeInactive && !m_ActiveInHierarchy) return;
+        GetComponents(type, results);
+        foreach (var child in m_Transform.m_Children) child.m_SceneObject!.CollectInChildren(type, includeInactive, results);
+    }
+
+    /// <summary>The first component of <paramref name="type"/> here or on an ancestor.</summary>
+    public SceneComponent? GetComponentInParent(Type type, bool includeInactive = false)
+    {
+        for (var t = m_Transform; t is not null; t = t.m_Parent)
+        {
+            var obj = t.m_SceneObject!;
+            if (!includeInactive && !obj.m_ActiveInHierarchy) continue;
+            var found = obj.GetComponent(type);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : SceneComponent =>
+        (T?)GetComponentInParent(typeof(T), includeInactive);
+
+    public SceneComponent[] GetComponentsInParent(Type type, bool includeInactive = false)
+    {
+        var list = new List<SceneComponent>();
+        for (var t = m_Transform; t is not null; t = t.m_Parent)
+        {
+            var obj = t.m_SceneObject!;
+            if (!includeInactive && !obj.m_ActiveInHierarchy) continue;
+            obj.GetComponents(type, list);
+        }
+        return [.. list];
+    }
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_Messages = [];
+
+    /// <summary>
+    /// Calls the method named <paramref name="method"/> (no parameter, or one that takes
+    /// <paramref name="argument"/>) on every live behaviour of this object that has one.
+    /// </summary>
+    public void SendMessage(string method, object? argument = null)
+    {
+        if (m_Destroyed || !m_ActiveInHierarchy) return;
+        var components = m_Components.ToArray();
+        foreach (var c in components)
+        {
+            if (c.m_Destroyed || c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            var target = FindMessage(c.GetType(), method);
+            if (target is null) continue;
+            try
+            {
+                target.Invoke(c, target.GetParameters().Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException e)
+            {
+                PlatformLog.Exception(e.InnerException ?? e);
+            }
+        }
+    }
+
+    private static MethodInfo? FindMessage(Type type, string name)
+    {
+        lock (s_Messages)
+        {
+            if (s_Messages.TryGetValue((type, name), out var found)) return found;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+                foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+                    if (m.Name == name && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters) { found = m; break; }
+            s_Messages[(type, name)] = found;
+            return found;
+        }
+    }
+
+    private protected override void DestroyNow()
+    {
+        if (m_ActiveInHierarchy) PropagateActive(false);
+        var parent = m_Transform.m_Parent;
+        if (parent is not null) parent.m_Children.Remove(m_Transform);
+        else m_Scene?.m_Roots.Remove(this);
+        m_Transform.m_Parent = null;
+        TearDownTree();
+    }
+
+    private void TearDownTree()
+    {
+        m_Destroyed = true;
+        for (int i = m_Components.Count - 1; i >= 0; i--)
+            if (i < m_Components.Count) m_Components[i].Teardown();
+        var children = m_Transform.m_Children;
+        for (int i = 0; i < children.Count; i++) children[i].m_SceneObject!.TearDownTree();
+        children.Clear();
+        m_Scene = null;
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        m_Scene = scene;
+        foreach (var child in m_Transform.m_Children) child.m_SceneObject!.SetSceneRecursive(scene);
+    }
+
+    private protected override PlatformObject CloneObject(Transform? parent) => SceneObjectCopier.Copy(this, parent);
+}

@@ -1,0 +1,120 @@
+using Platform;
+
+namespace Orvex.Platform.Tests.Core;
+
+public sealed class AppTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+
+    public void Dispose() => m_Host.Dispose();
+
+    [Fact]
+    public void PrefsRoundTripThroughTheFile()
+    {
+        Prefs.SetInt("n", 7);
+        Prefs.SetFloat("f", 1.5f);
+        Prefs.SetString("s", "中文 \"quoted\"");
+        Prefs.SetInt("gone", 1);
+        Prefs.DeleteKey("gone");
+        m_Host.Step(); // saved at the end of the frame
+        Assert.True(File.Exists(Prefs.FilePath));
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+
+        App.Configure(App.DataPath, null); // forget what is loaded, read the file again
+        Assert.Equal(7, Prefs.GetInt("n"));
+        Assert.Equal(1.5f, Prefs.GetFloat("f"));
+        Assert.Equal("中文 \"quoted\"", Prefs.GetString("s"));
+        Assert.False(Prefs.HasKey("gone"));
+        Assert.Equal(3, Prefs.GetInt("s", 3)); // another kind reads as the default
+    }
+
+    [Fact]
+    public void UnreadablePrefsAreSetAsideNotLost()
+    {
+        File.WriteAllText(Prefs.FilePath, "{ not json");
+        App.Configure(App.DataPath, null);
+        Assert.False(Prefs.HasKey("x"));
+        Assert.Equal("{ not json", File.ReadAllText(Prefs.FilePath + ".bad"));
+        Prefs.SetInt("x", 1);
+        Prefs.Save();
+        Assert.Contains("\"x\"", File.ReadAllText(Prefs.FilePath));
+    }
+
+    [Fact]
+    public void DataFoldersLaunchUrlAndEvents()
+    {
+        Assert.StartsWith(App.DataPath, App.PersistentDataPath);
+        Assert.True(Directory.Exists(App.InternalDataPath));
+        string? link = null;
+        App.DeepLinkActivated += url => link = url;
+        App.OpenDeepLink("orvex://opengm;x;sig");
+        Assert.Equal("orvex://opengm;x;sig", link);
+        Assert.Equal(link, App.LaunchUrl);
+
+        App.WantsToQuit += () => false;
+        App.Quit();
+        Assert.False(App.IsQuitRequested);
+    }
+
+    [Fact]
+    public void BuiltinTemplatesAreBuiltOnceWithoutHooks()
+    {
+        int builds = 0;
+        BuiltinResources.AddTemplate("ui/Thing", () =>
+        {
+            builds++;
+            var root = new SceneObject("Thing");
+            root.AddComponent<Recorder>();
+            return root;
+        });
+        BuiltinResources.AddText("texts/hello", "你好");
+        Recorder.Log.Clear();
+        var template = BuiltinResources.LoadTemplate("ui/Thing")!;
+        Assert.Empty(Recorder.Log);
+        var copy = PlatformObject.Instantiate(template);
+        Assert.Equal(["r:Create", "r:Enable"], Recorder.Log);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Same(template, BuiltinResources.LoadTemplate("ui/Thing"));
+        Assert.Equal(1, builds);
+        Assert.Equal("你好", BuiltinResources.LoadText("texts/hello")!.Text);
+        Assert.Null(BuiltinResources.Load("none"));
+    }
+
+    [Fact]
+    public void InputFromAManualSource()
+    {
+        var input = new ManualInputSource();
+        InputState.Source = input;
+        input.Press(Key.Escape);
+        input.PointerDown(new(5, 6));
+        m_Host.Step();
+        Assert.True(InputState.GetKeyDown(Key.Back));
+        Assert.Equal(TouchPhase.Began, InputState.GetTouch(0).Phase);
+        input.MovePointer(new(7, 6));
+        input.Type("ab");
+        m_Host.Step();
+        Assert.False(InputState.GetKeyDown(Key.Back));
+        Assert.True(InputState.GetKey(Key.Back));
+        Assert.Equal(TouchPhase.Moved, InputState.GetTouch(0).Phase);
+        Assert.Equal("ab", InputState.TypedText);
+        input.Release(Key.Escape);
+        input.PointerUp();
+        m_Host.Step();
+        Assert.True(InputState.GetKeyUp(Key.Back));
+        Assert.Equal(TouchPhase.Ended, InputState.GetTouch(0).Phase);
+        m_Host.Step();
+        Assert.Equal(0, InputState.TouchCount);
+        Assert.Equal("", InputState.TypedText);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("relative/dir", false)]
+    [InlineData("/", false)]
+    [InlineData("/tmp/orvex-x", true)]
+    public void RecursiveDeletesRefuseDangerousPaths(string path, bool safe)
+    {
+        Assert.Equal(safe, SafeDelete.IsSafeFolder(path));
+        Assert.False(SafeDelete.IsSafeFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+    }
+}
