@@ -33,8 +33,12 @@ public sealed class HeadlessHost : IDisposable
         FrameLoop.ResetWorld();
         App.Configure(dataPath, launchUrl);
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        Rendering.RenderPipeline.Backend = Backend;
         App.IsPlaying = true;
     }
+
+    /// <summary>Records what each frame draws.</summary>
+    public Rendering.RecordingBackend Backend { get; } = new();
 
     public float FrameTime { get; set; }
 

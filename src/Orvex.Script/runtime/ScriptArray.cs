@@ -198,10 +198,11 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
         m_Objects = values;
     }
 
+    /// <summary>Reserves room before a known number of adds; it never drops elements already held.</summary>
     public void SetArrayCapacity(int capacity)
     {
         if (capacity > m_Length) SetCapacity_impl(capacity);
-        else m_Objects = OrvexUtil.VALUE_EMPTY;
+        else if (m_Length == 0) m_Objects = OrvexUtil.VALUE_EMPTY;
     }
 
     public void ExpandCapacity() => SetCapacity_impl(m_Length == 0 ? 4 : m_Length * 2);
