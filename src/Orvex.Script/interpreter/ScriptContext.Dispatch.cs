@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using Orvex.Compile;
-using Orvex.Function;
 
 namespace Orvex.Runtime;
 
@@ -11,29 +9,24 @@ public sealed partial class ScriptContext
     /// the end of the code and has no error handling of its own, so its locals stay in registers;
     /// <see cref="Run"/> catches, and resumes it at a catch target. <c>frame.ip</c> is kept current
     /// (the index after the running instruction) because the error handling reads the position there.
-    /// Numbers are handled in place in the operand stack; everything else goes through the small
-    /// helpers of ScriptContext.Operators.
+    /// <typeparamref name="TGroups"/> is a struct, so the JIT compiles the group check away for
+    /// ordinary code and keeps it only for code whose instruction groups were set by hand.
     /// </summary>
-    private ScriptValue Dispatch(ref Frame frame)
+    private ScriptValue Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
     {
+        // Few locals, no value temporaries: everything that is not number work on the operand stack
+        // is in the helpers, so the loop's state stays in registers and its frame stays small.
         var instructions = m_FunctionData.scriptInstructions;
         var stack = frame.stack;
         var variables = frame.variables;
-        var cells = frame.cells;
         var sp = frame.sp;
         var ip = frame.ip;
-        var script = m_script;
-        var global = script.Global;
-        var parameters = OrvexUtil.Parameters;
-        var constString = this.constString;
-        var checkGroups = m_CheckGroups;
 
         while ((uint)ip < (uint)instructions.Length)
         {
             ref var instruction = ref instructions[ip];
             frame.ip = ++ip;
-            if (checkGroups && !InOwnGroup(instruction)) continue;
-            var operand = instruction.opvalue;
+            if (TGroups.Enabled && !InOwnGroup(instruction)) continue;
             switch (instruction.opcode)
             {
                 case Opcode.Nop:
@@ -51,223 +44,125 @@ public sealed partial class ScriptContext
                     stack[++sp] = default;
                     continue;
                 case Opcode.LoadConstDouble:
-                    stack[++sp] = new ScriptValue(constDouble[operand]);
+                    stack[++sp] = new ScriptValue(constDouble[instruction.opvalue]);
                     continue;
                 case Opcode.LoadConstLong:
-                    stack[++sp] = new ScriptValue(constLong[operand]);
+                    stack[++sp] = new ScriptValue(constLong[instruction.opvalue]);
                     continue;
                 case Opcode.LoadConstString:
-                    stack[++sp] = new ScriptValue(constString[operand]);
+                    stack[++sp] = new ScriptValue(constString[instruction.opvalue]);
                     continue;
                 case Opcode.LoadConstFalse:
-                    stack[++sp] = ScriptValue.False;
+                    stack[++sp] = new ScriptValue(false);
                     continue;
                 case Opcode.LoadConstTrue:
-                    stack[++sp] = ScriptValue.True;
+                    stack[++sp] = new ScriptValue(true);
                     continue;
                 case Opcode.LoadLocal:
-                    stack[++sp] = variables[operand];
+                    stack[++sp] = variables[instruction.opvalue];
                     continue;
                 case Opcode.LoadInternal:
-                    stack[++sp] = cells![operand].value;
+                    stack[++sp] = frame.cells![instruction.opvalue].value;
                     continue;
                 case Opcode.LoadGlobal:
-                    stack[++sp] = global.GetValueByIndex(operand);
+                    stack[++sp] = m_script.Global.GetValueByIndex(instruction.opvalue);
                     continue;
                 case Opcode.LoadGlobalString:
-                {
-                    var slot = global.GetIndex(constString[operand]);
-                    stack[++sp] = global.GetValueByIndex(slot);
-                    instruction.SetOpcode(Opcode.LoadGlobal, slot);
+                    LoadGlobalString(ref instruction, stack, ++sp);
                     continue;
-                }
                 case Opcode.LoadValue:
-                {
-                    ref var top = ref stack[sp];
-                    top = top.GetValueByIndex(operand, script);
+                    LoadValue(ref stack[sp], instruction.opvalue);
                     continue;
-                }
                 case Opcode.LoadValueString:
-                {
-                    ref var top = ref stack[sp];
-                    top = top.GetValue(constString[operand], script);
+                    LoadValueString(ref stack[sp], instruction.opvalue);
                     continue;
-                }
                 case Opcode.LoadValueObject:
-                {
-                    var key = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    if (obj.valueType == ScriptValue.scriptValueType && key.valueType == ScriptValue.doubleValueType)
-                        obj = Unsafe.As<ScriptObject>(obj.objectValue!).GetValue(key.doubleValue);
-                    else
-                        obj = GetByKey(obj, key, script, "不支持当前类型获取变量 LoadValueObject : ");
+                    LoadValueObject(ref stack[sp - 1], stack[sp]);
+                    sp--;
                     continue;
-                }
                 case Opcode.LoadValueObjectDup:
-                {
-                    var value = GetByKey(stack[sp - 1], stack[sp], script, "不支持当前类型获取变量 LoadValueObjectDup : ");
-                    stack[++sp] = value;
+                    LoadValueObjectDup(stack, ++sp);
                     continue;
-                }
                 case Opcode.LoadBase:
-                {
-                    var value = LoadBase(ref frame);
-                    stack[++sp] = value;
+                    LoadBase(ref frame, ref stack[++sp]);
                     continue;
-                }
                 case Opcode.CopyStackTop:
-                {
-                    var value = stack[sp];
-                    stack[++sp] = value;
+                    stack[sp + 1] = stack[sp];
+                    sp++;
                     continue;
-                }
                 case Opcode.CopyStackTopIndex:
-                {
-                    var value = stack[sp - operand];
-                    stack[++sp] = value;
+                    stack[sp + 1] = stack[sp - instruction.opvalue];
+                    sp++;
                     continue;
-                }
                 case Opcode.ToGlobal:
                 case Opcode.ToGlobalFunction:
-                {
-                    // The first run computed the chain; from now on the code reads the cached global.
-                    var slot = global.GetIndex(stack[sp--].ToString());
-                    global.SetValueByIndex(slot, stack[sp]);
-                    CacheChain(instructions, ip - 1, operand, slot, instruction.opcode == Opcode.ToGlobalFunction);
+                    ToGlobal(instructions, ip - 1, stack, sp--);
                     continue;
-                }
 
                 // ---- creation
 
                 case Opcode.NewFunction:
-                {
-                    var context = constContexts[operand];
-                    var function = new ScriptScriptFunction(context);
-                    Capture(function, context, cells);
-                    stack[++sp] = new ScriptValue(function);
-                    continue;
-                }
                 case Opcode.NewLambdaFunction:
-                {
-                    var context = constContexts[operand];
-                    var function = new ScriptScriptBindFunction(context, frame.thisObject);
-                    Capture(function, context, cells);
-                    stack[++sp] = new ScriptValue(function);
-                    continue;
-                }
                 case Opcode.NewAsyncFunction:
-                {
-                    var context = constContexts[operand];
-                    var function = new ScriptScriptAsyncFunction(context);
-                    Capture(function, context, cells);
-                    stack[++sp] = new ScriptValue(function);
-                    continue;
-                }
                 case Opcode.NewAsyncLambdaFunction:
-                {
-                    var context = constContexts[operand];
-                    var function = new ScriptScriptAsyncBindFunction(context, frame.thisObject);
-                    Capture(function, context, cells);
-                    stack[++sp] = new ScriptValue(function);
+                    NewFunction(ref frame, instruction.opcode, instruction.opvalue, ref stack[++sp]);
                     continue;
-                }
                 case Opcode.NewArray:
-                {
-                    var array = new ScriptArray(script);
-                    var first = sp - operand + 1;
-                    for (var i = first; i <= sp; i++) array.Add(stack[i]);
-                    sp = first;
-                    stack[sp] = new ScriptValue(array);
+                    sp = NewArray(stack, sp, instruction.opvalue);
                     continue;
-                }
                 case Opcode.NewMap:
-                    stack[++sp] = new ScriptValue(new ScriptMapObject(script));
+                    NewMap(ref stack[++sp]);
                     continue;
                 case Opcode.NewType:
-                {
-                    var type = NewType(operand, cells);
-                    stack[++sp] = new ScriptValue(type);
+                    NewType(ref frame, instruction.opvalue, ref stack[++sp]);
                     continue;
-                }
 
                 // ---- stores
 
                 case Opcode.StoreLocalAssign:
-                    variables[operand] = stack[sp];
+                    variables[instruction.opvalue] = stack[sp];
                     continue;
                 case Opcode.StoreInternalAssign:
-                    cells![operand].value = stack[sp];
+                    frame.cells![instruction.opvalue].value = stack[sp];
                     continue;
                 case Opcode.StoreValueStringAssign:
-                {
-                    var value = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    obj.SetValue(constString[operand], value);
-                    obj = value;
-                    continue;
-                }
-                case Opcode.StoreValueObjectAssign:
-                {
-                    var value = stack[sp--];
-                    var key = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    SetByKey(obj, key, value);
-                    obj = value;
-                    continue;
-                }
-                case Opcode.StoreGlobalAssign:
-                    global.SetValueByIndex(operand, stack[sp]);
-                    continue;
-                case Opcode.StoreGlobalStringAssign:
-                {
-                    var name = constString[operand];
-                    global.SetValue(name, stack[sp]);
-                    instruction.SetOpcode(Opcode.StoreGlobalAssign, global.GetIndex(name));
-                    continue;
-                }
-                case Opcode.StoreValueAssign:
-                {
-                    var value = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    obj.SetValueByIndex(operand, value);
-                    obj = value;
-                    continue;
-                }
-                case Opcode.StoreLocal:
-                    variables[operand] = stack[sp--];
-                    continue;
-                case Opcode.StoreInternal:
-                    cells![operand].value = stack[sp--];
-                    continue;
-                case Opcode.StoreGlobal:
-                    global.SetValueByIndex(operand, stack[sp--]);
-                    continue;
-                case Opcode.StoreGlobalString:
-                {
-                    var name = constString[operand];
-                    global.SetValue(name, stack[sp]);
-                    instruction.SetOpcode(Opcode.StoreGlobal, global.GetIndex(name));
+                    StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
                     sp--;
                     continue;
-                }
+                case Opcode.StoreValueObjectAssign:
+                    StoreValueObject(stack, sp, true);
+                    sp -= 2;
+                    continue;
+                case Opcode.StoreGlobalAssign:
+                    m_script.Global.SetValueByIndex(instruction.opvalue, stack[sp]);
+                    continue;
+                case Opcode.StoreGlobalStringAssign:
+                    StoreGlobalString(ref instruction, stack[sp], Opcode.StoreGlobalAssign);
+                    continue;
+                case Opcode.StoreValueAssign:
+                    StoreValue(ref stack[sp - 1], stack[sp], instruction.opvalue);
+                    sp--;
+                    continue;
+                case Opcode.StoreLocal:
+                    variables[instruction.opvalue] = stack[sp--];
+                    continue;
+                case Opcode.StoreInternal:
+                    frame.cells![instruction.opvalue].value = stack[sp--];
+                    continue;
+                case Opcode.StoreGlobal:
+                    m_script.Global.SetValueByIndex(instruction.opvalue, stack[sp--]);
+                    continue;
+                case Opcode.StoreGlobalString:
+                    StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
+                    continue;
                 case Opcode.StoreValueString:
-                {
-                    var value = stack[sp--];
-                    var obj = stack[sp--];
-                    obj.SetValue(constString[operand], value);
+                    StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, false);
+                    sp -= 2;
                     continue;
-                }
                 case Opcode.StoreValueObject:
-                {
-                    var value = stack[sp--];
-                    var key = stack[sp--];
-                    var obj = stack[sp--];
-                    if (obj.valueType == ScriptValue.scriptValueType && key.valueType == ScriptValue.doubleValueType)
-                        Unsafe.As<ScriptObject>(obj.objectValue!).SetValue(key.doubleValue, value);
-                    else
-                        SetByKey(obj, key, value);
+                    StoreValueObject(stack, sp, false);
+                    sp -= 3;
                     continue;
-                }
 
                 // ---- arithmetic: the number cases in place, the rest by the left operand's kind
 
@@ -277,10 +172,8 @@ public sealed partial class ScriptContext
                     ref var right = ref stack[sp];
                     if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
                         left = new ScriptValue(left.doubleValue + right.doubleValue);
-                    else if (left.valueType == ScriptValue.longValueType && right.valueType == ScriptValue.longValueType)
-                        left = new ScriptValue(unchecked(left.longValue + right.longValue));
                     else
-                        left = Plus(left, right);
+                        Plus(ref left, right);
                     sp--;
                     continue;
                 }
@@ -290,10 +183,8 @@ public sealed partial class ScriptContext
                     ref var right = ref stack[sp];
                     if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
                         left = new ScriptValue(left.doubleValue - right.doubleValue);
-                    else if (left.valueType == ScriptValue.longValueType && right.valueType == ScriptValue.longValueType)
-                        left = new ScriptValue(unchecked(left.longValue - right.longValue));
                     else
-                        left = Arithmetic(Opcode.Minus, left, right);
+                        Arithmetic(Opcode.Minus, ref left, right);
                     sp--;
                     continue;
                 }
@@ -303,10 +194,8 @@ public sealed partial class ScriptContext
                     ref var right = ref stack[sp];
                     if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
                         left = new ScriptValue(left.doubleValue * right.doubleValue);
-                    else if (left.valueType == ScriptValue.longValueType && right.valueType == ScriptValue.longValueType)
-                        left = new ScriptValue(unchecked(left.longValue * right.longValue));
                     else
-                        left = Arithmetic(Opcode.Multiply, left, right);
+                        Arithmetic(Opcode.Multiply, ref left, right);
                     sp--;
                     continue;
                 }
@@ -317,125 +206,112 @@ public sealed partial class ScriptContext
                     if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
                         left = new ScriptValue(left.doubleValue / right.doubleValue);
                     else
-                        left = Arithmetic(Opcode.Divide, left, right);
+                        Arithmetic(Opcode.Divide, ref left, right);
                     sp--;
                     continue;
                 }
                 case Opcode.Modulo:
-                {
-                    ref var left = ref stack[sp - 1];
-                    ref var right = ref stack[sp];
-                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
-                        left = new ScriptValue(left.doubleValue % right.doubleValue);
-                    else
-                        left = Arithmetic(Opcode.Modulo, left, right);
+                    Arithmetic(Opcode.Modulo, ref stack[sp - 1], stack[sp]);
                     sp--;
                     continue;
-                }
                 case Opcode.InclusiveOr:
                 case Opcode.Combine:
                 case Opcode.XOR:
                 case Opcode.Shr:
                 case Opcode.Shi:
-                {
-                    ref var left = ref stack[sp - 1];
-                    left = Bitwise(instruction.opcode, left, stack[sp]);
+                    Bitwise(instruction.opcode, ref stack[sp - 1], stack[sp]);
                     sp--;
                     continue;
-                }
                 case Opcode.FlagNot:
                 case Opcode.FlagMinus:
                 case Opcode.FlagNegative:
-                {
-                    ref var top = ref stack[sp];
-                    top = Prefix(instruction.opcode, top);
+                    Prefix(instruction.opcode, ref stack[sp]);
                     continue;
-                }
 
                 // ---- comparisons
 
-                case Opcode.Greater:
-                case Opcode.GreaterOrEqual:
                 case Opcode.Less:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue < right.doubleValue);
+                    else
+                        Relational(Opcode.Less, ref left, right);
+                    sp--;
+                    continue;
+                }
                 case Opcode.LessOrEqual:
                 {
                     ref var left = ref stack[sp - 1];
                     ref var right = ref stack[sp];
-                    bool result;
                     if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
-                    {
-                        var a = left.doubleValue;
-                        var b = right.doubleValue;
-                        result = instruction.opcode switch
-                        {
-                            Opcode.Greater => a > b,
-                            Opcode.GreaterOrEqual => a >= b,
-                            Opcode.Less => a < b,
-                            _ => a <= b,
-                        };
-                    }
+                        left = new ScriptValue(left.doubleValue <= right.doubleValue);
                     else
-                    {
-                        result = Relational(instruction.opcode, left, right);
-                    }
-                    left = result ? ScriptValue.True : ScriptValue.False;
+                        Relational(Opcode.LessOrEqual, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Greater:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue > right.doubleValue);
+                    else
+                        Relational(Opcode.Greater, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.GreaterOrEqual:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue >= right.doubleValue);
+                    else
+                        Relational(Opcode.GreaterOrEqual, ref left, right);
                     sp--;
                     continue;
                 }
                 case Opcode.Equal:
                 case Opcode.NotEqual:
-                {
-                    ref var left = ref stack[sp - 1];
-                    ref var right = ref stack[sp];
-                    bool result;
-                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
-                        result = left.doubleValue == right.doubleValue;
-                    else
-                        result = EqualValues(left, right);
-                    left = result == (instruction.opcode == Opcode.Equal) ? ScriptValue.True : ScriptValue.False;
-                    sp--;
-                    continue;
-                }
                 case Opcode.EqualReference:
                 case Opcode.NotEqualReference:
-                {
-                    ref var left = ref stack[sp - 1];
-                    var result = EqualReferenceValues(left, stack[sp]);
-                    left = result == (instruction.opcode == Opcode.EqualReference) ? ScriptValue.True : ScriptValue.False;
+                    Equality(instruction.opcode, ref stack[sp - 1], stack[sp]);
                     sp--;
                     continue;
-                }
 
                 // ---- branches and the operand stack; only null and false count as false
 
                 case Opcode.Jump:
-                    ip = operand;
+                    ip = instruction.opvalue;
                     continue;
                 case Opcode.Pop:
                     sp--;
                     continue;
                 case Opcode.PopNumber:
-                    sp -= operand;
+                    sp -= instruction.opvalue;
                     continue;
                 case Opcode.FalseTo:
                 {
                     var type = stack[sp--].valueType;
-                    if (type == ScriptValue.nullValueType || type == ScriptValue.falseValueType) ip = operand;
+                    if (type == ScriptValue.nullValueType || type == ScriptValue.falseValueType) ip = instruction.opvalue;
                     continue;
                 }
                 case Opcode.TrueTo:
                 {
                     var type = stack[sp--].valueType;
-                    if (type != ScriptValue.nullValueType && type != ScriptValue.falseValueType) ip = operand;
+                    if (type != ScriptValue.nullValueType && type != ScriptValue.falseValueType) ip = instruction.opvalue;
                     continue;
                 }
                 case Opcode.FalseLoadFalse:
                 {
-                    var type = stack[sp].valueType;
-                    if (type == ScriptValue.nullValueType || type == ScriptValue.falseValueType)
+                    ref var top = ref stack[sp];
+                    if (top.valueType == ScriptValue.nullValueType || top.valueType == ScriptValue.falseValueType)
                     {
-                        stack[sp] = ScriptValue.False;
-                        ip = operand;
+                        top = new ScriptValue(false);
+                        ip = instruction.opvalue;
                     }
                     else
                     {
@@ -445,11 +321,11 @@ public sealed partial class ScriptContext
                 }
                 case Opcode.TrueLoadTrue:
                 {
-                    var type = stack[sp].valueType;
-                    if (type != ScriptValue.nullValueType && type != ScriptValue.falseValueType)
+                    ref var top = ref stack[sp];
+                    if (top.valueType != ScriptValue.nullValueType && top.valueType != ScriptValue.falseValueType)
                     {
-                        stack[sp] = ScriptValue.True;
-                        ip = operand;
+                        top = new ScriptValue(true);
+                        ip = instruction.opvalue;
                     }
                     else
                     {
@@ -458,98 +334,43 @@ public sealed partial class ScriptContext
                     continue;
                 }
                 case Opcode.NotNullTo:
-                    if (stack[sp].valueType != ScriptValue.nullValueType) ip = operand;
+                    if (stack[sp].valueType != ScriptValue.nullValueType) ip = instruction.opvalue;
                     else sp--;
                     continue;
                 case Opcode.NullTo:
-                    if (stack[sp].valueType == ScriptValue.nullValueType) ip = operand;
+                    if (stack[sp].valueType == ScriptValue.nullValueType) ip = instruction.opvalue;
                     continue;
 
-                // ---- calls: arguments through the shared buffer, the result in the lowest consumed
-                // slot; a failing callee's record is dropped by the frame's error handling
+                // ---- calls: the result goes into the lowest consumed slot
 
                 case Opcode.CallEmpty:
-                {
-                    var function = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    obj = function.Call(obj, OrvexUtil.VALUE_EMPTY, 0);
+                    CallEmpty(stack, sp--);
                     continue;
-                }
                 case Opcode.Call:
-                {
-                    if ((uint)operand > MaxParameters) throw TooManyArguments(operand);
-                    for (var i = operand - 1; i >= 0; i--) parameters[i] = stack[sp--];
-                    ref var function = ref stack[sp];
-                    script.PushCallRecord(m_Breviary, instruction.line);
-                    function = function.Call(ScriptValue.Null, parameters, operand);
-                    script.CallRecordCount--;
+                    sp = Call(stack, sp, instruction.opvalue, instruction.line);
                     continue;
-                }
                 case Opcode.CallVi:
-                {
-                    if ((uint)operand > MaxParameters) throw TooManyArguments(operand);
-                    for (var i = operand - 1; i >= 0; i--) parameters[i] = stack[sp--];
-                    var function = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    script.PushCallRecord(m_Breviary, instruction.line);
-                    obj = function.Call(obj, parameters, operand);
-                    script.CallRecordCount--;
+                    sp = CallVi(stack, sp, instruction.opvalue, instruction.line);
                     continue;
-                }
                 case Opcode.CallUnfold:
-                {
-                    var length = GatherSpread(stack, ref sp, constLong[operand], parameters);
-                    ref var function = ref stack[sp];
-                    script.PushCallRecord(m_Breviary, instruction.line);
-                    function = function.Call(ScriptValue.Null, parameters, length);
-                    script.CallRecordCount--;
-                    continue;
-                }
                 case Opcode.CallViUnfold:
-                {
-                    var length = GatherSpread(stack, ref sp, constLong[operand], parameters);
-                    var function = stack[sp--];
-                    ref var obj = ref stack[sp];
-                    script.PushCallRecord(m_Breviary, instruction.line);
-                    obj = function.Call(obj, parameters, length);
-                    script.CallRecordCount--;
-                    continue;
-                }
                 case Opcode.CallBase:
-                {
-                    if ((uint)operand > MaxParameters) throw TooManyArguments(operand);
-                    for (var i = operand - 1; i >= 0; i--) parameters[i] = stack[sp--];
-                    var function = stack[sp--];
-                    ref var baseReference = ref stack[sp];
-                    script.PushCallRecord(m_Breviary, instruction.line);
-                    baseReference = function.Call(frame.thisObject, parameters, operand, baseReference.Get<ScriptType>()!);
-                    script.CallRecordCount--;
-                    continue;
-                }
                 case Opcode.CallBaseUnfold:
-                {
-                    var length = GatherSpread(stack, ref sp, constLong[operand], parameters);
-                    var function = stack[sp--];
-                    ref var baseReference = ref stack[sp];
-                    script.PushCallRecord(m_Breviary, instruction.line);
-                    baseReference = function.Call(frame.thisObject, parameters, length, baseReference.Get<ScriptType>()!);
-                    script.CallRecordCount--;
+                    sp = CallOther(ref frame, ref instruction, stack, sp);
                     continue;
-                }
                 case Opcode.RetNone:
-                    return ScriptValue.Null;
+                    return default;
                 case Opcode.Ret:
                     return stack[sp];
 
                 // ---- try and throw
 
                 case Opcode.TryTo:
-                    if (frame.tryIndex + 1 >= TryStackLength) throw TooManyTries();
-                    frame.tryStack[++frame.tryIndex] = operand;
+                    TryTo(ref frame, instruction.opvalue);
                     continue;
                 case Opcode.TryEnd:
                     frame.tryIndex--;
-                    ip = operand;
+                    ip = instruction.opvalue;
                     continue;
                 case Opcode.Throw:
                     throw new ScriptException(stack[sp]);
@@ -558,6 +379,6 @@ public sealed partial class ScriptContext
                     throw UnknownOpcode(instruction.opcode);
             }
         }
-        return ScriptValue.Null;
+        return default;
     }
 }

@@ -5,10 +5,26 @@ using Orvex.Function;
 
 namespace Orvex.Runtime;
 
-// The cases of the dispatch loop that are not plain number work: kept out of the loop so that it
-// stays small enough for the JIT to keep its locals in registers.
+// The cases of the dispatch loop that are not plain number work. They are kept out of the loop (and
+// out of inlining) so that the loop stays small enough for the JIT to keep its state in registers;
+// each one writes its result straight into the operand-stack slot it is given.
 public sealed partial class ScriptContext
 {
+    internal interface IGroupCheck
+    {
+        static abstract bool Enabled { get; }
+    }
+
+    internal struct TrustGroups : IGroupCheck
+    {
+        public static bool Enabled => false;
+    }
+
+    internal struct CheckGroups : IGroupCheck
+    {
+        public static bool Enabled => true;
+    }
+
     /// <summary>
     /// Only for code whose groups were set by hand: an instruction runs when its group is the one its
     /// opcode belongs to, is skipped in the group Nop (or none), and is refused in any other group.
@@ -27,12 +43,47 @@ public sealed partial class ScriptContext
         new("a call passes " + count.ToString(CultureInfo.InvariantCulture) + " arguments, more than the " +
             MaxParameters.ToString(CultureInfo.InvariantCulture) + " the argument buffer holds");
 
-    private static ExecutionException TooManyTries() =>
-        new("more than " + TryStackLength.ToString(CultureInfo.InvariantCulture) + " try blocks open in one function");
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TryTo(ref Frame frame, int target)
+    {
+        if (frame.tryIndex + 1 >= TryStackLength)
+            throw new ExecutionException("more than " + TryStackLength.ToString(CultureInfo.InvariantCulture) + " try blocks open in one function");
+        frame.tryStack[++frame.tryIndex] = target;
+    }
 
-    // ---- keyed member access
+    // ---- loads
 
-    private static ScriptValue GetByKey(in ScriptValue obj, in ScriptValue key, Script script, string refusal)
+    /// <summary>Reads the global by name once; the instruction then reads its slot.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoadGlobalString(ref ScriptInstruction instruction, ScriptValue[] stack, int sp)
+    {
+        var global = m_script.Global;
+        var slot = global.GetIndex(constString[instruction.opvalue]);
+        stack[sp] = global.GetValueByIndex(slot);
+        instruction.SetOpcode(Opcode.LoadGlobal, slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoadValue(ref ScriptValue top, int index) => top = top.GetValueByIndex(index, m_script);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoadValueString(ref ScriptValue top, int name) => top = top.GetValue(constString[name], m_script);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoadValueObject(ref ScriptValue obj, in ScriptValue key)
+    {
+        if (obj.valueType == ScriptValue.scriptValueType && key.valueType == ScriptValue.doubleValueType)
+            obj = Unsafe.As<ScriptObject>(obj.objectValue!).GetValue(key.doubleValue);
+        else
+            obj = GetByKey(obj, key, "不支持当前类型获取变量 LoadValueObject : ");
+    }
+
+    /// <summary>obj, key -> obj, key, obj[key]: the read half of a compound element assignment.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoadValueObjectDup(ScriptValue[] stack, int sp) =>
+        stack[sp] = GetByKey(stack[sp - 2], stack[sp - 1], "不支持当前类型获取变量 LoadValueObjectDup : ");
+
+    private ScriptValue GetByKey(in ScriptValue obj, in ScriptValue key, string refusal)
     {
         switch (key.valueType)
         {
@@ -44,31 +95,9 @@ public sealed partial class ScriptContext
             case ScriptValue.longValueType:
                 return obj.GetValue(key.longValue);
             case ScriptValue.stringValueType:
-                return obj.GetValue(key.stringValue, script);
+                return obj.GetValue(key.stringValue, m_script);
             default:
                 throw new ExecutionException(refusal + key.ValueTypeName);
-        }
-    }
-
-    private static void SetByKey(in ScriptValue obj, in ScriptValue key, in ScriptValue value)
-    {
-        switch (key.valueType)
-        {
-            case ScriptValue.scriptValueType:
-            case ScriptValue.objectValueType:
-                obj.SetValue(key.objectValue!, value);
-                return;
-            case ScriptValue.doubleValueType:
-                obj.SetValue(key.doubleValue, value);
-                return;
-            case ScriptValue.longValueType:
-                obj.SetValue(key.longValue, value);
-                return;
-            case ScriptValue.stringValueType:
-                obj.SetValue(key.stringValue, value);
-                return;
-            default:
-                throw new ExecutionException("类型[" + obj.ValueTypeName + "]不支持设置变量:" + key.ValueTypeName);
         }
     }
 
@@ -76,7 +105,8 @@ public sealed partial class ScriptContext
     /// The parent of the class the receiver was made from, or, in a method reached through a base
     /// call, the parent of that base type: a chain of base calls climbs one class per level.
     /// </summary>
-    private static ScriptValue LoadBase(ref Frame frame)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LoadBase(ref Frame frame, ref ScriptValue slot)
     {
         ScriptType? type;
         if (frame.hasBaseType)
@@ -90,17 +120,25 @@ public sealed partial class ScriptContext
                 throw new ExecutionException("base : this is not a class instance but " + frame.thisObject.ValueTypeName);
             type = instance.Prototype.Prototype;
         }
-        return type == null ? ScriptValue.Null : new ScriptValue(type);
+        slot = type == null ? ScriptValue.Null : new ScriptValue(type);
     }
 
     /// <summary>
-    /// Rewrites a computed global chain: the instruction at <paramref name="index"/> becomes a load of
-    /// the cache slot and the <paramref name="count"/> instructions before it stop doing anything; for
-    /// a method the one just before loads null, so later calls get a null receiver.
+    /// Caches a computed global chain (name on top, value below it) in the global of that name, and
+    /// rewrites the code: the instruction at <paramref name="index"/> becomes a load of that slot and
+    /// the ones before it that computed the chain stop doing anything; for a method the one just
+    /// before loads null instead, so later calls get a null receiver. Nothing refreshes the cache.
     /// </summary>
-    private static void CacheChain(ScriptInstruction[] instructions, int index, int count, int slot, bool function)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ToGlobal(ScriptInstruction[] instructions, int index, ScriptValue[] stack, int sp)
     {
-        instructions[index].SetOpcode(Opcode.LoadGlobal, slot);
+        var global = m_script.Global;
+        var slot = global.GetIndex(stack[sp].ToString());
+        global.SetValueByIndex(slot, stack[sp - 1]);
+        ref var instruction = ref instructions[index];
+        var count = instruction.opvalue;
+        var function = instruction.opcode == Opcode.ToGlobalFunction;
+        instruction.SetOpcode(Opcode.LoadGlobal, slot);
         var j = 1;
         if (function && count >= 1)
         {
@@ -112,8 +150,23 @@ public sealed partial class ScriptContext
 
     // ---- creation
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void NewFunction(ref Frame frame, Opcode opcode, int index, ref ScriptValue slot)
+    {
+        var context = constContexts[index];
+        ScriptScriptFunctionBase function = opcode switch
+        {
+            Opcode.NewFunction => new ScriptScriptFunction(context),
+            // Lambdas keep the `this` of the frame that creates them.
+            Opcode.NewLambdaFunction => new ScriptScriptBindFunction(context, frame.thisObject),
+            Opcode.NewAsyncFunction => new ScriptScriptAsyncFunction(context),
+            _ => new ScriptScriptAsyncBindFunction(context, frame.thisObject),
+        };
+        Capture(function, context, frame.cells);
+        slot = new ScriptValue(function);
+    }
+
     /// <summary>Stores the creating frame's own cells into the new function, so both share the variables.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Capture(ScriptScriptFunctionBase function, ScriptContext context, InternalValue[]? cells)
     {
         var internals = context.m_FunctionData.internals;
@@ -125,7 +178,22 @@ public sealed partial class ScriptContext
         }
     }
 
-    private ScriptType NewType(int index, InternalValue[]? cells)
+    /// <summary>Pops <paramref name="count"/> values into a new array, the deepest first; returns the new top index.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NewArray(ScriptValue[] stack, int sp, int count)
+    {
+        var array = new ScriptArray(m_script);
+        var first = sp - count + 1;
+        for (var i = first; i <= sp; i++) array.Add(stack[i]);
+        stack[first] = new ScriptValue(array);
+        return first;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void NewMap(ref ScriptValue slot) => slot = new ScriptValue(new ScriptMapObject(m_script));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void NewType(ref Frame frame, int index, ref ScriptValue slot)
     {
         var data = constClasses[index];
         var parent = m_script.TypeObject;
@@ -142,6 +210,7 @@ public sealed partial class ScriptContext
         type.SetFunctionCapacity(functions.Length - getters);
         type.SetGetPropertyCapacity(getters);
 
+        // Methods are bound to no receiver: each call supplies it.
         foreach (var entry in functions)
         {
             var context = constContexts[ScriptClassData.FunctionIndexOf(entry)];
@@ -151,34 +220,175 @@ public sealed partial class ScriptContext
                 case ScriptClassData.KindMethod:
                 {
                     var function = new ScriptScriptFunction(context);
-                    Capture(function, context, cells);
+                    Capture(function, context, frame.cells);
                     type.SetValue(name, new ScriptValue(function));
                     break;
                 }
                 case ScriptClassData.KindAsync:
                 {
                     var function = new ScriptScriptAsyncFunction(context);
-                    Capture(function, context, cells);
+                    Capture(function, context, frame.cells);
                     type.SetValue(name, new ScriptValue(function));
                     break;
                 }
                 case ScriptClassData.KindGetter:
                 {
                     var function = new ScriptScriptFunction(context);
-                    Capture(function, context, cells);
+                    Capture(function, context, frame.cells);
                     type.AddGetProperty(name, function);
                     break;
                 }
             }
         }
-        return type;
+        slot = new ScriptValue(type);
     }
 
-    // ---- calls
+    // ---- stores
+
+    /// <summary>Stores by name once; the instruction then stores by slot.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StoreGlobalString(ref ScriptInstruction instruction, in ScriptValue value, Opcode slotForm)
+    {
+        var global = m_script.Global;
+        var name = constString[instruction.opvalue];
+        global.SetValue(name, value);
+        instruction.SetOpcode(slotForm, global.GetIndex(name));
+    }
+
+    /// <summary>obj.name = value; the assigning form leaves the value where obj was.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StoreValueString(ref ScriptValue obj, in ScriptValue value, int name, bool assign)
+    {
+        obj.SetValue(constString[name], value);
+        if (assign) obj = value;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void StoreValue(ref ScriptValue obj, in ScriptValue value, int index)
+    {
+        obj.SetValueByIndex(index, value);
+        obj = value;
+    }
+
+    /// <summary>obj, key, value on top: obj[key] = value; the assigning form leaves the value where obj was.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void StoreValueObject(ScriptValue[] stack, int sp, bool assign)
+    {
+        ref var obj = ref stack[sp - 2];
+        ref var key = ref stack[sp - 1];
+        ref var value = ref stack[sp];
+        switch (key.valueType)
+        {
+            case ScriptValue.doubleValueType:
+                obj.SetValue(key.doubleValue, value);
+                break;
+            case ScriptValue.stringValueType:
+                obj.SetValue(key.stringValue, value);
+                break;
+            case ScriptValue.longValueType:
+                obj.SetValue(key.longValue, value);
+                break;
+            case ScriptValue.scriptValueType:
+            case ScriptValue.objectValueType:
+                obj.SetValue(key.objectValue!, value);
+                break;
+            default:
+                throw new ExecutionException("类型[" + obj.ValueTypeName + "]不支持设置变量:" + key.ValueTypeName);
+        }
+        if (assign) obj = value;
+    }
+
+    // ---- calls: arguments through the shared buffer, one call record while the callee runs; a
+    // failing callee's record is dropped by the frame's error handling, which knows the count at entry
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CallEmpty(ScriptValue[] stack, int sp)
+    {
+        ref var obj = ref stack[sp - 1];
+        obj = stack[sp].Call(obj, OrvexUtil.VALUE_EMPTY, 0);
+    }
+
+    /// <summary>function, a1..an -> result; returns the new top index.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Call(ScriptValue[] stack, int sp, int count, int line)
+    {
+        if ((uint)count > MaxParameters) throw TooManyArguments(count);
+        var parameters = OrvexUtil.Parameters;
+        var first = sp - count + 1;
+        for (var i = 0; i < count; i++) parameters[i] = stack[first + i];
+        ref var function = ref stack[first - 1];
+        var script = m_script;
+        script.PushCallRecord(m_Breviary, line);
+        if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
+        function = Unsafe.As<ScriptObject>(function.objectValue!).Call(ScriptValue.Null, parameters, count);
+        script.CallRecordCount--;
+        return first - 1;
+    }
+
+    /// <summary>object, function, a1..an -> result, with the object as `this`; returns the new top index.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int CallVi(ScriptValue[] stack, int sp, int count, int line)
+    {
+        if ((uint)count > MaxParameters) throw TooManyArguments(count);
+        var parameters = OrvexUtil.Parameters;
+        var first = sp - count + 1;
+        for (var i = 0; i < count; i++) parameters[i] = stack[first + i];
+        ref var function = ref stack[first - 1];
+        ref var obj = ref stack[first - 2];
+        var script = m_script;
+        script.PushCallRecord(m_Breviary, line);
+        if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
+        obj = Unsafe.As<ScriptObject>(function.objectValue!).Call(obj, parameters, count);
+        script.CallRecordCount--;
+        return first - 2;
+    }
+
+    private static ExecutionException NotCallable(in ScriptValue function) =>
+        new("类型[" + function.ValueTypeName + "]不支持函数调用");
+
+    /// <summary>The spreading calls and the base calls.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int CallOther(ref Frame frame, ref ScriptInstruction instruction, ScriptValue[] stack, int sp)
+    {
+        var opcode = instruction.opcode;
+        var parameters = OrvexUtil.Parameters;
+        int length;
+        if (opcode == Opcode.CallBase)
+        {
+            length = instruction.opvalue;
+            if ((uint)length > MaxParameters) throw TooManyArguments(length);
+            for (var i = length - 1; i >= 0; i--) parameters[i] = stack[sp--];
+        }
+        else
+        {
+            length = GatherSpread(stack, ref sp, constLong[instruction.opvalue], parameters);
+        }
+
+        var script = m_script;
+        if (opcode == Opcode.CallUnfold)
+        {
+            ref var function = ref stack[sp];
+            script.PushCallRecord(m_Breviary, instruction.line);
+            function = function.Call(ScriptValue.Null, parameters, length);
+            script.CallRecordCount--;
+            return sp;
+        }
+        var callee = stack[sp--];
+        ref var below = ref stack[sp];
+        script.PushCallRecord(m_Breviary, instruction.line);
+        if (opcode == Opcode.CallViUnfold)
+            below = callee.Call(below, parameters, length);
+        else
+            // The receiver of a base call is the running method's own `this`; a base reference that
+            // holds no class passes none, and `base` in the callee then fails.
+            below = callee.Call(frame.thisObject, parameters, length, below.Get<ScriptType>()!);
+        script.CallRecordCount--;
+        return sp;
+    }
 
     /// <summary>
     /// Spreads the marked array arguments into the argument buffer; leaves <paramref name="sp"/> at
-    /// the function's slot and returns the argument count.
+    /// the function's slot and returns the argument count. Only the first eight arguments can be marked.
     /// </summary>
     private static int GatherSpread(ScriptValue[] stack, ref int sp, long word, ScriptValue[] parameters)
     {
@@ -188,7 +398,7 @@ public sealed partial class ScriptContext
         var length = 0;
         for (var j = 0; j < count; j++)
         {
-            var value = stack[first + 1 + j];
+            ref var value = ref stack[first + 1 + j];
             if (j < 8 && (mask & (1 << j)) != 0 && value.Get() is ScriptArray array)
             {
                 var n = array.Length();
@@ -207,48 +417,57 @@ public sealed partial class ScriptContext
 
     // ---- arithmetic: the left operand's kind decides; a 64-bit integer meeting a double becomes a double
 
-    private static ScriptValue Plus(in ScriptValue left, in ScriptValue right)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Plus(ref ScriptValue left, in ScriptValue right)
     {
         switch (left.valueType)
         {
             case ScriptValue.scriptValueType:
-                return Unsafe.As<ScriptObject>(left.objectValue!).Plus(right);
+                left = Unsafe.As<ScriptObject>(left.objectValue!).Plus(right);
+                return;
             case ScriptValue.stringValueType:
                 // Concat hands back the other text itself when one side is empty.
-                return new ScriptValue(string.Concat(left.stringValue, right.ToString()));
+                left = new ScriptValue(string.Concat(left.stringValue, right.ToString()));
+                return;
         }
-        if (right.valueType == ScriptValue.stringValueType) return new ScriptValue(string.Concat(left.ToString(), right.stringValue));
-        if (left.valueType == ScriptValue.doubleValueType) return new ScriptValue(left.doubleValue + right.ToDouble());
-        if (left.valueType == ScriptValue.longValueType)
-        {
-            return right.valueType == ScriptValue.doubleValueType
+        if (right.valueType == ScriptValue.stringValueType)
+            left = new ScriptValue(string.Concat(left.ToString(), right.stringValue));
+        else if (left.valueType == ScriptValue.doubleValueType)
+            left = new ScriptValue(left.doubleValue + right.ToDouble());
+        else if (left.valueType == ScriptValue.longValueType)
+            left = right.valueType == ScriptValue.doubleValueType
                 ? new ScriptValue(left.longValue + right.doubleValue)
-                : new ScriptValue(unchecked(left.longValue + right.ToLong()));
-        }
-        throw new ExecutionException("【+】运算符不支持当前类型 : " + left.ValueTypeName);
+                : new ScriptValue(unchecked(left.longValue + AsLong(right)));
+        else
+            throw new ExecutionException("【+】运算符不支持当前类型 : " + left.ValueTypeName);
     }
 
-    private static ScriptValue Arithmetic(Opcode opcode, in ScriptValue left, in ScriptValue right)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Arithmetic(Opcode opcode, ref ScriptValue left, in ScriptValue right)
     {
         switch (left.valueType)
         {
             case ScriptValue.scriptValueType:
             {
                 var obj = Unsafe.As<ScriptObject>(left.objectValue!);
-                return opcode switch
+                left = opcode switch
                 {
                     Opcode.Minus => obj.Minus(right),
                     Opcode.Multiply => obj.Multiply(right),
                     Opcode.Divide => obj.Divide(right),
                     _ => obj.Modulo(right),
                 };
+                return;
             }
             case ScriptValue.doubleValueType:
-                return new ScriptValue(DoubleArithmetic(opcode, left.doubleValue, right.ToDouble()));
+                left = new ScriptValue(DoubleArithmetic(opcode, left.doubleValue,
+                    right.valueType == ScriptValue.doubleValueType ? right.doubleValue : right.ToDouble()));
+                return;
             case ScriptValue.longValueType:
-                if (right.valueType == ScriptValue.doubleValueType)
-                    return new ScriptValue(DoubleArithmetic(opcode, left.longValue, right.doubleValue));
-                return new ScriptValue(LongArithmetic(opcode, left.longValue, right.ToLong()));
+                left = right.valueType == ScriptValue.doubleValueType
+                    ? new ScriptValue(DoubleArithmetic(opcode, left.longValue, right.doubleValue))
+                    : new ScriptValue(LongArithmetic(opcode, left.longValue, AsLong(right)));
+                return;
         }
         var text = opcode switch
         {
@@ -286,14 +505,15 @@ public sealed partial class ScriptContext
         }
     }
 
-    private static ScriptValue Bitwise(Opcode opcode, in ScriptValue left, in ScriptValue right)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Bitwise(Opcode opcode, ref ScriptValue left, in ScriptValue right)
     {
         switch (left.valueType)
         {
             case ScriptValue.scriptValueType:
             {
                 var obj = Unsafe.As<ScriptObject>(left.objectValue!);
-                return opcode switch
+                left = opcode switch
                 {
                     Opcode.InclusiveOr => obj.InclusiveOr(right),
                     Opcode.Combine => obj.Combine(right),
@@ -301,27 +521,29 @@ public sealed partial class ScriptContext
                     Opcode.Shr => obj.Shr(right),
                     _ => obj.Shi(right),
                 };
+                return;
             }
             case ScriptValue.longValueType:
             {
                 var a = left.longValue;
-                switch (opcode)
+                left = opcode switch
                 {
-                    case Opcode.InclusiveOr: return new ScriptValue(a | AsLong(right));
-                    case Opcode.Combine: return new ScriptValue(a & AsLong(right));
-                    case Opcode.XOR: return new ScriptValue(a ^ AsLong(right));
-                    // Shift counts are taken modulo 64, as the hardware does.
-                    case Opcode.Shr: return new ScriptValue(a >> right.ToInt32());
-                    default: return new ScriptValue(a << right.ToInt32());
-                }
+                    Opcode.InclusiveOr => new ScriptValue(a | AsLong(right)),
+                    Opcode.Combine => new ScriptValue(a & AsLong(right)),
+                    Opcode.XOR => new ScriptValue(a ^ AsLong(right)),
+                    // Shift counts are taken modulo 64, as C# does for 64-bit shifts.
+                    Opcode.Shr => new ScriptValue(a >> right.ToInt32()),
+                    _ => new ScriptValue(a << right.ToInt32()),
+                };
+                return;
             }
             case ScriptValue.trueValueType:
-                if (opcode == Opcode.InclusiveOr) return ScriptValue.True;
-                if (opcode == Opcode.Combine) return IsTrue(right) ? ScriptValue.True : ScriptValue.False;
+                if (opcode == Opcode.InclusiveOr) { left = ScriptValue.True; return; }
+                if (opcode == Opcode.Combine) { left = new ScriptValue(IsTrue(right)); return; }
                 break;
             case ScriptValue.falseValueType:
-                if (opcode == Opcode.InclusiveOr) return IsTrue(right) ? ScriptValue.True : ScriptValue.False;
-                if (opcode == Opcode.Combine) return ScriptValue.False;
+                if (opcode == Opcode.InclusiveOr) { left = new ScriptValue(IsTrue(right)); return; }
+                if (opcode == Opcode.Combine) { left = ScriptValue.False; return; }
                 break;
         }
         var text = opcode switch
@@ -343,65 +565,80 @@ public sealed partial class ScriptContext
     private static bool IsTrue(in ScriptValue value) =>
         value.valueType != ScriptValue.nullValueType && value.valueType != ScriptValue.falseValueType;
 
-    private static ScriptValue Prefix(Opcode opcode, in ScriptValue value)
+    /// <summary>!, prefix - and ~; script objects are not asked.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Prefix(Opcode opcode, ref ScriptValue value)
     {
         switch (opcode)
         {
             case Opcode.FlagNot:
-                if (value.valueType == ScriptValue.nullValueType || value.valueType == ScriptValue.falseValueType) return ScriptValue.True;
-                if (value.valueType == ScriptValue.trueValueType) return ScriptValue.False;
-                throw new ExecutionException("当前数据类型不支持取反操作 : " + value.ValueTypeName);
+                if (value.valueType == ScriptValue.nullValueType || value.valueType == ScriptValue.falseValueType) value = ScriptValue.True;
+                else if (value.valueType == ScriptValue.trueValueType) value = ScriptValue.False;
+                else throw new ExecutionException("当前数据类型不支持取反操作 : " + value.ValueTypeName);
+                return;
             case Opcode.FlagMinus:
-                if (value.valueType == ScriptValue.doubleValueType) return new ScriptValue(-value.doubleValue);
-                if (value.valueType == ScriptValue.longValueType) return new ScriptValue(unchecked(-value.longValue));
-                throw new ExecutionException("当前数据类型不支持取负操作 : " + value.ValueTypeName);
+                if (value.valueType == ScriptValue.doubleValueType) value = new ScriptValue(-value.doubleValue);
+                else if (value.valueType == ScriptValue.longValueType) value = new ScriptValue(unchecked(-value.longValue));
+                else throw new ExecutionException("当前数据类型不支持取负操作 : " + value.ValueTypeName);
+                return;
             default:
-                if (value.valueType == ScriptValue.longValueType) return new ScriptValue(~value.longValue);
-                throw new ExecutionException("当前数据类型不支持取非操作 : " + value.ValueTypeName);
+                if (value.valueType == ScriptValue.longValueType) value = new ScriptValue(~value.longValue);
+                else throw new ExecutionException("当前数据类型不支持取非操作 : " + value.ValueTypeName);
+                return;
         }
     }
 
-    // ---- comparisons
+    // ---- comparisons: the result replaces the left operand as a plain boolean
 
-    private static bool Relational(Opcode opcode, in ScriptValue left, in ScriptValue right)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Relational(Opcode opcode, ref ScriptValue left, in ScriptValue right)
     {
+        bool result;
         switch (left.valueType)
         {
             case ScriptValue.scriptValueType:
             {
                 var obj = Unsafe.As<ScriptObject>(left.objectValue!);
-                return opcode switch
+                result = opcode switch
                 {
                     Opcode.Greater => obj.Greater(right),
                     Opcode.GreaterOrEqual => obj.GreaterOrEqual(right),
                     Opcode.Less => obj.Less(right),
                     _ => obj.LessOrEqual(right),
                 };
+                break;
             }
             case ScriptValue.doubleValueType:
-                return CompareDoubles(opcode, left.doubleValue, right.ToDouble());
+                result = CompareDoubles(opcode, left.doubleValue,
+                    right.valueType == ScriptValue.doubleValueType ? right.doubleValue : right.ToDouble());
+                break;
             case ScriptValue.longValueType:
-            {
-                if (right.valueType == ScriptValue.doubleValueType) return CompareDoubles(opcode, left.longValue, right.doubleValue);
+                if (right.valueType == ScriptValue.doubleValueType)
+                {
+                    result = CompareDoubles(opcode, left.longValue, right.doubleValue);
+                    break;
+                }
                 var a = left.longValue;
                 var b = AsLong(right);
-                return opcode switch
+                result = opcode switch
                 {
                     Opcode.Greater => a > b,
                     Opcode.GreaterOrEqual => a >= b,
                     Opcode.Less => a < b,
                     _ => a <= b,
                 };
-            }
+                break;
+            default:
+                var text = opcode switch
+                {
+                    Opcode.Greater => "【>】运算符不支持当前类型 : ",
+                    Opcode.GreaterOrEqual => "【>=】运算符不支持当前类型 : ",
+                    Opcode.Less => "【<】运算符不支持当前类型 : ",
+                    _ => "【<=】运算符不支持当前类型 : ",
+                };
+                throw new ExecutionException(text + left.ValueTypeName);
         }
-        var text = opcode switch
-        {
-            Opcode.Greater => "【>】运算符不支持当前类型 : ",
-            Opcode.GreaterOrEqual => "【>=】运算符不支持当前类型 : ",
-            Opcode.Less => "【<】运算符不支持当前类型 : ",
-            _ => "【<=】运算符不支持当前类型 : ",
-        };
-        throw new ExecutionException(text + left.ValueTypeName);
+        left = new ScriptValue(result);
     }
 
     private static bool CompareDoubles(Opcode opcode, double a, double b) => opcode switch
@@ -411,6 +648,19 @@ public sealed partial class ScriptContext
         Opcode.Less => a < b,
         _ => a <= b,
     };
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Equality(Opcode opcode, ref ScriptValue left, in ScriptValue right)
+    {
+        var result = opcode switch
+        {
+            Opcode.Equal => EqualValues(left, right),
+            Opcode.NotEqual => !EqualValues(left, right),
+            Opcode.EqualReference => EqualReferenceValues(left, right),
+            _ => !EqualReferenceValues(left, right),
+        };
+        left = new ScriptValue(result);
+    }
 
     /// <summary>The operator ==: numbers by value across the two kinds, texts by characters, no other conversion.</summary>
     internal static bool EqualValues(in ScriptValue left, in ScriptValue right)

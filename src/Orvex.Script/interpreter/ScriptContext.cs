@@ -197,7 +197,7 @@ public sealed partial class ScriptContext
         {
             try
             {
-                var result = Dispatch(ref frame);
+                var result = m_CheckGroups ? Dispatch<CheckGroups>(ref frame) : Dispatch<TrustGroups>(ref frame);
                 VariableValueIndex = level;
                 return result;
             }
