@@ -1,3 +1,4 @@
+using Platform;
 using Orvex;
 using Orvex.Runtime;
 using Orvex.World;
@@ -38,9 +39,9 @@ public sealed class MapAnimal
     public void AddPlant(string id, int x, int y, int logicX, int logicY, int width, int height)
     {
         var leftDown = new Vector2Int(x + logicX, y + logicY);
-        var rightDown = new Vector2Int(leftDown.x + width - 1, leftDown.y);
-        var leftUp = new Vector2Int(leftDown.x, leftDown.y + height - 1);
-        var rightUp = new Vector2Int(leftDown.x + width - 1, leftDown.y + height - 1);
+        var rightDown = new Vector2Int(leftDown.X + width - 1, leftDown.Y);
+        var leftUp = new Vector2Int(leftDown.X, leftDown.Y + height - 1);
+        var rightUp = new Vector2Int(leftDown.X + width - 1, leftDown.Y + height - 1);
         tempDataList.Add(new TempData
         {
             id = id,
@@ -84,7 +85,7 @@ public sealed class MapAnimal
             {
                 inside = false;
                 foreach (var corner in data.boundsPos)
-                    if (Inside(corner.x, corner.y))
+                    if (Inside(corner.X, corner.Y))
                     {
                         inside = true;
                         break;

@@ -1,3 +1,4 @@
+using Platform;
 using GameLogic;
 using Orvex;
 using Orvex.Runtime;
@@ -131,8 +132,8 @@ public sealed class MapBomb
                 {
                     if ((uint)px < (uint)m_Width && (uint)py < (uint)m_Height)
                         Examine(PlantList[px | py << 7], stamp, playerLevel);
-                    px += direction.x;
-                    py += direction.y;
+                    px += direction.X;
+                    py += direction.Y;
                 }
             if (found.Count == 0)
                 continue;

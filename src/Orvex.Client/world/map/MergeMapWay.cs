@@ -1,3 +1,4 @@
+using Platform;
 using Orvex;
 using Orvex.World;
 
@@ -143,8 +144,8 @@ public partial class MergeMapWay
                 {
                     if ((uint)cx < MaxLength && (uint)cy < MaxLength && CheckPosition(cx, cy, w, h))
                         return cx * 1000 + cy;
-                    cx += direction.x;
-                    cy += direction.y;
+                    cx += direction.X;
+                    cy += direction.Y;
                 }
         }
         return -1;
