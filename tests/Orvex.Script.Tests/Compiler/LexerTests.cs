@@ -1,6 +1,6 @@
 using Orvex.Compile;
 
-namespace Orvex.Script.Tests.Compiler;
+namespace Orvex.Tests.Compiler;
 
 public class LexerTests
 {

@@ -1,0 +1,14 @@
+namespace Orvex.Compile.CodeDom;
+
+/// <summary>left "??" right.</summary>
+public sealed class CodeEmptyRet : CodeObject
+{
+    public CodeObject Emtpy;
+    public CodeObject Ret;
+
+    public CodeEmptyRet(CodeObject empty, CodeObject ret, int line) : base(line)
+    {
+        Emtpy = empty;
+        Ret = ret;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Orvex.Compile.CodeDom;
+
+/// <summary>condition "?" value ":" value.</summary>
+public sealed class CodeTernary : CodeObject
+{
+    public CodeObject Allow;
+    public CodeObject True;
+    public CodeObject False;
+
+    public CodeTernary(CodeObject allow, CodeObject whenTrue, CodeObject whenFalse, int line) : base(line)
+    {
+        Allow = allow;
+        True = whenTrue;
+        False = whenFalse;
+    }
+}

@@ -1,0 +1,374 @@
+using Orvex.Compile.CodeDom;
+
+namespace Orvex.Compile;
+
+// Reading expressions into CodeDom nodes: precedence, operands, postfix chains and prefix folding.
+public sealed partial class ScriptParser
+{
+    private const int c_MaxSpreadArguments = 8;
+
+    /// <summary>A whole expression: binary operators by level, then assignment, then "??" or "?:".</summary>
+    private CodeObject GetObject()
+    {
+        Enter();
+        var first = PeekToken();
+        var result = GetOneObject();
+        TempOperator? op = TempOperator.GetOperator(PeekToken().Type);
+        if (op != null)
+        {
+            var operands = new List<CodeObject> { result };
+            var operators = new List<TempOperator>();
+            while (op != null)
+            {
+                ReadToken();
+                var line = PeekToken().SourceLine;
+                // Left associativity: whatever waits with a level at least as high is combined first.
+                while (operators.Count > 0 && operators[^1].Level >= op.Level) Combine(operands, operators, line);
+                operators.Add(op);
+                operands.Add(GetOneObject());
+                op = TempOperator.GetOperator(PeekToken().Type);
+            }
+            while (operators.Count > 0) Combine(operands, operators, first.SourceLine);
+            result = operands[0];
+        }
+        var next = PeekToken();
+        if (result is CodeMember member && IsAssign(next.Type))
+        {
+            ReadToken();
+            result = new CodeAssign(member, GetObject(), next.Type, member.line);
+            next = PeekToken();
+        }
+        if (next.Type == TokenType.EmptyRet)
+        {
+            ReadToken();
+            result = new CodeEmptyRet(result, GetObject(), next.SourceLine);
+        }
+        else if (next.Type == TokenType.QuestionMark)
+        {
+            ReadToken();
+            var whenTrue = GetObject();
+            ReadColon();
+            result = new CodeTernary(result, whenTrue, GetObject(), next.SourceLine);
+        }
+        Leave();
+        return result;
+    }
+
+    private static void Combine(List<CodeObject> operands, List<TempOperator> operators, int line)
+    {
+        var right = operands[^1];
+        operands.RemoveAt(operands.Count - 1);
+        var left = operands[^1];
+        operands[^1] = new CodeOperator(left, right, operators[^1].Operator, line);
+        operators.RemoveAt(operators.Count - 1);
+    }
+
+    private static bool IsAssign(TokenType type) => type switch
+    {
+        TokenType.Assign or TokenType.PlusAssign or TokenType.MinusAssign or TokenType.MultiplyAssign or
+        TokenType.DivideAssign or TokenType.ModuloAssign or TokenType.InclusiveOrAssign or TokenType.CombineAssign or
+        TokenType.XORAssign or TokenType.ShiAssign or TokenType.ShrAssign => true,
+        _ => false,
+    };
+
+    /// <summary>One operand: an optional prefix, the operand start and its postfix chain.</summary>
+    private CodeObject GetOneObject()
+    {
+        Enter();
+        var token = ReadToken();
+        var prefix = TokenType.None;
+        if (token.Type == TokenType.Not || token.Type == TokenType.Negative || token.Type == TokenType.Minus)
+        {
+            prefix = token.Type;
+            token = ReadToken();
+        }
+        var line = token.SourceLine;
+        CodeObject result;
+        switch (token.Type)
+        {
+            case TokenType.LeftBrace:
+                UndoToken();
+                result = GetMap();
+                break;
+            case TokenType.LeftBracket:
+                result = GetArray(line);
+                break;
+            case TokenType.LeftPar:
+                if (IsLambda())
+                {
+                    UndoToken();
+                    result = new CodeFunction(ParseFunctionContent(false, true).Index, true, false, line);
+                }
+                else
+                {
+                    result = new CodeRegion(GetObject(), line);
+                    ReadRightParenthesis();
+                }
+                break;
+            case TokenType.Function:
+                UndoToken();
+                result = new CodeFunction(ParseFunctionContent(true, false).Index, false, false, line);
+                break;
+            case TokenType.Boolean:
+            case TokenType.Number:
+            case TokenType.String:
+            case TokenType.Null:
+                result = new CodeNativeObject(token.Lexeme, line);
+                break;
+            case TokenType.Class:
+                var (classIndex, _, async) = ParseClassContent();
+                result = new CodeClass(classIndex, async, line);
+                break;
+            case TokenType.Async:
+                if (PeekIs(TokenType.LeftPar))
+                {
+                    ReadToken();
+                    if (!IsLambda()) throw Error(token, "async 后必须是函数");
+                    UndoToken();
+                    result = new CodeFunction(ParseFunctionContent(false, true).Index, true, true, line);
+                }
+                else
+                {
+                    result = new CodeFunction(ParseFunctionContent(true, false).Index, false, true, line);
+                }
+                break;
+            case TokenType.Await:
+                result = new CodeAwait(GetObject(), line);
+                break;
+            case TokenType.Identifier:
+                result = ResolveName((string)token.Lexeme!, line);
+                break;
+            default:
+                throw Error(token, "Object起始关键字错误 ");
+        }
+        result = GetVariable(result);
+        if (prefix != TokenType.None) ApplyPrefix(ref result, prefix, token);
+        Leave();
+        return result;
+    }
+
+    /// <summary>Just after "(": whether the first ")" is followed by "=>" (nesting is not counted).</summary>
+    private bool IsLambda()
+    {
+        for (var i = m_iNextToken; i < m_listTokens.Count; i++)
+        {
+            if (m_listTokens[i].Type == TokenType.RightPar)
+                return i + 1 < m_listTokens.Count && m_listTokens[i + 1].Type == TokenType.Lambda;
+        }
+        return false;
+    }
+
+    private CodeMember ResolveName(string name, int line)
+    {
+        var local = m_scriptExecutable.GetIndex(name);
+        if (local >= 0) return new CodeMemberIndex(local, line);
+        var captured = IsParentVariable(name);
+        if (captured >= 0) return new CodeMemberInternal(captured, line);
+        return new CodeMemberString(name, line);
+    }
+
+    /// <summary>Calls, brackets and member accesses after an operand; "(" and "[" must stay on the same line.</summary>
+    private CodeObject GetVariable(CodeObject parent)
+    {
+        var links = 0;
+        while (true)
+        {
+            var token = PeekToken();
+            var sameLine = token.SourceLine == LastToken().SourceLine;
+            switch (token.Type)
+            {
+                case TokenType.LeftPar when sameLine:
+                    ReadToken();
+                    parent = GetCall(parent, token, false);
+                    break;
+                case TokenType.LeftBracket when sameLine:
+                    ReadToken();
+                    parent = GetBracketMember(parent, token, false);
+                    break;
+                case TokenType.Period:
+                    ReadToken();
+                    parent = new CodeMemberString(parent, ReadIdentifier(), token.SourceLine);
+                    break;
+                case TokenType.QuestionMarkDot:
+                    ReadToken();
+                    var next = PeekToken();
+                    if (next.Type == TokenType.LeftPar)
+                    {
+                        ReadToken();
+                        parent = GetCall(parent, token, true);
+                    }
+                    else if (next.Type == TokenType.LeftBracket)
+                    {
+                        ReadToken();
+                        parent = GetBracketMember(parent, token, true);
+                    }
+                    else
+                    {
+                        parent = new CodeMemberString(parent, ReadIdentifier(), token.SourceLine) { nullTo = true };
+                    }
+                    break;
+                default:
+                    return parent;
+            }
+            // Each link is one more level of the tree that emission walks recursively.
+            if (++links + m_Depth > c_MaxDepth * 4) throw Error(token, $"Nesting deeper than {c_MaxDepth} levels.");
+        }
+    }
+
+    private CodeMember GetBracketMember(CodeObject parent, Token open, bool nullTo)
+    {
+        var key = GetObject();
+        ReadExpected(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
+        if (key is CodeNativeObject { obj: string name } && !key.HasPrefix)
+            return new CodeMemberString(parent, name, open.SourceLine) { nullTo = nullTo };
+        return new CodeMemberObject(parent, key, open.SourceLine) { nullTo = nullTo };
+    }
+
+    private CodeCallFunction GetCall(CodeObject member, Token open, bool nullTo)
+    {
+        var call = new CodeCallFunction(member, open.SourceLine) { nullTo = nullTo };
+        var spread = 0;
+        while (true)
+        {
+            if (PeekIs(TokenType.RightPar))
+            {
+                ReadToken();
+                break;
+            }
+            var argument = GetObject();
+            var unfold = false;
+            if (PeekIs(TokenType.Params))
+            {
+                var dots = ReadToken();
+                unfold = true;
+                // The spread mask has eight bits: a spread further right would overlap the argument count.
+                if (call.Parameters.Count >= c_MaxSpreadArguments)
+                    throw Error(dots, "只有前8个参数可以使用 ... 展开");
+                spread++;
+            }
+            call.Parameters.Add(new CodeFunctionParameter(argument, unfold));
+            var separator = ReadToken();
+            if (separator.Type == TokenType.RightPar) break;
+            if (separator.Type != TokenType.Comma)
+                throw Error(separator, "Comma ',' or right parenthesis ')' expected in function declararion.");
+        }
+        if (PeekIs(TokenType.LeftBrace)) call.Variables = GetMap();
+        return call;
+    }
+
+    private CodeArray GetArray(int line)
+    {
+        var array = new CodeArray(line);
+        while (true)
+        {
+            if (PeekIs(TokenType.RightBracket))
+            {
+                ReadToken();
+                return array;
+            }
+            array.Elements.Add(GetObject());
+            var separator = ReadToken();
+            if (separator.Type == TokenType.RightBracket) return array;
+            if (separator.Type != TokenType.Comma && separator.Type != TokenType.SemiColon)
+                throw Error(separator, "Comma ',' or SemiColon ';' or right parenthesis ']' expected in array object.");
+        }
+    }
+
+    private CodeMap GetMap()
+    {
+        var open = ReadToken();
+        var map = new CodeMap(open.SourceLine);
+        while (true)
+        {
+            var token = ReadToken();
+            switch (token.Type)
+            {
+                case TokenType.RightBrace:
+                    return map;
+                case TokenType.Comma:
+                case TokenType.SemiColon:
+                    continue;
+                case TokenType.Identifier:
+                case TokenType.String:
+                case TokenType.Number:
+                case TokenType.Boolean:
+                    var next = PeekToken();
+                    if (next.Type == TokenType.Assign || next.Type == TokenType.Colon)
+                    {
+                        ReadToken();
+                        map.Variables.Add(new MapVariable(token.Lexeme!, GetObject()));
+                    }
+                    else if (next.Type == TokenType.Comma || next.Type == TokenType.SemiColon)
+                    {
+                        map.Variables.Add(new MapVariable(token.Lexeme!, null));
+                    }
+                    else if (next.Type == TokenType.LeftPar && (token.Type == TokenType.Identifier || token.Type == TokenType.String))
+                    {
+                        UndoToken();
+                        var (index, _) = ParseFunctionContent(false, false);
+                        map.Variables.Add(new MapVariable(token.Lexeme!, new CodeFunction(index, false, false, token.SourceLine)));
+                    }
+                    else throw Error(next, "Map变量赋值符号为[=]或者[:]");
+                    break;
+                case TokenType.Function:
+                    UndoToken();
+                    AddMapFunction(map, token, false, true);
+                    break;
+                case TokenType.Async:
+                    var after = PeekToken();
+                    if (after.Type == TokenType.Function) AddMapFunction(map, token, true, true);
+                    else if ((after.Type == TokenType.Identifier || after.Type == TokenType.String) &&
+                             m_iNextToken + 1 < m_listTokens.Count && m_listTokens[m_iNextToken + 1].Type == TokenType.LeftPar)
+                        AddMapFunction(map, token, true, false);
+                    else throw Error(after, "Map开始关键字必须为[变量名称]或者[function]关键字");
+                    break;
+                default:
+                    throw Error(token, "Map开始关键字必须为[变量名称]或者[function]关键字");
+            }
+        }
+    }
+
+    private void AddMapFunction(CodeMap map, Token token, bool async, bool needFunction)
+    {
+        var (index, name) = ParseFunctionContent(needFunction, false);
+        map.Variables.Add(new MapVariable(name, new CodeFunction(index, false, async, token.SourceLine)));
+    }
+
+    /// <summary>A prefix on a literal (or a parenthesised literal) is folded into it; otherwise it is recorded.</summary>
+    private void ApplyPrefix(ref CodeObject code, TokenType prefix, Token token)
+    {
+        var literal = code as CodeNativeObject;
+        if (literal == null && code is CodeRegion { Context: CodeNativeObject inner } && !code.HasPrefix) literal = inner;
+        if (literal != null && !literal.HasPrefix)
+        {
+            literal.obj = Fold(literal.obj, prefix, token);
+            code = literal;
+            return;
+        }
+        switch (prefix)
+        {
+            case TokenType.Not: code.Not = true; break;
+            case TokenType.Minus: code.Minus = true; break;
+            case TokenType.Negative: code.Negative = true; break;
+        }
+    }
+
+    private object? Fold(object? value, TokenType prefix, Token token)
+    {
+        switch (value)
+        {
+            case bool flag:
+                if (prefix == TokenType.Not) return !flag;
+                throw Error(token, "bool 不支持 [-][~] 符号");
+            case double number:
+                if (prefix == TokenType.Minus) return -number;
+                throw Error(token, "double 不支持 [!][~] 符号");
+            case long integer:
+                if (prefix == TokenType.Minus) return unchecked(-integer);
+                if (prefix == TokenType.Negative) return ~integer;
+                throw Error(token, "long 不支持 [!] 符号");
+            default:
+                throw Error(token, "数据类型不支持 [!][-][~] 符号");
+        }
+    }
+}

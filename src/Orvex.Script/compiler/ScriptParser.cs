@@ -1,0 +1,317 @@
+using System.Runtime.CompilerServices;
+
+namespace Orvex.Compile;
+
+/// <summary>
+/// Compiles one file's tokens in a single pass, emitting instructions as it reads. Statements are
+/// emitted directly; expressions are read into a small tree (CodeDom) and emitted by one walk.
+/// This file holds the token access, the constant pools and the emission state; the macro and import
+/// passes, the statements and the expressions are in the other parts of the class.
+/// </summary>
+public sealed partial class ScriptParser
+{
+    // Source nesting (blocks, parentheses, nested functions) is bounded so that hostile input fails
+    // with a compile error instead of overflowing the process's stack.
+    private const int c_MaxDepth = 200;
+    private const int c_MaxParameters = 120;
+    private const int c_MaxArrayElements = 236;
+
+    private List<Token> m_listTokens;
+    private int m_iNextToken;
+    private int m_Depth;
+
+    private readonly CompileOption m_CompileOption;
+    private readonly string[] m_SearchPaths;
+    private readonly List<ScriptParser> m_Parsers;
+    private readonly HashSet<string> m_ImportChain;
+    private HashSet<string> m_Defines = new(StringComparer.Ordinal);
+
+    private readonly List<double> m_ConstDouble = new();
+    private readonly Dictionary<long, int> m_ConstDoubleIndex = new();
+    private readonly List<long> m_ConstLong = new();
+    private readonly Dictionary<long, int> m_ConstLongIndex = new();
+    private readonly List<string> m_ConstString = new();
+    private readonly Dictionary<string, int> m_ConstStringIndex = new(StringComparer.Ordinal);
+    private byte[] m_NoContext = new byte[1024];
+    private int m_NoContextLength;
+
+    private readonly List<ScriptFunctionData> m_Functions = new();
+    private readonly List<ScriptClassData> m_Classes = new();
+    private ScriptFunctionData m_Context;
+
+    private ScriptExecutable m_scriptExecutable = null!;
+    private readonly Stack<ScriptExecutable> m_Executables = new();
+    private readonly Stack<List<ScriptInstructionCompiler>> m_Breaks = new();
+    private readonly Stack<List<ScriptInstructionCompiler>> m_Continues = new();
+    private readonly Stack<List<ScriptInstructionCompiler>> m_Cases = new();
+    private List<ScriptInstructionCompiler> m_Break = new();
+    private List<ScriptInstructionCompiler> m_Continue = new();
+    private List<ScriptInstructionCompiler> m_Case = new();
+
+    public ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption, List<ScriptParser> parsers)
+        : this(breviary, tokens, searchPaths, compileOption, parsers, new HashSet<string>(StringComparer.Ordinal))
+    {
+        var self = ImportKey(breviary);
+        if (self != null) m_ImportChain.Add(self);
+    }
+
+    private ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption,
+        List<ScriptParser> parsers, HashSet<string> importChain)
+    {
+        Breviary = breviary;
+        m_listTokens = tokens;
+        m_SearchPaths = searchPaths ?? [];
+        m_CompileOption = compileOption ?? CompileOption.Default;
+        m_Parsers = parsers;
+        m_ImportChain = importChain;
+    }
+
+    public string Breviary { get; }
+    public CompileOption CompileOption => m_CompileOption;
+    public ScriptFunctionData Context => m_Context;
+    public List<ScriptFunctionData> Functions => m_Functions;
+    public List<ScriptClassData> Classes => m_Classes;
+    public List<double> ConstDouble => m_ConstDouble;
+    public List<long> ConstLong => m_ConstLong;
+    public List<string> ConstString => m_ConstString;
+    public byte[] NoContext => m_NoContext.AsSpan(0, m_NoContextLength).ToArray();
+
+    /// <summary>Current instruction count of the executable being emitted: the index of the next instruction.</summary>
+    public int Index => m_scriptExecutable.Count();
+
+    /// <summary>Runs the macro and import passes, compiles the statements and appends this parser to the shared list.</summary>
+    public void Parse()
+    {
+        ParseMacro();
+        ParseImport();
+        m_iNextToken = 0;
+        BeginExecutable(ExecutableBlock.Context);
+        while (PeekToken().Type != TokenType.Finished) ParseStatement();
+        var executable = m_scriptExecutable;
+        EndExecutable(ExecutableBlock.Context);
+        m_Context = new ScriptFunctionData
+        {
+            scriptInstructions = executable.ScriptInstructions,
+            internals = [],
+            variableCount = executable.VariableCount,
+            internalCount = executable.InternalCount,
+        };
+        m_Parsers.Add(this);
+    }
+
+    // ---- errors and tokens ----
+
+    private ParserException Error(string message) =>
+        new(Breviary, m_iNextToken > 0 && m_iNextToken <= m_listTokens.Count ? m_listTokens[m_iNextToken - 1] : null, message);
+
+    private ParserException Error(Token? token, string message) => new(Breviary, token, message);
+
+    private Token ReadToken()
+    {
+        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "ReadToken - 没有更多的Token");
+        return m_listTokens[m_iNextToken++];
+    }
+
+    private Token PeekToken()
+    {
+        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "PeekToken - 没有更多的Token");
+        return m_listTokens[m_iNextToken];
+    }
+
+    private bool PeekIs(TokenType type) => m_iNextToken < m_listTokens.Count && m_listTokens[m_iNextToken].Type == type;
+
+    private void UndoToken()
+    {
+        if (m_iNextToken <= 0) throw Error(null, "UndoToken - 没有更早的Token");
+        --m_iNextToken;
+    }
+
+    private Token LastToken()
+    {
+        if (m_iNextToken <= 0) throw Error(null, "LastToken - 没有更早的Token");
+        return m_listTokens[m_iNextToken - 1];
+    }
+
+    private Token ReadExpected(TokenType type, string message)
+    {
+        var token = ReadToken();
+        if (token.Type != type) throw Error(token, message);
+        return token;
+    }
+
+    private string ReadIdentifier() => (string)ReadExpected(TokenType.Identifier, "Identifier expected.").Lexeme!;
+    private void ReadLeftBrace() => ReadExpected(TokenType.LeftBrace, "Left brace '{' expected.");
+    private void ReadRightBrace() => ReadExpected(TokenType.RightBrace, "Right brace '}' expected.");
+    private void ReadLeftParenthesis() => ReadExpected(TokenType.LeftPar, "Left parenthesis '(' expected.");
+    private void ReadRightParenthesis() => ReadExpected(TokenType.RightPar, "Right parenthesis ')' expected.");
+    private void ReadColon() => ReadExpected(TokenType.Colon, "Colon ':' expected.");
+    private void ReadSemiColon() => ReadExpected(TokenType.SemiColon, "SemiColon ';' expected.");
+
+    private void Enter()
+    {
+        if (++m_Depth > c_MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
+    }
+
+    private void Leave() => m_Depth--;
+
+    private Token? PeekOrLast() =>
+        m_iNextToken < m_listTokens.Count ? m_listTokens[m_iNextToken] : m_listTokens.Count > 0 ? m_listTokens[^1] : null;
+
+    // ---- constant pools ----
+
+    /// <summary>Constants requested anywhere but in the file's top-level block keep their flag bit.</summary>
+    private void Flag(int index, byte flag, bool force)
+    {
+        if (index >= m_NoContext.Length)
+            Array.Resize(ref m_NoContext, Math.Max(m_NoContext.Length * 2, index + 1));
+        if (index >= m_NoContextLength) m_NoContextLength = index + 1;
+        if (force || m_scriptExecutable == null || !m_scriptExecutable.IsTopLevel) m_NoContext[index] |= flag;
+    }
+
+    private int GetConstDouble(double value)
+    {
+        var bits = BitConverter.DoubleToInt64Bits(value);
+        if (!m_ConstDoubleIndex.TryGetValue(bits, out var index))
+        {
+            index = m_ConstDouble.Count;
+            m_ConstDouble.Add(value);
+            m_ConstDoubleIndex.Add(bits, index);
+        }
+        Flag(index, ScriptConstValue.DoubleFlag, false);
+        return index;
+    }
+
+    private int GetConstLong(long value)
+    {
+        if (!m_ConstLongIndex.TryGetValue(value, out var index))
+        {
+            index = m_ConstLong.Count;
+            m_ConstLong.Add(value);
+            m_ConstLongIndex.Add(value, index);
+        }
+        Flag(index, ScriptConstValue.LongFlag, false);
+        return index;
+    }
+
+    private int GetConstString(string value, bool force = false)
+    {
+        if (!m_ConstStringIndex.TryGetValue(value, out var index))
+        {
+            index = m_ConstString.Count;
+            m_ConstString.Add(value);
+            m_ConstStringIndex.Add(value, index);
+        }
+        Flag(index, ScriptConstValue.StringFlag, force);
+        return index;
+    }
+
+    // ---- emission ----
+
+    public ScriptInstructionCompiler AddScriptInstruction(Opcode opcode, int opvalue, int line = -1) =>
+        m_scriptExecutable.AddScriptInstruction(opcode, opvalue, line == -1 ? PeekLine() : line);
+
+    public ScriptInstructionCompiler AddScriptInstructionWithoutValue(Opcode opcode, int line = -1) =>
+        AddScriptInstruction(opcode, 0, line);
+
+    private int PeekLine() =>
+        m_iNextToken < m_listTokens.Count ? m_listTokens[m_iNextToken].SourceLine : m_listTokens.Count > 0 ? m_listTokens[^1].SourceLine : 0;
+
+    private void BeginExecutable(ExecutableBlock block)
+    {
+        switch (block)
+        {
+            case ExecutableBlock.Context:
+            case ExecutableBlock.Function:
+                if (m_scriptExecutable != null) m_Executables.Push(m_scriptExecutable);
+                m_scriptExecutable = new ScriptExecutable(block);
+                break;
+            default:
+                m_scriptExecutable.BeginStack(block);
+                switch (block)
+                {
+                    case ExecutableBlock.For:
+                    case ExecutableBlock.Foreach:
+                    case ExecutableBlock.While:
+                        m_Breaks.Push(new List<ScriptInstructionCompiler>());
+                        m_Continues.Push(new List<ScriptInstructionCompiler>());
+                        break;
+                    case ExecutableBlock.Switch:
+                        m_Breaks.Push(new List<ScriptInstructionCompiler>());
+                        m_Cases.Push(new List<ScriptInstructionCompiler>());
+                        break;
+                }
+                break;
+        }
+    }
+
+    private void EndExecutable(ExecutableBlock block)
+    {
+        switch (block)
+        {
+            case ExecutableBlock.Context:
+            case ExecutableBlock.Function:
+                m_scriptExecutable.Finished();
+                m_scriptExecutable = m_Executables.Count > 0 ? m_Executables.Pop() : null!;
+                break;
+            default:
+                switch (m_scriptExecutable.Block)
+                {
+                    case ExecutableBlock.For:
+                    case ExecutableBlock.Foreach:
+                    case ExecutableBlock.While:
+                        m_Break = m_Breaks.Pop();
+                        m_Continue = m_Continues.Pop();
+                        break;
+                    case ExecutableBlock.Switch:
+                        m_Break = m_Breaks.Pop();
+                        m_Case = m_Cases.Pop();
+                        break;
+                }
+                if (block != ExecutableBlock.ForBegin && block != ExecutableBlock.ForEnd) m_scriptExecutable.EndStack();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The internal slot through which the current function reaches a variable of an enclosing one, or -1
+    /// when no enclosing function has it (the name is then global). Each function in between captures it
+    /// in turn, so every link of the chain holds the cell.
+    /// </summary>
+    private int IsParentVariable(string name)
+    {
+        var own = m_scriptExecutable.GetInternalIndex(name);
+        if (own >= 0) return own;
+        if (m_Executables.Count == 0) return -1;
+        // Stack enumeration runs from the innermost enclosing executable outward.
+        var between = new List<ScriptExecutable>();
+        var parentIndex = -1;
+        foreach (var executable in m_Executables)
+        {
+            // A local of that function shadows whatever it captured of the same name from further out.
+            var index = executable.GetParentInternalIndex(name);
+            if (index < 0) index = executable.GetInternalIndex(name);
+            if (index >= 0)
+            {
+                parentIndex = index;
+                break;
+            }
+            between.Add(executable);
+        }
+        if (parentIndex < 0) return -1;
+        for (var i = between.Count - 1; i >= 0; i--) parentIndex = between[i].AddInternalIndex(name, parentIndex);
+        return m_scriptExecutable.AddInternalIndex(name, parentIndex);
+    }
+
+    private static string? ImportKey(string path)
+    {
+        try
+        {
+            return string.IsNullOrEmpty(path) || !File.Exists(path) ? null : Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
