@@ -234,7 +234,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return DoubleToInt32(doubleValue);
         if (valueType == longValueType) return unchecked((int)longValue);
         if (valueType == objectValueType) return Convert.ToInt32(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 int32");
+        return NotConvertible<int>("]不支持转换为 int32");
     }
 
     public long ToLong()
@@ -242,7 +242,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return DoubleToInt64(doubleValue);
         if (valueType == longValueType) return longValue;
         if (valueType == objectValueType) return Convert.ToInt64(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 long");
+        return NotConvertible<long>("]不支持转换为 long");
     }
 
     public ulong ToULong()
@@ -250,7 +250,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return DoubleToUInt64(doubleValue);
         if (valueType == longValueType) return unchecked((ulong)longValue);
         if (valueType == objectValueType) return Convert.ToUInt64(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 ulong");
+        return NotConvertible<ulong>("]不支持转换为 ulong");
     }
 
     public double ToDouble()
@@ -258,7 +258,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return doubleValue;
         if (valueType == longValueType) return longValue;
         if (valueType == objectValueType) return Convert.ToDouble(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 double");
+        return NotConvertible<double>("]不支持转换为 double");
     }
 
     public char ToChar()
@@ -266,8 +266,12 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return unchecked((char)DoubleToInt32(doubleValue));
         if (valueType == longValueType) return unchecked((char)longValue);
         if (valueType == objectValueType) return Convert.ToChar(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 char");
+        return NotConvertible<char>("]不支持转换为 char");
     }
+
+    // Out of line, so that the conversions stay small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T NotConvertible<T>(string suffix) => throw new ExecutionException("类型[" + ValueTypeName + suffix);
 
     // ---- text form
 

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Orvex.Client.Tests.World;
 
 [Collection("Map")]
@@ -354,7 +356,7 @@ public class MapWayTests
             .#.
             ...");
         var visited = new bool[Coord.Length];
-        var queue = new Queue<Orvex.World.Vector2Int>();
+        var queue = new Queue<Vector2Int>();
 
         map.Check(0, 0, visited, queue);
         Assert.Equal(8, queue.Count);

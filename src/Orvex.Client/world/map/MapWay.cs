@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// Reachability and fog of one world map: a state byte per cell of the 128 x 128 index, the blockers on
@@ -281,7 +282,7 @@ public partial class MapWay
         // A cell enters the queue at most once (marked on entry). Processing it at its first entry is
         // what a queue of duplicates would do too, so the outcome matches the plain step of Check.
         foreach (var p in startPoints)
-            Push(p.x, p.y, visited, queue, ref tail);
+            Push(p.X, p.Y, visited, queue, ref tail);
         startPoints.Clear();
 
         if (edges.Count > 0)
