@@ -50,6 +50,9 @@ public static class HttpUtil
 
     static HttpBehaviour? s_Behaviour;
 
+    // Encodings are looked up by name, and scripts name the legacy Chinese code pages ("GBK") too.
+    static HttpUtil() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
     public static HttpBehaviour RequestBehaviour
     {
         get

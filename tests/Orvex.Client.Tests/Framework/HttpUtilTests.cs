@@ -254,6 +254,8 @@ public sealed class HttpUtilTests : IDisposable, IClassFixture<HttpServers>
         using var scope = RecordingLogger.Install(out var recorder);
         Assert.Equal("a+b%26c", HttpUtil.urlencode("a b&c"));
         Assert.Equal("a b&c", HttpUtil.urldecode("a+b%26c"));
+        Assert.Equal("%d6%d0", HttpUtil.urlencode("中", "GBK"));
+        Assert.Equal("=D6=D0", HttpUtil.qpencode("中", "GBK"));
         Assert.Equal("", HttpUtil.urlencode("text", "no-such-encoding"));
         Assert.Equal("", HttpUtil.qpdecode("text", "no-such-encoding"));
         var errors = recorder.Texts("error");
