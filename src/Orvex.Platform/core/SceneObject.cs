@@ -65,7 +65,7 @@ public sealed class SceneObject : PlatformObject
 
     public void SetActive(bool active)
     {
-        if (m_Destroyed || m_ActiveSelf == active) return;
+        if (m_Destroyed || m_Dying || m_ActiveSelf == active) return;
         m_ActiveSelf = active;
         var parent = m_Transform.m_Parent;
         bool parentActive = parent is null ? (m_Scene?.m_Loaded ?? false) : parent.m_SceneObject!.m_ActiveInHierarchy;
@@ -255,6 +255,7 @@ public sealed class SceneObject : PlatformObject
 
     private protected override void DestroyNow()
     {
+        m_Dying = true;
         if (m_ActiveInHierarchy) PropagateActive(false);
         var parent = m_Transform.m_Parent;
         if (parent is not null) parent.m_Children.Remove(m_Transform);
@@ -265,13 +266,15 @@ public sealed class SceneObject : PlatformObject
 
     private void TearDownTree()
     {
-        m_Destroyed = true;
+        m_Dying = true;
         for (int i = m_Components.Count - 1; i >= 0; i--)
             if (i < m_Components.Count) m_Components[i].Teardown();
         var children = m_Transform.m_Children;
         for (int i = 0; i < children.Count; i++) children[i].m_SceneObject!.TearDownTree();
         children.Clear();
         m_Scene = null;
+        m_Destroyed = true;
+        m_Dying = false;
     }
 
     internal void SetSceneRecursive(Scene? scene)
