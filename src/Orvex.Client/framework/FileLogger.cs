@@ -39,9 +39,6 @@ public class FileLogger : ILogger
     public LoggerState State { get; set; } = LoggerState.None;
     public bool IsDestroy => State == LoggerState.Destroy;
 
-    /// <summary>The live log file's full name, once initialised.</summary>
-    public string? FullFileName => console?.FullFileName;
-
     public virtual void debug(string message) => Send(message, LogKind.Info);
 
     public virtual void info(string message) => Send(message, LogKind.Info);

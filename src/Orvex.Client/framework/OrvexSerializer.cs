@@ -62,7 +62,10 @@ public static class OrvexSerializer
             throw new InvalidDataException("table [" + fileName + "] nests classes deeper than " + c_MaxDepth);
         var fields = layout.fields;
         var map = new ScriptMapStringPolling(script, fields.Count + (insertID ? 1 : 0));
-        string rowKey = string.Empty;
+        // The row key's text is made only when a localised field after it needs it.
+        ScriptValue rowKeyValue = default;
+        bool hasRowKey = false;
+        string? rowKey = string.Empty;
         for (int f = 0; f < fields.Count; f++)
         {
             var field = fields[f];
@@ -81,19 +84,28 @@ public static class OrvexSerializer
             else if (field.isL10N)
             {
                 var source = reader.ReadString();
-                var key = fileName + "." + rowKey + "." + field.name;
-                if (l10nValues != null && l10nValues.Remove(key, out var translation))
+                if (hasRowKey)
+                {
+                    rowKey = rowKeyValue.ToString();
+                    hasRowKey = false;
+                }
+                var translations = l10nValues;
+                if (translations != null && translations.Count > 0
+                    && translations.Remove(string.Concat(fileName, ".", rowKey, ".", field.name), out var translation))
                     value = new ScriptValue(translation);
                 else if (source.Length == 0)
                     value = new ScriptValue(string.Empty);
                 else
-                    value = new ScriptValue("需要翻译!!! " + key + " - " + source);
+                    value = new ScriptValue(string.Concat(["需要翻译!!! ", fileName, ".", rowKey, ".", field.name, " - ", source]));
             }
             else
             {
                 value = ReadObject(fileName, keyName, script, reader, field, head, depth);
                 if (field.name == keyName)
-                    rowKey = value.ToString();
+                {
+                    rowKeyValue = value;
+                    hasRowKey = true;
+                }
             }
             map.SetValue(field.name, value);
         }
