@@ -9,7 +9,7 @@ public class PoolItem
 {
     public readonly string Name;
     public int Limit = 10;
-    public readonly Pool.PoolManager PoolManager;
+    public readonly Orvex.Pool.PoolManager PoolManager;
     public Action<SceneObject, SceneObject?>? SpawnAction;
     public Action<SceneObject>? DespawnAction;
 
@@ -18,7 +18,7 @@ public class PoolItem
     protected object? m_Value;
     protected readonly Stack<SceneObject> m_Cache = new();
 
-    public PoolItem(Pool.PoolManager manager, string name)
+    public PoolItem(Orvex.Pool.PoolManager manager, string name)
     {
         PoolManager = manager;
         Name = name;

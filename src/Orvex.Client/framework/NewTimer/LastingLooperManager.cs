@@ -1,7 +1,7 @@
-namespace NewTimer;
+namespace Orvex.NewTimer;
 
 /// <summary>The game-wide looper manager that the soft restart does not pause, driven by "__LastingLooperManager".</summary>
-public sealed class LastingLooperManager : global::Timer.LooperManager
+public sealed class LastingLooperManager : Orvex.Timer.LooperManager
 {
     private const string c_Name = "__LastingLooperManager";
     private static readonly LastingLooperManager s_Instance = new();

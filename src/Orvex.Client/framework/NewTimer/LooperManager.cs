@@ -1,7 +1,7 @@
-namespace NewTimer;
+namespace Orvex.NewTimer;
 
 /// <summary>The game-wide general looper manager, driven by the kept object "__Looper"; the soft restart pauses it.</summary>
-public sealed class LooperManager : global::Timer.LooperManager
+public sealed class LooperManager : Orvex.Timer.LooperManager
 {
     private const string c_Name = "__Looper";
     private static readonly LooperManager s_Instance = new();

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Pool;
+namespace Orvex.Pool;
 
 /// <summary>
 /// Pools by name. Parked objects and templates hang under one inactive holder at the scene root,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace Timer;
+namespace Orvex.Timer;
 
 /// <summary>
 /// Callbacks run on the main thread after a number of updates. Any thread may queue with
