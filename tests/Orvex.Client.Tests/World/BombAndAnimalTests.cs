@@ -162,7 +162,7 @@ public class BombAndAnimalTests
                         continue;
                     foreach (var plant in plants)
                         if (px >= plant.XMin && px < plant.XMax && py >= plant.YMin && py < plant.YMax && seen.Add(plant.Id)
-                            && level >= plant.Level && map.IsShowOrInside(plant.X, plant.Y))
+                            && level >= plant.Level && map.IsShowInside(plant.X, plant.Y))
                             found.Add(plant);
                 }
             foreach (var plant in found.OrderBy(p => p.Durability))

@@ -198,7 +198,7 @@ public sealed class MapBomb
     }
 
     private bool IsEligible(PlantEntry entry, int playerLevel) =>
-        playerLevel >= entry.unlockLevel && !entry.isNearAnimal && m_MapWay.IsShowOrInside(entry.x, entry.y);
+        playerLevel >= entry.unlockLevel && !entry.isNearAnimal && m_MapWay.IsShowInside(entry.x, entry.y);
 
     // Takes the ring's plants weakest first (equal durabilities in no defined order) until the power
     // is spent; true when it is.
