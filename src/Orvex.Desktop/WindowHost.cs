@@ -26,20 +26,22 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <exception cref="InvalidOperationException">No display, or the window could not be created.</exception>
-    public WindowHost(int width, int height, string title, string dataPath, string? launchUrl)
+    /// <param name="paced">Wait for the display (vertical sync, at most 60 frames a second); off for benchmarks.</param>
+    public WindowHost(int width, int height, string title, string dataPath, string? launchUrl, bool paced = true)
     {
         // The window library crashes outright without a display, so this is checked first.
         var missing = MissingDisplay();
         if (missing is not null) throw new InvalidOperationException(missing);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: sprites and text are already smooth, and it is costly on software GL.
+        if (paced) Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be created (is the display reachable and OpenGL available?)");
         m_Open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the phone's back key, not "close"
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(paced ? 60 : 0);
 
         HostWorld.Start(dataPath, launchUrl);
         m_Backend = new RaylibBackend(new RaylibFont(RaylibFont.LoadSystemFace()));

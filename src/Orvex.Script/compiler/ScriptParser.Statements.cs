@@ -607,6 +607,7 @@ public sealed partial class ScriptParser
             parameterCount = parameters.Count,
             param = variadic,
         });
+        ReleaseExecutable(executable);
         Leave();
         return (m_Functions.Count - 1, name);
     }

@@ -214,7 +214,7 @@ public partial class Script
     public void ClearStack()
     {
         Array.Clear(OrvexUtil.Parameters);
-        // The interpreter's frame and coroutine pools are cleared here too, once they exist.
+        ScriptContext.ClearPools();
     }
 
     public void Shutdown()

@@ -6,7 +6,7 @@ namespace Orvex.Runtime;
 /// The global table of one engine. A name's slot index never changes once given, so the
 /// interpreter can rewrite a global access by name into an access by slot on first use.
 /// </summary>
-public class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, ScriptValue>>
+public sealed class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, ScriptValue>>
 {
     private ScriptValue[] m_Objects = OrvexUtil.VALUE_EMPTY;
     private int m_Size;

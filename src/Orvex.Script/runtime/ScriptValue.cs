@@ -34,43 +34,47 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
     /// <summary>The text (type 6), the script object (type 1) or the host object (type 7).</summary>
     public readonly object? objectValue;
 
-    /// <summary>The 64-bit integer (type 3), or the bits of the double (type 2).</summary>
-    public readonly long longValue;
+    /// <summary>
+    /// The double (type 2), or the bits of the 64-bit integer (type 3). Doubles are the common
+    /// number, so they get the native field: a double kept in a register needs no moves between
+    /// integer and floating-point registers, while the integer view costs one bit copy.
+    /// </summary>
+    public readonly double doubleValue;
 
     public readonly byte valueType;
 
     public ScriptValue(bool value)
     {
         objectValue = null;
-        longValue = 0;
+        doubleValue = 0;
         valueType = value ? trueValueType : falseValueType;
     }
 
     public ScriptValue(double value)
     {
         objectValue = null;
-        longValue = BitConverter.DoubleToInt64Bits(value);
+        doubleValue = value;
         valueType = doubleValueType;
     }
 
     public ScriptValue(long value)
     {
         objectValue = null;
-        longValue = value;
+        doubleValue = BitConverter.Int64BitsToDouble(value);
         valueType = longValueType;
     }
 
     public ScriptValue(string? value)
     {
         objectValue = value;
-        longValue = 0;
+        doubleValue = 0;
         valueType = value == null ? nullValueType : stringValueType;
     }
 
     public ScriptValue(ScriptObject? value)
     {
         objectValue = value;
-        longValue = 0;
+        doubleValue = 0;
         valueType = value == null ? nullValueType : scriptValueType;
     }
 
@@ -91,14 +95,14 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
     public ScriptValue(object? value)
     {
         objectValue = value;
-        longValue = 0;
+        doubleValue = 0;
         valueType = objectValueType;
     }
 
     private ScriptValue(byte type, long number, object? reference)
     {
         objectValue = reference;
-        longValue = number;
+        doubleValue = BitConverter.Int64BitsToDouble(number);
         valueType = type;
     }
 
@@ -106,10 +110,10 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static ScriptValue Raw(byte type, long number, object? reference) => new(type, number, reference);
 
-    public double doubleValue
+    public long longValue
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => BitConverter.Int64BitsToDouble(longValue);
+        get => BitConverter.DoubleToInt64Bits(doubleValue);
     }
 
     /// <summary>The text of a type-6 value; null for every other type.</summary>
