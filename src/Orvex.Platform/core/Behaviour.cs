@@ -103,13 +103,18 @@ public abstract class Behaviour : SceneComponent
         {
             FrameLoop.RegisterHooks(this);
         }
+        LiveChanged(true);
     }
 
     private protected override void BeforeDisable()
     {
         FrameLoop.UnregisterHooks(this);
         StopAllRoutines();
+        LiveChanged(false);
     }
+
+    /// <summary>For the layer's own behaviours (cameras, renderers) that register while live.</summary>
+    private protected virtual void LiveChanged(bool live) { }
 
     private protected override void ResetCopiedState()
     {

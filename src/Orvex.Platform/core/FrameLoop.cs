@@ -41,6 +41,7 @@ public static class FrameLoop
     public static class BehaviourLateUpdate { }
     public static class CameraRender { }
     public static class GuiPass { }
+    public static class Present { }
     public static class EndOfFrameDestruction { }
     public static class PrefsSave { }
 
@@ -58,12 +59,13 @@ public static class FrameLoop
     private static float s_PendingDelta;
     private static bool s_InFrame;
 
-    /// <summary>Set by the rendering system; draws every camera and canvas of the frame.</summary>
-    internal static Action? s_RenderCameras;
+    /// <summary>Set by the rendering system: draws every camera and canvas of the frame, then shows it.</summary>
+    internal static Action? s_RenderCameras, s_Present;
 
     static FrameLoop()
     {
         for (int i = 0; i < s_Hooks.Length; i++) s_Hooks[i] = new HookList(i);
+        Rendering.RenderPipeline.Reset();
         BuildPhases();
     }
 
@@ -120,7 +122,8 @@ public static class FrameLoop
 
         s_Render = new FramePhase(typeof(Render));
         s_Render.Runners.Add(new(typeof(CameraRender), () => s_RenderCameras?.Invoke()));
-        s_Render.Runners.Add(new(typeof(GuiPass), s_Hooks[BehaviourHooks.Gui].Run));
+        s_Render.Runners.Add(new(typeof(GuiPass), RunGui));
+        s_Render.Runners.Add(new(typeof(Present), () => s_Present?.Invoke()));
 
         s_PostLateUpdate = new FramePhase(typeof(PostLateUpdate));
         s_PostLateUpdate.Runners.Add(new(typeof(EndOfFrameDestruction), Destruction.Run));
@@ -179,6 +182,15 @@ public static class FrameLoop
         s_DeferredRunning.Clear();
     }
 
+    internal static bool s_InGui;
+
+    private static void RunGui()
+    {
+        s_InGui = true;
+        try { s_Hooks[BehaviourHooks.Gui].Run(); }
+        finally { s_InGui = false; }
+    }
+
     private static void RunStarts()
     {
         var starts = s_Starts;
@@ -223,13 +235,13 @@ public static class FrameLoop
         s_Routines.Clear();
         Destruction.Clear();
         s_Deferred.Clear();
-        s_RenderCameras = null;
         MainThreadContext.Instance.Clear();
         PlatformLog.Reset();
         Timing.Reset();
         LayerTable.Reset();
         InputState.Reset();
         Screen.Reset();
+        Rendering.RenderPipeline.Reset();
         BuildPhases();
         s_InFrame = false;
     }

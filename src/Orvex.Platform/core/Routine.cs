@@ -6,7 +6,7 @@ namespace Platform;
 /// A running routine: an <see cref="IEnumerator"/> stepped once per frame in the update phase. The
 /// body yields what it waits for: null (the next frame), <see cref="WaitSeconds"/>,
 /// <see cref="WaitRealSeconds"/>, <see cref="WaitCondition"/>, an <see cref="AsyncOperation"/>,
-/// another <see cref="Routine"/>, or a nested <see cref="IEnumerator"/> run as a routine of the same
+/// another <see cref="Routine"/>, an <see cref="IRoutineWait"/>, or a nested <see cref="IEnumerator"/> run as a routine of the same
 /// behaviour. Anything else waits one frame.
 /// </summary>
 public sealed class Routine
@@ -52,6 +52,9 @@ public sealed class Routine
             case WaitCondition condition: return !condition.Check();
             case AsyncOperation operation: return !operation.IsDone;
             case Routine routine: return !routine.m_Done;
+            case IRoutineWait wait:
+                try { return wait.KeepWaiting; }
+                catch (Exception e) { PlatformLog.Exception(e); return false; }
             default: return false;
         }
     }
@@ -89,7 +92,7 @@ public sealed class Routine
             case IEnumerator nested when current is not Routine:
                 m_Wait = m_Owner.IsActiveAndEnabled ? m_Owner.StartRoutine(nested) : null;
                 break;
-            case WaitCondition or AsyncOperation or Routine:
+            case WaitCondition or AsyncOperation or Routine or IRoutineWait:
                 m_Wait = current;
                 break;
             default:

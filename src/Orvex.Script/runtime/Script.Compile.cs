@@ -2,16 +2,10 @@ using Orvex.Compile;
 
 namespace Orvex;
 
-// The compile half of loading: search paths, and source or compiled buffers to units. Running the
+// The compile half of loading: file search, and source or compiled buffers to units. Running the
 // units belongs to the interpreter.
 public partial class Script
 {
-    /// <summary>Appends a directory to the search paths unless an equal text is already listed.</summary>
-    public void PushSearchPath(string path)
-    {
-        if (!m_SearchPaths.Contains(path)) m_SearchPaths.Add(path);
-    }
-
     /// <summary>The first existing file among the name itself, the search paths and the option's search paths; null when none.</summary>
     public string? SearchFile(string fileName, CompileOption? option)
     {

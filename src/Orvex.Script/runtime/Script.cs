@@ -127,6 +127,14 @@ public partial class Script
         SetGlobal(GLOBAL_ARGS, new ScriptValue(array));
     }
 
+    // ---- search paths
+
+    /// <summary>Appends a directory for the file search unless an equal text is listed already.</summary>
+    public void PushSearchPath(string path)
+    {
+        if (!m_SearchPaths.Contains(path)) m_SearchPaths.Add(path);
+    }
+
     // ---- calls into scripts by name: the global is looked up at each call, `this` is null
 
     public ScriptValue call(string name, params object?[] args) => m_Global.GetValue(name).call(ScriptValue.Null, args);
@@ -206,7 +214,7 @@ public partial class Script
     public void ClearStack()
     {
         Array.Clear(OrvexUtil.Parameters);
-        // The interpreter's frame and coroutine pools are cleared here too, once they exist.
+        ScriptContext.ClearPools();
     }
 
     public void Shutdown()

@@ -6,7 +6,7 @@ namespace Orvex.Runtime;
 /// The global table of one engine. A name's slot index never changes once given, so the
 /// interpreter can rewrite a global access by name into an access by slot on first use.
 /// </summary>
-public class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, ScriptValue>>
+public sealed class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, ScriptValue>>
 {
     private ScriptValue[] m_Objects = OrvexUtil.VALUE_EMPTY;
     private int m_Size;
@@ -40,11 +40,8 @@ public class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, Scrip
         return keys;
     }
 
-    public IEnumerator<KeyValuePair<string, ScriptValue>> GetEnumerator()
-    {
-        var objects = m_Objects;
-        foreach (var (name, index) in m_Indexs) yield return new KeyValuePair<string, ScriptValue>(name, objects[index]);
-    }
+    /// <summary>(name, value) pairs in creation order, read from the storage current when the walk began.</summary>
+    public IEnumerator<KeyValuePair<string, ScriptValue>> GetEnumerator() => new Enumerator(this);
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -53,6 +50,38 @@ public class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, Scrip
         m_Indexs = new Dictionary<string, int>();
         m_Size = 0;
         m_Objects = OrvexUtil.VALUE_EMPTY;
+    }
+
+    /// <summary>Fails at its next step when a name was created meanwhile (the host map's own check).</summary>
+    private sealed class Enumerator(ScriptGlobal global) : IEnumerator<KeyValuePair<string, ScriptValue>>
+    {
+        private ScriptValue[] m_Objects = global.m_Objects;
+        private Dictionary<string, int>.Enumerator m_Names = global.m_Indexs.GetEnumerator();
+
+        public KeyValuePair<string, ScriptValue> Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (!m_Names.MoveNext()) return false;
+            var (name, index) = m_Names.Current;
+            Current = new KeyValuePair<string, ScriptValue>(name, m_Objects[index]);
+            return true;
+        }
+
+        public void Reset()
+        {
+            m_Objects = global.m_Objects;
+            m_Names = global.m_Indexs.GetEnumerator();
+            Current = default;
+        }
+
+        public void Dispose()
+        {
+            m_Names.Dispose();
+            m_Objects = OrvexUtil.VALUE_EMPTY;
+        }
     }
 
     private int Create(string key, ScriptValue value)

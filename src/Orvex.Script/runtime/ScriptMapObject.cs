@@ -9,7 +9,7 @@ namespace Orvex.Runtime;
 /// </summary>
 public class ScriptMapObject : ScriptMap
 {
-    protected readonly Dictionary<object, ScriptValue> m_Objects = new();
+    protected readonly Dictionary<object, ScriptValue> m_Objects = new(KeyComparer.Instance);
 
     // The host map lets removals and replacements pass during an enumeration; the script map does not.
     private int m_Version;
@@ -24,17 +24,29 @@ public class ScriptMapObject : ScriptMap
         return m_Prototype.GetValue(key);
     }
 
-    public override ScriptValue GetValue(double key) => m_Objects.TryGetValue(key, out var value) ? value : ScriptValue.Null;
+    // Number keys are looked up unboxed; only a new entry boxes its key.
 
-    public override ScriptValue GetValue(long key) => m_Objects.TryGetValue(key, out var value) ? value : ScriptValue.Null;
+    public override ScriptValue GetValue(double key) =>
+        m_Objects.GetAlternateLookup<double>().TryGetValue(key, out var value) ? value : ScriptValue.Null;
+
+    public override ScriptValue GetValue(long key) =>
+        m_Objects.GetAlternateLookup<long>().TryGetValue(key, out var value) ? value : ScriptValue.Null;
 
     public override ScriptValue GetValue(object key) => m_Objects.TryGetValue(key, out var value) ? value : ScriptValue.Null;
 
     public override void SetValue(string key, ScriptValue value) => Store(key, value);
 
-    public override void SetValue(double key, ScriptValue value) => Store(key, value);
+    public override void SetValue(double key, ScriptValue value)
+    {
+        m_Objects.GetAlternateLookup<double>()[key] = value;
+        m_Version++;
+    }
 
-    public override void SetValue(long key, ScriptValue value) => Store(key, value);
+    public override void SetValue(long key, ScriptValue value)
+    {
+        m_Objects.GetAlternateLookup<long>()[key] = value;
+        m_Version++;
+    }
 
     public override void SetValue(object key, ScriptValue value) => Store(key, value);
 
@@ -108,6 +120,31 @@ public class ScriptMapObject : ScriptMap
         foreach (var (key, value) in m_Objects) copy.m_Objects[key] = ScriptArray.CloneElement(value, this, inProgress);
         inProgress.Remove(this);
         return copy;
+    }
+
+    /// <summary>
+    /// The host equality of the keys, plus unboxed lookups by double and 64-bit integer that agree
+    /// with the boxed keys: a double never matches an integer key.
+    /// </summary>
+    private sealed class KeyComparer : IEqualityComparer<object>, IAlternateEqualityComparer<double, object>, IAlternateEqualityComparer<long, object>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public new bool Equals(object? x, object? y) => x == null ? y == null : x.Equals(y);
+
+        public int GetHashCode(object obj) => obj.GetHashCode();
+
+        public bool Equals(double alternate, object other) => other is double d && alternate.Equals(d);
+
+        public int GetHashCode(double alternate) => alternate.GetHashCode();
+
+        public object Create(double alternate) => alternate;
+
+        public bool Equals(long alternate, object other) => other is long l && alternate == l;
+
+        public int GetHashCode(long alternate) => alternate.GetHashCode();
+
+        public object Create(long alternate) => alternate;
     }
 
     /// <summary>Fails at its next step after any change to the map, as the script language promises.</summary>

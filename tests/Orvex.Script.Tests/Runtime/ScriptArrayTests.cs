@@ -125,6 +125,14 @@ public class ScriptArrayTests
         var shallow = (ScriptArray)a.Clone(false);
         Assert.Same(inner, shallow[0].scriptValue);
 
+        var held = Of(1, 2, 3);
+        held.SetArrayCapacity(2); // never drops what the array holds
+        Assert.Equal("[1,2,3]", held.ToString());
+        held.SetArrayCapacity(16);
+        Assert.Equal(16, held.Capacity);
+        held.TrimCapacity();
+        Assert.Equal(3, held.Capacity);
+
         var copy = Of(1, 2).NewCopy(3);
         Assert.Equal(5, copy.Capacity);
         Assert.Equal("[1,2]", copy.ToString());

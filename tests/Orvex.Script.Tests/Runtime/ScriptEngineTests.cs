@@ -56,6 +56,15 @@ public class ScriptEngineTests
         Assert.Equal(index, fresh.GetIndex("g7"));
         Assert.Equal(ScriptValue.True, fresh.GetValueByIndex(index));
 
+        using (var walk = global.GetEnumerator())
+        {
+            Assert.True(walk.MoveNext());
+            Assert.True(walk.MoveNext());
+            walk.Reset();
+            Assert.True(walk.MoveNext());
+            Assert.Equal("Object", walk.Current.Key);
+        }
+
         Assert.Throws<InvalidOperationException>(() =>
         {
             foreach (var _ in global) global.SetValue("created" + Guid.NewGuid(), ScriptValue.Null);
@@ -97,6 +106,16 @@ public class ScriptEngineTests
         Assert.Equal("Object<Class<Function>>", function.ValueTypeName);
         Assert.Equal("类型[Object<Class<Function>>]不支持base函数调用",
             Assert.Throws<ExecutionException>(() => function.Call(ScriptValue.Null, OrvexUtil.VALUE_EMPTY, 0, script.TypeObject)).Message);
+    }
+
+    [Fact]
+    public void SearchPathsAreListedOnce()
+    {
+        var script = new Script();
+        script.PushSearchPath("scripts");
+        script.PushSearchPath("lib");
+        script.PushSearchPath("scripts");
+        Assert.Equal(new[] { "scripts", "lib" }, script.SearchPaths);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Platform;
 using System.Runtime.CompilerServices;
 using Orvex.World;
 
@@ -39,6 +40,18 @@ public sealed class Coord
     {
         int rx = x - xMin, ry = y - yMin;
         return (uint)rx < WH && (uint)ry < WH ? rx | (ry << 7) : -1;
+    }
+
+    /// <summary>
+    /// Whether every cell of a non-empty rectangle lies in the 128 x 128 space; `baseIndex` is then the index
+    /// of its (xMin, yMin) cell, and cell (xMin + i, yMin + j) is baseIndex + i + 128 j.
+    /// </summary>
+    internal bool Covers(RectInt rect, out int baseIndex)
+    {
+        long rx = (long)rect.xMin - xMin, ry = (long)rect.yMin - yMin;
+        bool inside = rx >= 0 && ry >= 0 && rx + rect.width <= WH && ry + rect.height <= WH;
+        baseIndex = inside ? (int)rx | (int)ry << 7 : -1;
+        return inside;
     }
 
     public Vector2Int GetPosition(int index) => new(xMin + (index & 127), yMin + (index >> 7));

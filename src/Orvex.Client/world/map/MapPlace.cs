@@ -1,3 +1,4 @@
+using Platform;
 using Orvex.World;
 
 /// <summary>
@@ -132,11 +133,26 @@ public sealed class MapPlace
         ArgumentNullException.ThrowIfNull(mapWay);
         if (rect.xMin < xMin || rect.yMin < yMin || rect.xMax > xMax || rect.yMax > yMax)
             return false;
-        for (int x = rect.xMin; x < rect.xMax; x++)
-            for (int y = rect.yMin; y < rect.yMax; y++)
-                if (colliders[coord.GetIndex(x, y)] != 0 || mapWay.IsCloudOrOutside(x, y))
-                    return false;
-        return true;
+        if (rect.width <= 0 || rect.height <= 0)
+            return true;
+        // The bounds lie in the index space unless a script rewrote them; then the plain path fails
+        // with the index error at the first cell outside.
+        if (coord.Covers(rect, out int at))
+        {
+            var counts = colliders;
+            for (int i = 0; i < rect.width; i++)
+                for (int j = 0, index = at + i; j < rect.height; j++, index += Coord.WH)
+                    if (counts[index] != 0)
+                        return false;
+        }
+        else
+        {
+            for (int x = rect.xMin; x < rect.xMax; x++)
+                for (int y = rect.yMin; y < rect.yMax; y++)
+                    if (colliders[coord.GetIndex(x, y)] != 0)
+                        return false;
+        }
+        return !mapWay.AnyCloud(rect);
     }
 
     public List<Vector2Int> CheckPlace(int x, int y, int rectX, int rectY, int rectWidth, int rectHeight, MapWay mapWay) =>

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// Reachability and fog of one world map: a state byte per cell of the 128 x 128 index, the blockers on
@@ -20,7 +22,7 @@ public partial class MapWay
     public const byte CheckNoEmpty = 2;
 
     // Everything but Water: a cell whose state has none of these bits is fog.
-    private const byte c_FogMask = 0xEF;
+    internal const byte c_FogMask = 0xEF;
 
     public RectInt bounds;
     /// <summary>The map's width, not its last cell.</summary>
@@ -47,6 +49,7 @@ public partial class MapWay
     // The flood's queue of packed relative cells. Calc enqueues a cell at most once per run, so one
     // slot per cell is enough and no run allocates; shared like CacheCheck (main thread only).
     private static readonly int[] s_FloodQueue = new int[Coord.MaxIndex];
+    private static int[] s_EdgeSnapshot = new int[Coord.MaxIndex];
 
     private readonly Action<int> m_AddToGrid;
     private readonly Action<int> m_RemoveFromGrid;
@@ -206,21 +209,19 @@ public partial class MapWay
     {
         if ((gridState[coord.GetIndex(x, y)] & GridStateCollider) != 0)
             return true;
-        for (int dx = -searchDist; dx <= searchDist; dx++)
-        {
-            int rx = x + dx - bounds.xMin;
-            if ((uint)rx >= (uint)xMax)
-                continue;
-            for (int dy = -searchDist; dy <= searchDist; dy++)
+        if (searchDist < 0)
+            return false;
+        // Only the part of the square inside the map counts; clamping first also keeps a huge
+        // distance from overflowing the loop.
+        int rx0 = (int)Math.Max((long)x - searchDist - bounds.xMin, 0), rx1 = (int)Math.Min((long)x + searchDist - bounds.xMin, xMax - 1);
+        int ry0 = (int)Math.Max((long)y - searchDist - bounds.yMin, 0), ry1 = (int)Math.Min((long)y + searchDist - bounds.yMin, yMax - 1);
+        for (int rx = rx0; rx <= rx1; rx++)
+            for (int ry = ry0; ry <= ry1; ry++)
             {
-                int ry = y + dy - bounds.yMin;
-                if ((uint)ry >= (uint)yMax)
-                    continue;
                 byte state = gridState[rx | ry << 7];
                 if (state != 0 && (state & GridStateWater) == 0)
                     return true;
             }
-        }
         return false;
     }
 
@@ -231,8 +232,29 @@ public partial class MapWay
         return index < 0 || (gridState[index] & c_FogMask) == 0;
     }
 
+    /// <summary>
+    /// Whether any cell of a non-empty rectangle is fog, cells past the map's index space included.
+    /// </summary>
+    internal bool AnyCloud(RectInt rect)
+    {
+        if (coord.Covers(rect, out int at))
+        {
+            var state = gridState;
+            for (int i = 0; i < rect.width; i++)
+                for (int j = 0, index = at + i; j < rect.height; j++, index += Coord.WH)
+                    if ((state[index] & c_FogMask) == 0)
+                        return true;
+            return false;
+        }
+        for (int x = rect.xMin; x < rect.xMax; x++)
+            for (int y = rect.yMin; y < rect.yMax; y++)
+                if (IsCloudOrOutside(x, y))
+                    return true;
+        return false;
+    }
+
     /// <summary>`IsShow` for callers whose cells may lie past the map's index space: those are never shown.</summary>
-    internal bool IsShowOrInside(int x, int y)
+    internal bool IsShowInside(int x, int y)
     {
         int index = coord.TryGetIndex(x, y);
         return index >= 0 && IsShowState(gridState[index]);
@@ -258,15 +280,19 @@ public partial class MapWay
         // A cell enters the queue at most once (marked on entry). Processing it at its first entry is
         // what a queue of duplicates would do too, so the outcome matches the plain step of Check.
         foreach (var p in startPoints)
-            Push(p.x, p.y, visited, queue, ref tail);
+            Push(p.X, p.Y, visited, queue, ref tail);
         startPoints.Clear();
 
         if (edges.Count > 0)
         {
-            int[] snapshot = new int[edges.Count];
+            if (s_EdgeSnapshot.Length < edges.Count)
+                s_EdgeSnapshot = new int[edges.Count];
+            int count = edges.Count;
+            var snapshot = s_EdgeSnapshot;
             edges.CopyTo(snapshot);
-            foreach (int index in snapshot)
+            for (int i = 0; i < count; i++)
             {
+                int index = snapshot[i];
                 if (grids[index] != null)
                     continue;
                 edges.Remove(index);
@@ -274,29 +300,34 @@ public partial class MapWay
             }
         }
 
+        int width = xMax, height = yMax;
+        var state = gridState;
         while (head < tail)
         {
             int p = queue[head++];
             if (!Visit(p))
                 continue;
+            // The eight neighbours in the order of Check: up, up-right, right, down-right, down,
+            // down-left, left, up-left.
             int x = p & 127, y = p >> 7;
-            Push(x, y + 1, visited, queue, ref tail);
-            Push(x + 1, y + 1, visited, queue, ref tail);
-            Push(x + 1, y, visited, queue, ref tail);
-            Push(x + 1, y - 1, visited, queue, ref tail);
-            Push(x, y - 1, visited, queue, ref tail);
-            Push(x - 1, y - 1, visited, queue, ref tail);
-            Push(x - 1, y, visited, queue, ref tail);
-            Push(x - 1, y + 1, visited, queue, ref tail);
+            bool up = y + 1 < height, down = y > 0, right = x + 1 < width, left = x > 0;
+            if (up && !visited[p + 128]) { visited[p + 128] = true; queue[tail++] = p + 128; }
+            if (up && right && !visited[p + 129]) { visited[p + 129] = true; queue[tail++] = p + 129; }
+            if (right && !visited[p + 1]) { visited[p + 1] = true; queue[tail++] = p + 1; }
+            if (down && right && !visited[p - 127]) { visited[p - 127] = true; queue[tail++] = p - 127; }
+            if (down && !visited[p - 128]) { visited[p - 128] = true; queue[tail++] = p - 128; }
+            if (down && left && !visited[p - 129]) { visited[p - 129] = true; queue[tail++] = p - 129; }
+            if (left && !visited[p - 1]) { visited[p - 1] = true; queue[tail++] = p - 1; }
+            if (up && left && !visited[p + 127]) { visited[p + 127] = true; queue[tail++] = p + 127; }
         }
 
         (lastClouds, clouds) = (clouds, lastClouds);
         clouds.Clear();
-        for (int y = 0; y < yMax; y++)
-            for (int x = 0; x < xMax; x++)
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
             {
                 int index = y << 7 | x;
-                if ((gridState[index] & c_FogMask) == 0 && !displayBlocks.Contains(index))
+                if ((state[index] & c_FogMask) == 0 && !displayBlocks.Contains(index))
                     clouds.Add(index);
             }
         return true;
@@ -339,6 +370,7 @@ public partial class MapWay
 
     // Marks cell p reached; true when the flood goes on through it. A cell already Empty expands
     // without looking at its blockers, so a blocker added onto it stops the flood only after Reset.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Visit(int p)
     {
         gridState[p] |= GridUnlock;

@@ -1,3 +1,4 @@
+using Platform;
 using System.Numerics;
 using Orvex.World;
 
@@ -139,17 +140,29 @@ public sealed class NewMapPlace
         ArgumentNullException.ThrowIfNull(mapWay);
         if (rect.xMin < xMin || rect.yMin < yMin || rect.xMax > xMax || rect.yMax > yMax)
             return false;
-        int layerBits = LayerBits(mask);
-        for (int x = rect.xMin; x < rect.xMax; x++)
-            for (int y = rect.yMin; y < rect.yMax; y++)
+        if (rect.width <= 0 || rect.height <= 0)
+            return true;
+        if (mapWay.AnyCloud(rect))
+            return false;
+        bool covered = coord.Covers(rect, out int at);
+        for (int bits = LayerBits(mask); bits != 0; bits &= bits - 1)
+        {
+            var grid = colliders[BitOperations.TrailingZeroCount(bits)];
+            if (covered)
             {
-                if (mapWay.IsCloudOrOutside(x, y))
-                    return false;
-                int index = coord.GetIndex(x, y);
-                for (int bits = layerBits; bits != 0; bits &= bits - 1)
-                    if (colliders[BitOperations.TrailingZeroCount(bits)][index] != 0)
-                        return false;
+                for (int i = 0; i < rect.width; i++)
+                    for (int j = 0, index = at + i; j < rect.height; j++, index += Coord.WH)
+                        if (grid[index] != 0)
+                            return false;
             }
+            else
+            {
+                for (int x = rect.xMin; x < rect.xMax; x++)
+                    for (int y = rect.yMin; y < rect.yMax; y++)
+                        if (grid[coord.GetIndex(x, y)] != 0)
+                            return false;
+            }
+        }
         return true;
     }
 
@@ -233,7 +246,7 @@ public sealed class NewMapPlace
 
         /// <summary>The absolute footprint clamped to xMin ≤ x ≤ xMax and yMin ≤ y ≤ yMax of the owner, read anew each time.</summary>
         public RectInt FinalRect =>
-            MapPlace.Clamp(position.x + rect.x, position.y + rect.y, rect.width, rect.height,
+            MapPlace.Clamp(position.X + rect.x, position.Y + rect.y, rect.width, rect.height,
                 mapPlace.xMin, mapPlace.xMax + 1, mapPlace.yMin, mapPlace.yMax + 1);
 
         public void SetPosition(int x, int y) => position = new Vector2Int(x, y);

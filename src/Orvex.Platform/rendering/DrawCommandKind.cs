@@ -1,0 +1,12 @@
+namespace Platform.Rendering;
+
+public enum DrawCommandKind
+{
+    BeginTarget,
+    Clear,
+    Scissor,
+    ClearScissor,
+    Quad,
+    Line,
+    Text,
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// What draws: the window's GPU, or a recorder in headless runs. Handles are the backend's own
+/// (0 is none). Coordinates are target pixels with the origin at the top left. Texture data is RGBA,
+/// 8 bits per channel, rows from the top. Called on the main thread only.
+/// </summary>
+public interface IRenderBackend
+{
+    int CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool pointFilter);
+    void UpdateTexture(int texture, ReadOnlySpan<byte> rgba);
+    void DestroyTexture(int texture);
+
+    /// <summary>A render target; <see cref="TargetTexture"/> gives the texture to draw it with.</summary>
+    int CreateRenderTarget(int width, int height);
+    void DestroyRenderTarget(int target);
+    int TargetTexture(int target);
+
+    void BeginFrame(int width, int height);
+
+    /// <summary>Draw into <paramref name="target"/> (0: the screen) until <see cref="EndTarget"/>.</summary>
+    void BeginTarget(int target);
+    void EndTarget();
+
+    void Clear(Color color);
+    void SetScissor(Rect area);
+    void ClearScissor();
+
+    void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend);
+    void DrawLine(Vector2 from, Vector2 to, Color color, float width);
+
+    /// <summary>One line of text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> in pixels.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+    Vector2 MeasureText(string text, float size);
+
+    void EndFrame();
+
+    /// <summary>Saves what the screen shows now as a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

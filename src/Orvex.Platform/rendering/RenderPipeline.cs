@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Draws a frame: every live camera in ascending depth (each sorting its renderers), then the screen
+/// drawers (canvases) by sorting order and the screen lines; the GUI pass follows, then the frame is
+/// shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing is
+/// allocated per frame once the arrays have grown to the scene's size.
+/// </summary>
+public static class RenderPipeline
+{
+    private struct SortItem
+    {
+        public Renderer Renderer;
+        public int LayerOrder;
+        public int Order;
+        public float Depth;
+        public int Sequence;
+    }
+
+    private static bool Before(in SortItem a, in SortItem b)
+    {
+        if (a.LayerOrder != b.LayerOrder) return a.LayerOrder < b.LayerOrder;
+        if (a.Order != b.Order) return a.Order < b.Order;
+        if (a.Depth != b.Depth) return a.Depth > b.Depth; // far first
+        return a.Sequence < b.Sequence;
+    }
+
+    // The library sort wraps its comparer in a new delegate on every call; this one allocates nothing.
+    // The sequence number makes the order total, so stability does not matter.
+    private static void Sort(SortItem[] items, int lo, int hi)
+    {
+        while (hi - lo > 16)
+        {
+            int mid = lo + (hi - lo) / 2;
+            if (Before(items[mid], items[lo])) (items[mid], items[lo]) = (items[lo], items[mid]);
+            if (Before(items[hi], items[lo])) (items[hi], items[lo]) = (items[lo], items[hi]);
+            if (Before(items[hi], items[mid])) (items[hi], items[mid]) = (items[mid], items[hi]);
+            var pivot = items[mid];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (Before(items[i], pivot)) i++;
+                while (Before(pivot, items[j])) j--;
+                if (i <= j) { (items[i], items[j]) = (items[j], items[i]); i++; j--; }
+            }
+            // Recurse into the smaller side so the stack stays shallow.
+            if (j - lo < hi - i) { Sort(items, lo, j); lo = i; }
+            else { Sort(items, i, hi); hi = j; }
+        }
+        for (int i = lo + 1; i <= hi; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= lo && Before(item, items[j])) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
+    }
+    private static Renderer?[] s_Renderers = new Renderer?[256];
+    private static int s_RendererCount;
+    private static SortItem[] s_Sort = new SortItem[256];
+    private static readonly List<IScreenDrawer> s_ScreenDrawers = [];
+    private static readonly List<Camera> s_CameraOrder = [];
+    private static readonly RenderContext s_Context = new();
+    private static IRenderBackend? s_Backend;
+    private static bool s_FrameOpen;
+
+    /// <summary>Where frames are drawn; null draws nothing.</summary>
+    public static IRenderBackend? Backend
+    {
+        get => s_Backend;
+        set => s_Backend = value;
+    }
+
+    /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
+    public static int DrawnLastFrame { get; private set; }
+
+    public static int RendererCount => s_RendererCount;
+
+    public static void AddScreenDrawer(IScreenDrawer drawer)
+    {
+        if (!s_ScreenDrawers.Contains(drawer)) s_ScreenDrawers.Add(drawer);
+    }
+
+    public static void RemoveScreenDrawer(IScreenDrawer drawer) => s_ScreenDrawers.Remove(drawer);
+
+    internal static void Reset()
+    {
+        Array.Clear(s_Renderers);
+        s_RendererCount = 0;
+        s_ScreenDrawers.Clear();
+        s_CameraOrder.Clear();
+        Camera.ResetAll();
+        SortingLayers.Reset();
+        Lines.Clear();
+        Gui.Reset();
+        s_Backend = null;
+        s_FrameOpen = false;
+        FrameLoop.s_RenderCameras = RenderCameras;
+        FrameLoop.s_Present = Present;
+    }
+
+    internal static void AddRenderer(Renderer r)
+    {
+        if (r.m_RegistrySlot >= 0) return;
+        if (s_RendererCount == s_Renderers.Length) Array.Resize(ref s_Renderers, s_Renderers.Length * 2);
+        r.m_RegistrySlot = s_RendererCount;
+        s_Renderers[s_RendererCount++] = r;
+    }
+
+    internal static void RemoveRenderer(Renderer r)
+    {
+        int slot = r.m_RegistrySlot;
+        if (slot < 0) return;
+        // Order here does not matter: each camera sorts what it draws.
+        var last = s_Renderers[--s_RendererCount]!;
+        s_Renderers[slot] = last;
+        last.m_RegistrySlot = slot;
+        s_Renderers[s_RendererCount] = null;
+        r.m_RegistrySlot = -1;
+    }
+
+    private static void RenderCameras()
+    {
+        var backend = s_Backend;
+        if (backend is null) return;
+        int width = Screen.Width, height = Screen.Height;
+        backend.BeginFrame(width, height);
+        s_FrameOpen = true;
+        for (int i = 0; i < s_RendererCount; i++) s_Renderers[i]!.IsVisible = false;
+
+        s_CameraOrder.Clear();
+        s_CameraOrder.AddRange(Camera.All);
+        // Insertion sort: few cameras, stable, no allocation.
+        for (int i = 1; i < s_CameraOrder.Count; i++)
+        {
+            var c = s_CameraOrder[i];
+            int j = i - 1;
+            while (j >= 0 && s_CameraOrder[j].Depth > c.Depth) { s_CameraOrder[j + 1] = s_CameraOrder[j]; j--; }
+            s_CameraOrder[j + 1] = c;
+        }
+
+        int drawn = 0;
+        bool screenCleared = false;
+        foreach (var camera in s_CameraOrder)
+        {
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            var target = camera.TargetTexture is { } rt && !rt.IsDestroyed ? rt : null;
+            backend.BeginTarget(target is null ? 0 : target.Target(backend));
+            if (target is null && !screenCleared)
+            {
+                backend.Clear(Color.Black);
+                screenCleared = true;
+            }
+            camera.BeginRender();
+            var area = camera.TargetAreaTopLeft;
+            bool partial = camera.Viewport != new Rect(0, 0, 1, 1);
+            if (partial) backend.SetScissor(area);
+            if (camera.ClearMode == CameraClearMode.Color) backend.Clear(camera.BackgroundColor);
+            drawn += DrawRenderers(backend, camera, area);
+            DrawWorldLines(backend, camera);
+            if (partial) backend.ClearScissor();
+            backend.EndTarget();
+        }
+
+        backend.BeginTarget(0);
+        if (!screenCleared) backend.Clear(Color.Black);
+        SortScreenDrawers();
+        foreach (var drawer in s_ScreenDrawers)
+        {
+            try { drawer.Draw(backend, width, height); }
+            catch (Exception e) { PlatformLog.Exception(e); }
+        }
+        for (int i = 0; i < Lines.s_ScreenCount; i++)
+        {
+            ref var line = ref Lines.s_Screen[i];
+            backend.DrawLine(new Vector2(line.From.X, height - line.From.Y), new Vector2(line.To.X, height - line.To.Y), line.Color, line.Width);
+        }
+        DrawnLastFrame = drawn;
+    }
+
+    private static int DrawRenderers(IRenderBackend backend, Camera camera, Rect area)
+    {
+        int mask = camera.CullingMask;
+        var forward = camera.Transform.Forward;
+        var origin = camera.Transform.Position;
+        if (s_Sort.Length < s_RendererCount) s_Sort = new SortItem[s_RendererCount * 2];
+        int n = 0;
+        for (int i = 0; i < s_RendererCount; i++)
+        {
+            var r = s_Renderers[i]!;
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            s_Sort[n++] = new SortItem
+            {
+                Renderer = r,
+                LayerOrder = SortingLayers.OrderOf(r.SortingLayerId),
+                Order = r.SortingOrder,
+                Depth = Vector3.Dot(r.SortPosition - origin, forward),
+                Sequence = r.m_Sequence,
+            };
+        }
+        if (n > 1) Sort(s_Sort, 0, n - 1);
+
+        var context = s_Context;
+        context.Backend = backend;
+        context.Camera = camera;
+        context.TargetArea = area;
+        int drawn = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = s_Sort[i].Renderer;
+            s_Sort[i].Renderer = null!;
+            try
+            {
+                if (r.Draw(context)) { r.IsVisible = true; drawn++; }
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception(e);
+            }
+        }
+        return drawn;
+    }
+
+    private static void DrawWorldLines(IRenderBackend backend, Camera camera)
+    {
+        for (int i = 0; i < Lines.s_WorldCount; i++)
+        {
+            ref var line = ref Lines.s_World[i];
+            backend.DrawLine(camera.ToTarget(line.From), camera.ToTarget(line.To), line.Color, line.Width);
+        }
+    }
+
+    private static void SortScreenDrawers()
+    {
+        var list = s_ScreenDrawers;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var d = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].SortingOrder > d.SortingOrder) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = d;
+        }
+    }
+
+    private static void Present()
+    {
+        Lines.Clear();
+        if (!s_FrameOpen || s_Backend is null) return;
+        s_FrameOpen = false;
+        s_Backend.EndFrame();
+    }
+}

@@ -1,0 +1,32 @@
+namespace Platform.Rendering;
+
+/// <summary>A shader by name; the backend decides how each one draws. Names with "Additive" blend additively.</summary>
+public sealed class Shader : PlatformObject
+{
+    private static readonly Dictionary<string, Shader> s_ByName = new(StringComparer.Ordinal);
+
+    public const string DefaultName = "Sprites/Default";
+
+    private Shader(string name)
+    {
+        Name = name;
+        Blend = name.Contains("Additive", StringComparison.OrdinalIgnoreCase) ? BlendMode.Additive
+            : name.Contains("Multiply", StringComparison.OrdinalIgnoreCase) ? BlendMode.Multiply
+            : BlendMode.Alpha;
+    }
+
+    public BlendMode Blend { get; }
+
+    /// <summary>The one shader of that name.</summary>
+    public static Shader Find(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (s_ByName)
+        {
+            if (!s_ByName.TryGetValue(name, out var shader)) s_ByName[name] = shader = new Shader(name);
+            return shader;
+        }
+    }
+
+    public static Shader Default => Find(DefaultName);
+}

@@ -1,0 +1,384 @@
+using Orvex.Compile;
+
+namespace Orvex.Runtime;
+
+public sealed partial class ScriptContext
+{
+    /// <summary>
+    /// The dispatch loop of a synchronous frame: one switch on the opcode. It runs until a return or
+    /// the end of the code and has no error handling of its own, so its locals stay in registers;
+    /// <see cref="Run"/> catches, and resumes it at a catch target. <c>frame.ip</c> is kept current
+    /// (the index after the running instruction) because the error handling reads the position there.
+    /// <typeparamref name="TGroups"/> is a struct, so the JIT compiles the group check away for
+    /// ordinary code and keeps it only for code whose instruction groups were set by hand.
+    /// </summary>
+    private ScriptValue Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
+    {
+        // Few locals, no value temporaries: everything that is not number work on the operand stack
+        // is in the helpers, so the loop's state stays in registers and its frame stays small.
+        var instructions = m_FunctionData.scriptInstructions;
+        var stack = frame.stack;
+        var variables = frame.variables;
+        var sp = frame.sp;
+        var ip = frame.ip;
+
+        while ((uint)ip < (uint)instructions.Length)
+        {
+            ref var instruction = ref instructions[ip];
+            frame.ip = ++ip;
+            if (TGroups.Enabled && !InOwnGroup(instruction)) continue;
+            switch (instruction.opcode)
+            {
+                case Opcode.Nop:
+                case Opcode.LoadBegin:
+                case Opcode.NewBegin:
+                case Opcode.StoreBegin:
+                case Opcode.ComputeBegin:
+                case Opcode.CompareBegin:
+                case Opcode.JumpBegin:
+                    continue;
+
+                // ---- loads
+
+                case Opcode.LoadConstNull:
+                    stack[++sp] = default;
+                    continue;
+                case Opcode.LoadConstDouble:
+                    stack[++sp] = new ScriptValue(constDouble[instruction.opvalue]);
+                    continue;
+                case Opcode.LoadConstLong:
+                    stack[++sp] = new ScriptValue(constLong[instruction.opvalue]);
+                    continue;
+                case Opcode.LoadConstString:
+                    stack[++sp] = new ScriptValue(constString[instruction.opvalue]);
+                    continue;
+                case Opcode.LoadConstFalse:
+                    stack[++sp] = new ScriptValue(false);
+                    continue;
+                case Opcode.LoadConstTrue:
+                    stack[++sp] = new ScriptValue(true);
+                    continue;
+                case Opcode.LoadLocal:
+                    stack[++sp] = variables[instruction.opvalue];
+                    continue;
+                case Opcode.LoadInternal:
+                    stack[++sp] = frame.cells![instruction.opvalue].value;
+                    continue;
+                case Opcode.LoadGlobal:
+                    stack[++sp] = m_script.Global.GetValueByIndex(instruction.opvalue);
+                    continue;
+                case Opcode.LoadGlobalString:
+                    LoadGlobalString(ref instruction, stack, ++sp);
+                    continue;
+                case Opcode.LoadValue:
+                    LoadValue(ref stack[sp], instruction.opvalue);
+                    continue;
+                case Opcode.LoadValueString:
+                    LoadValueString(ref stack[sp], instruction.opvalue);
+                    continue;
+                case Opcode.LoadValueObject:
+                    LoadValueObject(ref stack[sp - 1], stack[sp]);
+                    sp--;
+                    continue;
+                case Opcode.LoadValueObjectDup:
+                    LoadValueObjectDup(stack, ++sp);
+                    continue;
+                case Opcode.LoadBase:
+                    LoadBase(ref frame, ref stack[++sp]);
+                    continue;
+                case Opcode.CopyStackTop:
+                    stack[sp + 1] = stack[sp];
+                    sp++;
+                    continue;
+                case Opcode.CopyStackTopIndex:
+                    stack[sp + 1] = stack[sp - instruction.opvalue];
+                    sp++;
+                    continue;
+                case Opcode.ToGlobal:
+                case Opcode.ToGlobalFunction:
+                    ToGlobal(instructions, ip - 1, stack, sp--);
+                    continue;
+
+                // ---- creation
+
+                case Opcode.NewFunction:
+                case Opcode.NewLambdaFunction:
+                case Opcode.NewAsyncFunction:
+                case Opcode.NewAsyncLambdaFunction:
+                    NewFunction(ref frame, instruction.opcode, instruction.opvalue, ref stack[++sp]);
+                    continue;
+                case Opcode.NewArray:
+                    sp = NewArray(stack, sp, instruction.opvalue);
+                    continue;
+                case Opcode.NewMap:
+                    NewMap(ref stack[++sp]);
+                    continue;
+                case Opcode.NewType:
+                    NewType(ref frame, instruction.opvalue, ref stack[++sp]);
+                    continue;
+
+                // ---- stores
+
+                case Opcode.StoreLocalAssign:
+                    variables[instruction.opvalue] = stack[sp];
+                    continue;
+                case Opcode.StoreInternalAssign:
+                    frame.cells![instruction.opvalue].value = stack[sp];
+                    continue;
+                case Opcode.StoreValueStringAssign:
+                    StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
+                    sp--;
+                    continue;
+                case Opcode.StoreValueObjectAssign:
+                    StoreValueObject(stack, sp, true);
+                    sp -= 2;
+                    continue;
+                case Opcode.StoreGlobalAssign:
+                    m_script.Global.SetValueByIndex(instruction.opvalue, stack[sp]);
+                    continue;
+                case Opcode.StoreGlobalStringAssign:
+                    StoreGlobalString(ref instruction, stack[sp], Opcode.StoreGlobalAssign);
+                    continue;
+                case Opcode.StoreValueAssign:
+                    StoreValue(ref stack[sp - 1], stack[sp], instruction.opvalue);
+                    sp--;
+                    continue;
+                case Opcode.StoreLocal:
+                    variables[instruction.opvalue] = stack[sp--];
+                    continue;
+                case Opcode.StoreInternal:
+                    frame.cells![instruction.opvalue].value = stack[sp--];
+                    continue;
+                case Opcode.StoreGlobal:
+                    m_script.Global.SetValueByIndex(instruction.opvalue, stack[sp--]);
+                    continue;
+                case Opcode.StoreGlobalString:
+                    StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
+                    continue;
+                case Opcode.StoreValueString:
+                    StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, false);
+                    sp -= 2;
+                    continue;
+                case Opcode.StoreValueObject:
+                    StoreValueObject(stack, sp, false);
+                    sp -= 3;
+                    continue;
+
+                // ---- arithmetic: the number cases in place, the rest by the left operand's kind
+
+                case Opcode.Plus:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue + right.doubleValue);
+                    else
+                        Plus(ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Minus:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue - right.doubleValue);
+                    else
+                        Arithmetic(Opcode.Minus, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Multiply:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue * right.doubleValue);
+                    else
+                        Arithmetic(Opcode.Multiply, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Divide:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue / right.doubleValue);
+                    else
+                        Arithmetic(Opcode.Divide, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Modulo:
+                    Arithmetic(Opcode.Modulo, ref stack[sp - 1], stack[sp]);
+                    sp--;
+                    continue;
+                case Opcode.InclusiveOr:
+                case Opcode.Combine:
+                case Opcode.XOR:
+                case Opcode.Shr:
+                case Opcode.Shi:
+                    Bitwise(instruction.opcode, ref stack[sp - 1], stack[sp]);
+                    sp--;
+                    continue;
+                case Opcode.FlagNot:
+                case Opcode.FlagMinus:
+                case Opcode.FlagNegative:
+                    Prefix(instruction.opcode, ref stack[sp]);
+                    continue;
+
+                // ---- comparisons
+
+                case Opcode.Less:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue < right.doubleValue);
+                    else
+                        Relational(Opcode.Less, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.LessOrEqual:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue <= right.doubleValue);
+                    else
+                        Relational(Opcode.LessOrEqual, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Greater:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue > right.doubleValue);
+                    else
+                        Relational(Opcode.Greater, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.GreaterOrEqual:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        left = new ScriptValue(left.doubleValue >= right.doubleValue);
+                    else
+                        Relational(Opcode.GreaterOrEqual, ref left, right);
+                    sp--;
+                    continue;
+                }
+                case Opcode.Equal:
+                case Opcode.NotEqual:
+                case Opcode.EqualReference:
+                case Opcode.NotEqualReference:
+                    Equality(instruction.opcode, ref stack[sp - 1], stack[sp]);
+                    sp--;
+                    continue;
+
+                // ---- branches and the operand stack; only null and false count as false
+
+                case Opcode.Jump:
+                    ip = instruction.opvalue;
+                    continue;
+                case Opcode.Pop:
+                    sp--;
+                    continue;
+                case Opcode.PopNumber:
+                    sp -= instruction.opvalue;
+                    continue;
+                case Opcode.FalseTo:
+                {
+                    var type = stack[sp--].valueType;
+                    if (type == ScriptValue.nullValueType || type == ScriptValue.falseValueType) ip = instruction.opvalue;
+                    continue;
+                }
+                case Opcode.TrueTo:
+                {
+                    var type = stack[sp--].valueType;
+                    if (type != ScriptValue.nullValueType && type != ScriptValue.falseValueType) ip = instruction.opvalue;
+                    continue;
+                }
+                case Opcode.FalseLoadFalse:
+                {
+                    ref var top = ref stack[sp];
+                    if (top.valueType == ScriptValue.nullValueType || top.valueType == ScriptValue.falseValueType)
+                    {
+                        top = new ScriptValue(false);
+                        ip = instruction.opvalue;
+                    }
+                    else
+                    {
+                        sp--;
+                    }
+                    continue;
+                }
+                case Opcode.TrueLoadTrue:
+                {
+                    ref var top = ref stack[sp];
+                    if (top.valueType != ScriptValue.nullValueType && top.valueType != ScriptValue.falseValueType)
+                    {
+                        top = new ScriptValue(true);
+                        ip = instruction.opvalue;
+                    }
+                    else
+                    {
+                        sp--;
+                    }
+                    continue;
+                }
+                case Opcode.NotNullTo:
+                    if (stack[sp].valueType != ScriptValue.nullValueType) ip = instruction.opvalue;
+                    else sp--;
+                    continue;
+                case Opcode.NullTo:
+                    if (stack[sp].valueType == ScriptValue.nullValueType) ip = instruction.opvalue;
+                    continue;
+
+                // ---- calls: the result goes into the lowest consumed slot
+
+                case Opcode.CallEmpty:
+                    CallEmpty(stack, sp--);
+                    continue;
+                case Opcode.Call:
+                    sp = Call(stack, sp, instruction.opvalue, instruction.line);
+                    continue;
+                case Opcode.CallVi:
+                    sp = CallVi(stack, sp, instruction.opvalue, instruction.line);
+                    continue;
+                case Opcode.CallUnfold:
+                case Opcode.CallViUnfold:
+                case Opcode.CallBase:
+                case Opcode.CallBaseUnfold:
+                    sp = CallOther(ref frame, ref instruction, stack, sp);
+                    continue;
+                case Opcode.RetNone:
+                    return default;
+                case Opcode.Ret:
+                    return stack[sp];
+
+                // ---- try and throw
+
+                case Opcode.TryTo:
+                    TryTo(ref frame, instruction.opvalue);
+                    continue;
+                case Opcode.TryEnd:
+                    frame.tryIndex--;
+                    ip = instruction.opvalue;
+                    continue;
+                case Opcode.Throw:
+                    throw new ScriptException(stack[sp]);
+
+                default:
+                    throw UnknownOpcode(instruction.opcode);
+            }
+        }
+        return default;
+    }
+}

@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Orvex.Compile;
+
+namespace Orvex.Runtime;
+
+/// <summary>
+/// One compiled function bound to its unit: the engine, the unit's name and constant pools, the
+/// function's code and the unit's sibling functions and classes. It holds no per-call state, so one
+/// context may run in several frames at once; frames come from the process-wide pools below.
+/// </summary>
+public sealed partial class ScriptContext
+{
+    internal readonly Script m_script;
+    internal readonly double[] constDouble;
+    internal readonly long[] constLong;
+    internal readonly string[] constString;
+    internal readonly ScriptContext[] constContexts;
+    internal readonly ScriptClassData[] constClasses;
+    internal readonly string m_Breviary;
+    // Shares its instruction array with the unit: the in-place rewrites of global accesses change the
+    // one array every context and function object of this function runs.
+    internal readonly ScriptFunctionData m_FunctionData;
+    // Set when some instruction's group does not follow from its opcode (only hand-built code does
+    // that); the loop then checks the group of every instruction before dispatching on the opcode.
+    private readonly bool m_CheckGroups;
+
+    public ScriptContext(Script script, string breviary, ScriptFunctionData functionData, double[] constDouble,
+        long[] constLong, string[] constString, ScriptContext[] constContexts, ScriptClassData[] constClasses)
+    {
+        m_script = script;
+        m_Breviary = breviary;
+        m_FunctionData = functionData;
+        m_FunctionData.scriptInstructions ??= [];
+        this.constDouble = constDouble;
+        this.constLong = constLong;
+        this.constString = constString;
+        this.constContexts = constContexts;
+        this.constClasses = constClasses;
+        foreach (var instruction in m_FunctionData.scriptInstructions)
+        {
+            if (instruction.optype != ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop)) m_CheckGroups = true;
+        }
+    }
+
+    public Script script => m_script;
+
+    public int internalCount => m_FunctionData.internalCount;
+
+    public string Breviary => m_Breviary;
+
+    public ScriptFunctionData FunctionData => m_FunctionData;
+
+    // ---- frame pools: process-wide, shared by every engine; frames nest strictly on the one engine thread
+
+    public const int ValueCacheLength = 64;
+    public const int VariableValueLength = 128;
+    public const int StackValueLength = 256;
+    public const int TryStackLength = 16;
+    public const int AsyncValueLength = 64;
+    /// <summary>The size of the argument buffer and of the call-record table.</summary>
+    public const int MaxParameters = 128;
+
+    internal static readonly ScriptValue[][] VariableValues = NewLevels(VariableValueLength);
+    internal static readonly ScriptValue[][] StackValues = NewLevels(StackValueLength);
+    internal static readonly int[][] TryStackValues = NewTryLevels();
+    // The arguments each running frame was entered with, for the texts of wrapped host errors: the
+    // shared argument buffer holds whatever the last call anywhere put there.
+    internal static readonly ScriptValue[][] ArgumentValues = NewLevels(MaxParameters);
+
+    /// <summary>The next free level: the number of synchronous frames now running.</summary>
+    public static int VariableValueIndex;
+
+    /// <summary>The highest <see cref="VariableValueIndex"/> since the last <see cref="ClearPools"/>.</summary>
+    public static int MaxVariableValueIndex;
+
+    internal static AsyncValue[] AsyncValuePool = [];
+    public static int AsyncValuePoolLength;
+    public static int MinAsyncValueIndex = int.MaxValue;
+
+    /// <summary>The locals and operand stack of one asynchronous frame, recycled through <see cref="AsyncValuePool"/>.</summary>
+    public sealed class AsyncValue
+    {
+        public readonly ScriptValue[] variable = new ScriptValue[AsyncValueLength];
+        public readonly ScriptValue[] stack = new ScriptValue[AsyncValueLength];
+    }
+
+    private static ScriptValue[][] NewLevels(int length)
+    {
+        var levels = new ScriptValue[ValueCacheLength][];
+        for (var i = 0; i < levels.Length; i++) levels[i] = new ScriptValue[length];
+        return levels;
+    }
+
+    private static int[][] NewTryLevels()
+    {
+        var levels = new int[ValueCacheLength][];
+        for (var i = 0; i < levels.Length; i++) levels[i] = new int[TryStackLength];
+        return levels;
+    }
+
+    /// <summary>Takes a free asynchronous frame, or makes one; its slots keep what the last user left.</summary>
+    public static AsyncValue TakeAsyncValue()
+    {
+        if (AsyncValuePoolLength > 0)
+        {
+            AsyncValuePoolLength--;
+            return AsyncValuePool[AsyncValuePoolLength];
+        }
+        return new AsyncValue();
+    }
+
+    public static void ReleaseAsyncValue(AsyncValue value)
+    {
+        if (AsyncValuePoolLength == AsyncValuePool.Length) Array.Resize(ref AsyncValuePool, AsyncValuePoolLength + 4);
+        if (AsyncValuePoolLength < MinAsyncValueIndex) MinAsyncValueIndex = AsyncValuePoolLength;
+        AsyncValuePool[AsyncValuePoolLength++] = value;
+    }
+
+    /// <summary>
+    /// Drops what finished calls left in the pools. Levels below <see cref="VariableValueIndex"/> belong
+    /// to running frames and stay; try stacks hold only integers.
+    /// </summary>
+    public static void ClearPools()
+    {
+        for (var level = VariableValueIndex; level < MaxVariableValueIndex; level++)
+        {
+            Array.Clear(VariableValues[level]);
+            Array.Clear(StackValues[level]);
+            Array.Clear(ArgumentValues[level]);
+        }
+        for (var i = MinAsyncValueIndex; i < AsyncValuePoolLength; i++)
+        {
+            var value = AsyncValuePool[i];
+            Array.Clear(value.variable);
+            Array.Clear(value.stack);
+        }
+        MaxVariableValueIndex = 0;
+        MinAsyncValueIndex = int.MaxValue;
+    }
+
+    // ---- one activation
+
+    /// <summary>The state of a running synchronous frame that outlives one pass of the dispatch loop.</summary>
+    internal struct Frame
+    {
+        public ScriptValue[] variables;
+        public ScriptValue[] stack;
+        public InternalValue[]? cells;
+        public int[] tryStack;
+        public ScriptValue thisObject;
+        public ScriptType? baseType;
+        public int sp;
+        public int ip;
+        public int tryIndex;
+        public int level;
+        public int argumentLength;
+        public int stackInfoLength;
+        public bool hasBaseType;
+    }
+
+    /// <summary>Runs the function once; only the first <paramref name="length"/> entries of <paramref name="args"/> count.</summary>
+    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues) =>
+        Run(thisObject, args, length, internalValues, null, false);
+
+    /// <summary>The same for a method reached through a base call; only `base` behaves differently.</summary>
+    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues, ScriptType? baseType) =>
+        Run(thisObject, args, length, internalValues, baseType, true);
+
+    private ScriptValue Run(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues,
+        ScriptType? baseType, bool hasBaseType)
+    {
+        var level = VariableValueIndex;
+        if (level >= ValueCacheLength)
+            throw new ExecutionException("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
+
+        Frame frame;
+        frame.variables = VariableValues[level];
+        frame.stack = StackValues[level];
+        frame.tryStack = TryStackValues[level];
+        frame.thisObject = thisObject;
+        frame.baseType = baseType;
+        frame.hasBaseType = hasBaseType;
+        frame.level = level;
+        frame.tryIndex = -1;
+        frame.ip = 0;
+        frame.stackInfoLength = m_script.CallRecordCount;
+        VariableValueIndex = level + 1;
+        if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
+
+        frame.variables[0] = thisObject;
+        frame.cells = EnterCells(internalValues);
+        frame.sp = PushArguments(frame.stack, args, length);
+        frame.argumentLength = SaveArguments(ArgumentValues[level], args, length);
+
+        for (;;)
+        {
+            try
+            {
+                var result = m_CheckGroups ? Dispatch<CheckGroups>(ref frame) : Dispatch<TrustGroups>(ref frame);
+                VariableValueIndex = level;
+                return result;
+            }
+            catch (Exception e)
+            {
+                Exception? raise;
+                try
+                {
+                    raise = HandleError(ref frame, e);
+                }
+                catch
+                {
+                    Leave(ref frame);
+                    throw;
+                }
+                if (raise != null)
+                {
+                    Leave(ref frame);
+                    if (ReferenceEquals(raise, e)) throw;
+                    throw raise;
+                }
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private InternalValue[]? EnterCells(InternalValue[]? internalValues)
+    {
+        var count = m_FunctionData.internalCount;
+        if (count <= 0) return null;
+        // Cells captured from outside are shared; the empty entries are this call's own variables
+        // that inner functions capture, new on every call.
+        var cells = new InternalValue[count];
+        for (var i = 0; i < count; i++)
+        {
+            var cell = internalValues != null && i < internalValues.Length ? internalValues[i] : null;
+            cells[i] = cell ?? new InternalValue();
+        }
+        return cells;
+    }
+
+    /// <summary>Pushes the arguments last parameter first, so the first argument ends on top; returns the stack index.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PushArguments(ScriptValue[] stack, ScriptValue[]? args, int length)
+    {
+        var n = m_FunctionData.parameterCount;
+        var sp = -1;
+        var i = n - 1;
+        if (m_FunctionData.param && n > 0)
+        {
+            var rest = new ScriptArray(m_script);
+            for (var j = n - 1; j < length; j++) rest.Add(args![j]);
+            stack[++sp] = new ScriptValue(rest);
+            i = n - 2;
+        }
+        for (; i >= 0; i--) stack[++sp] = i < length ? args![i] : ScriptValue.Null;
+        return sp;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int SaveArguments(ScriptValue[] saved, ScriptValue[]? args, int length)
+    {
+        if (args == null || length <= 0) return 0;
+        var count = Math.Min(Math.Min(length, args.Length), saved.Length);
+        for (var i = 0; i < count; i++) saved[i] = args[i];
+        return length;
+    }
+
+    /// <summary>Releases the frame's level and the call records of calls the error interrupted.</summary>
+    private void Leave(ref Frame frame)
+    {
+        VariableValueIndex = frame.level;
+        m_script.CallRecordCount = frame.stackInfoLength;
+    }
+
+    /// <summary>
+    /// The frame's error handling: null when an open try catches the error (the frame is then set up
+    /// to continue at the catch target), otherwise the error to raise from the frame.
+    /// </summary>
+    private Exception? HandleError(ref Frame frame, Exception e)
+    {
+        // Calls in progress below this frame have released their levels and records already; the
+        // record of this frame's own interrupted call goes here.
+        m_script.CallRecordCount = frame.stackInfoLength;
+        VariableValueIndex = frame.level + 1;
+        var instruction = m_FunctionData.scriptInstructions[frame.ip - 1];
+
+        if (e is ScriptException thrown)
+        {
+            if (frame.tryIndex >= 0)
+            {
+                EnterCatch(ref frame, thrown.value);
+                return null;
+            }
+            thrown.message = Position(instruction) + "\n  " + thrown.message;
+            return thrown;
+        }
+        if (e is ExecutionException error)
+        {
+            error.message = Position(instruction) + "\n  " + error.message;
+            if (frame.tryIndex >= 0)
+            {
+                EnterCatch(ref frame, ScriptValue.CreateValue(error));
+                return null;
+            }
+            return error;
+        }
+        if (frame.tryIndex >= 0)
+        {
+            EnterCatch(ref frame, ScriptValue.CreateValue(e));
+            return null;
+        }
+        return new ExecutionException(Position(instruction) +
+            OrvexUtil.GetParametersString(ArgumentValues[frame.level], frame.argumentLength), e);
+    }
+
+    private static void EnterCatch(ref Frame frame, ScriptValue value)
+    {
+        frame.stack[0] = value;
+        frame.sp = 0;
+        frame.ip = frame.tryStack[frame.tryIndex];
+        frame.tryIndex--;
+    }
+
+    /// <summary>"unit:line(Opcode)", the position part of the error texts.</summary>
+    private string Position(ScriptInstruction instruction) =>
+        m_Breviary + ":" + instruction.line.ToString(CultureInfo.InvariantCulture) + "(" + ScriptInstruction.GetName(instruction.opcode) + ")";
+}
