@@ -64,12 +64,13 @@ public static class App
     public static void Configure(string dataPath, string? launchUrl)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataPath);
+        // Unsaved preferences belong to the old folder: written there before it changes.
+        Prefs.Unload();
         s_DataPath = Path.GetFullPath(dataPath);
         s_LaunchUrl = launchUrl ?? "";
         Directory.CreateDirectory(s_DataPath);
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(InternalDataPath);
-        Prefs.Unload();
     }
 
     internal static void Reset()
