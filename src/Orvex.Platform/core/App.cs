@@ -43,6 +43,9 @@ public static class App
     /// <summary>The URL the application was opened with, or the last deep link; empty when none.</summary>
     public static string LaunchUrl => s_LaunchUrl;
 
+    /// <summary>The application's version name, as a phone's package reports it.</summary>
+    public static string Version { get; set; } = "1.0.0";
+
     /// <summary>Whether a host runs frames (updater objects are only made then).</summary>
     public static bool IsPlaying { get; internal set; }
 
