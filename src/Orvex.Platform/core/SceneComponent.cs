@@ -37,6 +37,7 @@ public abstract class SceneComponent : PlatformObject
         m_SceneObject = null;
         m_Created = false;
         m_Live = false;
+        m_Dying = false;
     }
 
     internal void ResetAfterCopy(SceneObject owner)
@@ -81,13 +82,15 @@ public abstract class SceneComponent : PlatformObject
     /// <summary>Disables (when live) and destroys; the owner removes it from its list.</summary>
     internal void Teardown()
     {
-        if (m_Destroyed) return;
+        if (m_Destroyed || m_Dying) return;
+        m_Dying = true;
         LeaveLive();
-        m_Destroyed = true;
         if (m_Created)
         {
             try { OnDestroy(); } catch (Exception e) { PlatformLog.Exception(e); }
         }
+        m_Destroyed = true;
+        m_Dying = false;
         AfterDestroy();
     }
 

@@ -57,7 +57,7 @@ public sealed class ScriptLexer
     private static readonly object[] s_CharBoxes = BuildCharBoxes();
 
     private readonly string m_Buffer;
-    private readonly List<Token> m_Tokens = new();
+    private readonly List<Token> m_Tokens;
     // Names and texts repeat throughout a file: each distinct one is allocated once per lexer.
     private readonly Dictionary<string, string> m_Texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_TextLookup;
@@ -68,8 +68,14 @@ public sealed class ScriptLexer
     private int m_iSourcePtr;
     private FormatString m_FormatString;
 
-    public ScriptLexer(string buffer, string? breviary)
+    public ScriptLexer(string buffer, string? breviary) : this(buffer, breviary, new List<Token>())
     {
+    }
+
+    /// <summary>Lexes into the given list, so that a caller compiling many files can reuse one token buffer.</summary>
+    internal ScriptLexer(string buffer, string? breviary, List<Token> tokens)
+    {
+        m_Tokens = tokens;
         m_Buffer = buffer ?? "";
         m_TextLookup = m_Texts.GetAlternateLookup<ReadOnlySpan<char>>();
         Breviary = string.IsNullOrEmpty(breviary)

@@ -154,7 +154,9 @@ public sealed partial class ScriptParser
 
     private void Enter()
     {
-        if (++m_Depth > c_MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // The stack probe is a call into the runtime: made every sixteenth level, it still catches a
+        // small thread stack long before the depth limit would.
+        if (++m_Depth > c_MaxDepth || ((m_Depth & 15) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
     }
 

@@ -256,6 +256,7 @@ public class MapWayTests
     [InlineData(2, 2, -1, true)]
     [InlineData(4, 4, 0, true)]   // its own reached state
     [InlineData(4, 4, -1, false)]
+    [InlineData(0, 0, int.MaxValue, true)]
     [InlineData(8, 1, 1, false)]  // unmet water does not count
     [InlineData(8, 1, 2, true)]
     public void CloudEdgeLooksForAnyRecordedDryCellNearby(int x, int y, int searchDist, bool expected)
