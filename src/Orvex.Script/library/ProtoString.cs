@@ -341,6 +341,9 @@ public static class ProtoString
         {
             var text = Text(thisObject);
             var value = Text(Arg(args, 0, length));
+            // The empty text is found where the backward search starts: the start index, or the
+            // last code unit (the host answers one past either).
+            if (value.Length == 0) return Number(EmptyLastIndex(text, args, length));
             return Number(length switch
             {
                 2 => s_Compare.LastIndexOf(text, value, args[1].ToInt32(), CompareOptions.None),
@@ -348,6 +351,16 @@ public static class ProtoString
                 _ => s_Compare.LastIndexOf(text, value, CompareOptions.None),
             });
         }
+    }
+
+    private static int EmptyLastIndex(string text, ScriptValue[] args, int length)
+    {
+        if (length != 2 && length != 3) return Math.Max(text.Length - 1, 0);
+        var start = args[1].ToInt32();
+        var count = length == 3 ? args[2].ToInt32() : 0;
+        if (start < 0 || start > text.Length || count < 0 || count > start + 1)
+            throw new ArgumentOutOfRangeException(nameof(start), start, "String.lastIndexOf start or count outside the text");
+        return Math.Min(start, Math.Max(text.Length - 1, 0));
     }
 
     private sealed class indexOfChar : OrvexHandle
