@@ -69,3 +69,86 @@ public class WordFilterBench
     [Benchmark]
     public string Filter() => WordFilter.Filter(m_Text, "*");
 }
+
+/// <summary>
+/// Loading a 100,000-row data table (key, texts from a small vocabulary, a localised text, numbers,
+/// an array and a nested class) into script maps.
+/// </summary>
+[MemoryDiagnoser]
+public class TableLoadBench
+{
+    private byte[] m_Table = [];
+    private Orvex.Script m_Script = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Script = new Orvex.Script();
+        var stream = new MemoryStream();
+        var w = new BinaryWriter(stream);
+        void Str(string s)
+        {
+            var b = System.Text.Encoding.UTF8.GetBytes(s);
+            w.Write((ushort)b.Length);
+            w.Write(b);
+        }
+        void Field(string name, int kind, bool array = false, string? custom = null)
+        {
+            if (custom != null)
+            {
+                w.Write((sbyte)1);
+                Str(custom);
+            }
+            else
+            {
+                w.Write((sbyte)0);
+                w.Write((sbyte)kind);
+            }
+            w.Write((sbyte)(array ? 1 : 0));
+            Str(name);
+        }
+        const int rows = 100_000;
+        w.Write(rows);
+        Str("0123456789abcdef0123456789abcdef");
+        w.Write(7);
+        Field("Id", 5);
+        Field("Type", 11);
+        Field("$Name", 11);
+        Field("Price", 9);
+        Field("Weight", 10);
+        Field("Tags", 5, array: true);
+        Field("Pos", 0, custom: "Point");
+        w.Write(1);
+        Str("Point");
+        w.Write((sbyte)0);
+        w.Write(2);
+        Field("x", 5);
+        Field("y", 5);
+        string[] types = ["weapon", "armor", "food", "tool", "gem"];
+        for (int i = 0; i < rows; i++)
+        {
+            w.Write(i);
+            Str(types[i % types.Length]);
+            Str("item name " + i);
+            w.Write(i * 0.5f);
+            w.Write(i * 0.25);
+            w.Write(3);
+            w.Write(i);
+            w.Write(i + 1);
+            w.Write(i + 2);
+            w.Write(i % 128);
+            w.Write(i / 128);
+        }
+        m_Table = stream.ToArray();
+        OrvexProto.Commons.OrvexSerializer.GetAllL10NValues = null;
+    }
+
+    [Benchmark]
+    public int Load()
+    {
+        OrvexProto.Commons.OrvexSerializer.ResetL10NValues();
+        var rows = new Orvex.Runtime.ScriptMapObject(m_Script);
+        OrvexProto.Commons.OrvexSerializer.ReadDatas("item", new OrvexProto.Commons.OrvexReader(m_Table), rows, "item", "Id", "");
+        return rows.Count();
+    }
+}

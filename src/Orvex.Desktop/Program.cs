@@ -1,10 +1,149 @@
+using System.Globalization;
+using Platform;
+
 namespace Orvex.Desktop;
 
+/// <summary>
+/// orvex-client: opens the window (720 x 1280 portrait, or 1280 x 720 with --landscape) and shows the
+/// launch scene; with --headless --frames N it runs N frames without a window.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string Usage =
+        "usage: orvex-client [--landscape] [--data DIR] [--url URL] [--frames N] [--screenshot FILE.png]\n" +
+        "       orvex-client --headless --frames N [--data DIR] [--url URL]";
+
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitFailure = 1;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal sealed class Options
     {
-        Console.Error.WriteLine("orvex-client: the window host is not built yet.");
-        return 1;
+        public bool Headless, Landscape;
+        public int? Frames;
+        public string? DataPath, Url, Screenshot;
+    }
+
+    internal static Options? Parse(string[] args, TextWriter error)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                error.WriteLine($"orvex-client: {arg} needs a value");
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--landscape": o.Landscape = true; break;
+                case "--frames":
+                    var text = Value();
+                    if (text is null) return null;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error.WriteLine($"orvex-client: --frames needs a positive whole number, not \"{text}\"");
+                        return null;
+                    }
+                    o.Frames = n;
+                    break;
+                case "--data": if ((o.DataPath = Value()) is null) return null; break;
+                case "--url": if ((o.Url = Value()) is null) return null; break;
+                case "--screenshot": if ((o.Screenshot = Value()) is null) return null; break;
+                case "-h" or "--help":
+                    error.WriteLine(Usage);
+                    return null;
+                default:
+                    error.WriteLine($"orvex-client: unknown option \"{arg}\"\n{Usage}");
+                    return null;
+            }
+        }
+        if (o.Headless && o.Frames is null)
+        {
+            error.WriteLine("orvex-client: --headless needs --frames N");
+            return null;
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error.WriteLine("orvex-client: --screenshot needs the window; leave out --headless");
+            return null;
+        }
+        return o;
+    }
+
+    internal static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = Parse(args, error);
+        if (options is null) return args.Contains("--help") || args.Contains("-h") ? 0 : ExitUsage;
+        var dataPath = options.DataPath ?? App.DefaultDataPath();
+        PlatformLog.Echo = error;
+        try
+        {
+            return options.Headless ? RunHeadless(options, dataPath, output) : RunWindow(options, dataPath, error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"orvex-client: {e.Message}");
+            return ExitFailure;
+        }
+        finally
+        {
+            PlatformLog.Echo = null;
+        }
+    }
+
+    private static int RunHeadless(Options options, string dataPath, TextWriter output)
+    {
+        using var host = new HeadlessHost(1f / 60f, dataPath, options.Url);
+        Screen.SetProfile(options.Landscape ? ScreenProfile.Of(1280, 720) : ScreenProfile.Phone);
+        MainThreadUtility.Init();
+        LaunchScene.Register();
+        Scenes.Load(LaunchScene.Name);
+        int frames = options.Frames!.Value;
+        for (int i = 0; i < frames && !App.IsQuitRequested; i++) host.Step();
+        output.WriteLine($"orvex-client: ran {Timing.FrameCount} frames headless");
+        return 0;
+    }
+
+    private static int RunWindow(Options options, string dataPath, TextWriter error)
+    {
+        var missing = WindowHost.MissingDisplay();
+        if (missing is not null)
+        {
+            error.WriteLine($"orvex-client: {missing}");
+            return ExitNoDisplay;
+        }
+        var (w, h) = options.Landscape ? (1280, 720) : (720, 1280);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(w, h, "Orvex", dataPath, options.Url);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"orvex-client: {e.Message}");
+            return ExitNoDisplay;
+        }
+        using (host)
+        {
+            MainThreadUtility.Init();
+            LaunchScene.Register();
+            Scenes.Load(LaunchScene.Name);
+            if (options.Screenshot is { } path)
+            {
+                host.Run(Math.Max(1, (options.Frames ?? 2) - 1));
+                host.Screenshot(path);
+            }
+            else
+            {
+                host.Run(options.Frames);
+            }
+        }
+        return 0;
     }
 }

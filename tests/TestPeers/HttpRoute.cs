@@ -18,6 +18,12 @@ public sealed record HttpRoute
     public TimeSpan Delay { get; init; }
     public bool Drop { get; init; }
 
+    /// <summary>
+    /// Answers "Range: bytes=N-" and "bytes=N-M" requests for <see cref="Body"/> with 206 and the part
+    /// (416 past the end). Off by default: a plain server sends the whole body whatever was asked.
+    /// </summary>
+    public bool AcceptRanges { get; init; }
+
     /// <summary>Answer with <see cref="ReceivedRequest.ToJson"/> of the request itself.</summary>
     public bool Echo { get; init; }
 

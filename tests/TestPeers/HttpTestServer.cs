@@ -151,6 +151,8 @@ public sealed class HttpTestServer : IAsyncDisposable, IDisposable
             return;
         }
         var response = context.Response;
+        if (route.AcceptRanges && route.Body != null && await AnswerRange(context, route))
+            return;
         response.StatusCode = route.Status;
         if (route.Headers != null)
             foreach (var (name, value) in route.Headers)
@@ -165,6 +167,33 @@ public sealed class HttpTestServer : IAsyncDisposable, IDisposable
             response.ContentLength = body.Length;
             await response.Body.WriteAsync(body, context.RequestAborted);
         }
+    }
+
+    static async Task<bool> AnswerRange(HttpContext context, HttpRoute route)
+    {
+        var body = route.Body!;
+        var response = context.Response;
+        response.Headers.AcceptRanges = "bytes";
+        var range = context.Request.Headers.Range.ToString();
+        if (!range.StartsWith("bytes=", StringComparison.Ordinal))
+            return false;
+        var bounds = range["bytes=".Length..].Split('-');
+        if (bounds.Length != 2 || !long.TryParse(bounds[0], out var from))
+            return false;
+        var to = bounds[1].Length == 0 ? body.Length - 1 : long.TryParse(bounds[1], out var end) ? end : -1;
+        if (from >= body.Length || to < from)
+        {
+            response.StatusCode = 416;
+            response.Headers.ContentRange = $"bytes */{body.Length}";
+            return true;
+        }
+        to = Math.Min(to, body.Length - 1);
+        response.StatusCode = 206;
+        response.ContentType = route.ContentType ?? "application/octet-stream";
+        response.Headers.ContentRange = $"bytes {from}-{to}/{body.Length}";
+        response.ContentLength = to - from + 1;
+        await response.Body.WriteAsync(body.AsMemory((int)from, (int)(to - from + 1)), context.RequestAborted);
+        return true;
     }
 
     HttpRoute? Find(string path)

@@ -1,14 +1,13 @@
-/// <summary>
-/// The default sink: the engine console. Until the engine layer's log is wired in, the engine console
-/// is the process's standard output (warnings and errors go to standard error).
-/// </summary>
+using Platform;
+
+/// <summary>The default sink: the engine console (debug and info plain, then warning and error).</summary>
 public class ConsoleLogger : ILogger
 {
-    public void debug(string message) => Console.Out.WriteLine(message);
+    public void debug(string message) => PlatformLog.Info(message);
 
-    public void info(string message) => Console.Out.WriteLine(message);
+    public void info(string message) => PlatformLog.Info(message);
 
-    public void warn(string message) => Console.Error.WriteLine(message);
+    public void warn(string message) => PlatformLog.Warning(message);
 
-    public void error(string message) => Console.Error.WriteLine(message);
+    public void error(string message) => PlatformLog.Error(message);
 }

@@ -55,9 +55,11 @@ public static class FileUtil
 
     public static bool PathExist(string? path) => !string.IsNullOrWhiteSpace(path) && Directory.Exists(path);
 
-    public static long GetFileLength(string file) => new FileInfo(file).Exists
-        ? new FileInfo(file).Length
-        : throw new FileNotFoundException("file not found", file);
+    public static long GetFileLength(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists ? info.Length : throw new FileNotFoundException("file not found", file);
+    }
 
     public static bool CreateDirectory(string? path)
     {

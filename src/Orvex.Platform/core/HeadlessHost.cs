@@ -27,14 +27,8 @@ public sealed class HeadlessHost : IDisposable
             dataPath = Path.Combine(Path.GetTempPath(), "orvex-headless", Guid.NewGuid().ToString("N"));
             m_OwnDataPath = dataPath;
         }
-        App.Reset();
-        Clipboard.Reset();
-        BuiltinResources.ForgetTemplates();
-        FrameLoop.ResetWorld();
-        App.Configure(dataPath, launchUrl);
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        HostWorld.Start(dataPath, launchUrl);
         Rendering.RenderPipeline.Backend = Backend;
-        App.IsPlaying = true;
     }
 
     /// <summary>Records what each frame draws.</summary>
@@ -67,8 +61,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        Prefs.Save();
-        App.IsPlaying = false;
+        HostWorld.End();
         SynchronizationContext.SetSynchronizationContext(m_PreviousContext);
         if (m_OwnDataPath is not null) SafeDelete.Folder(m_OwnDataPath, Path.Combine(Path.GetTempPath(), "orvex-headless"));
     }

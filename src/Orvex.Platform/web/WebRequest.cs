@@ -188,7 +188,7 @@ public sealed class WebRequest : IDisposable
         if (!m_Disposed)
             m_Download?.Deliver(outcome.Collected);
         IsDone = true;
-        m_Operation!.RaiseCompleted();
+        m_Operation!.Finish();
     }
 
     async Task Run(CancellationToken token)
@@ -259,6 +259,7 @@ public sealed class WebRequest : IDisposable
 
     async Task Drain(Stream body, Stream sink, CancellationToken token, Outcome partial)
     {
+        var length = Interlocked.Read(ref m_ContentLength);
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
@@ -275,7 +276,10 @@ public sealed class WebRequest : IDisposable
                 {
                     throw new TargetException(partial, e);
                 }
-                Interlocked.Add(ref m_Downloaded, read);
+                var downloaded = Interlocked.Add(ref m_Downloaded, read);
+                // A float written from the I/O thread; the main thread reads it when it likes.
+                if (length > 0)
+                    m_Operation!.ReportProgress((float)downloaded / length);
             }
         }
         finally

@@ -37,7 +37,24 @@ public static class WebRequests
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    internal static void Started() => Interlocked.Increment(ref s_Running);
+    internal static void Started()
+    {
+        Interlocked.Increment(ref s_Running);
+        if (FrameLoop.IsMainThread)
+            Hook();
+        else
+            MainThreadContext.Instance.Post(static _ => Hook(), null);
+    }
+
+    // The runner goes into the early update when the first request is sent, and again after a host
+    // has started a new world (which rebuilds the phases).
+    static void Hook()
+    {
+        var phase = FrameLoop.GetPhase(typeof(FrameLoop.EarlyUpdate));
+        if (phase == null || phase.IndexOf(typeof(WebRequests)) >= 0)
+            return;
+        phase.InsertBefore(typeof(FrameLoop.LogDelivery), typeof(WebRequests), Update);
+    }
 
     internal static void Finished(WebRequest request, WebRequest.Outcome outcome) =>
         s_Finished.Enqueue((request, outcome));

@@ -10,7 +10,7 @@ public sealed class ParserException : Exception
     public ParserException(string breviary, Token? token, string reason)
         : base(token == null
             ? $"{breviary} Line: Column: Token: : {reason}"
-            : $"{breviary} Line:{token.SourceLine} Column:{token.SourceChar} Token:{token} : {reason}")
+            : $"{breviary} Line:{token.Value.SourceLine} Column:{token.Value.SourceChar} Token:{token.Value} : {reason}")
     {
         Breviary = breviary;
         Token = token;

@@ -7,20 +7,55 @@ namespace Orvex.Compile;
 /// </summary>
 public sealed class ScriptExecutable
 {
-    private readonly List<ScriptInstruction> m_listScriptInstructions = new();
-    private readonly ScriptIndexs<(int Level, int Counter, string Name)> m_VariableIndexs = new();
-    private int m_StackIndex;
-    private readonly List<int> m_Stacks = new() { 0 };
-    private readonly Dictionary<int, int> m_VariableToInternal = new();
-    private readonly List<int> m_ParentInternal = new();
-    private readonly ScriptIndexs<string> m_InternalIndexs = new();
-    private readonly List<ExecutableBlock> m_Blocks = new();
-    // Depths of the block stack at which a try body is open; break and continue close those they leave.
-    private readonly List<int> m_TryDepths = new();
-    private int m_TempCount;
-
-    public ScriptExecutable(ExecutableBlock block)
+    /// <summary>One declaration of a name: the block it belongs to and its slot. Chained per name.</summary>
+    private sealed class Declaration
     {
+        public readonly int Level;
+        public readonly int Counter;
+        public readonly int Slot;
+        public readonly Declaration? Next;
+
+        public Declaration(int level, int counter, int slot, Declaration? next)
+        {
+            Level = level;
+            Counter = counter;
+            Slot = slot;
+            Next = next;
+        }
+    }
+
+    private readonly List<ScriptInstruction> m_listScriptInstructions = new(16);
+    private readonly Dictionary<string, Declaration> m_VariableIndexs = new(StringComparer.Ordinal);
+    private int m_VariableSlots;
+    private int m_StackIndex;
+    private readonly List<int> m_Stacks = new(4) { 0 };
+    private Dictionary<int, int>? m_VariableToInternal;
+    private List<int>? m_ParentInternal;
+    private Dictionary<string, int>? m_ThisInternal;
+    private int m_InternalSlots;
+    private readonly List<ExecutableBlock> m_Blocks = new(4);
+    // Depths of the block stack at which a try body is open; break and continue close those they leave.
+    private List<int>? m_TryDepths;
+
+    public ScriptExecutable(ExecutableBlock block) => Reset(block);
+
+    /// <summary>Makes a used executable new again, keeping the capacity of its tables (the parser pools them).</summary>
+    public void Reset(ExecutableBlock block)
+    {
+        m_listScriptInstructions.Clear();
+        m_VariableIndexs.Clear();
+        m_VariableSlots = 0;
+        m_StackIndex = 0;
+        m_Stacks.Clear();
+        m_Stacks.Add(0);
+        m_VariableToInternal?.Clear();
+        m_ParentInternal?.Clear();
+        m_ThisInternal?.Clear();
+        m_InternalSlots = 0;
+        m_Blocks.Clear();
+        m_TryDepths?.Clear();
+        VariableCount = 0;
+        ScriptInstructions = [];
         m_Blocks.Add(block);
         AddIndex("this");
     }
@@ -28,28 +63,45 @@ public sealed class ScriptExecutable
     public ExecutableBlock Kind => m_Blocks[0];
     public ExecutableBlock Block => m_Blocks[^1];
     public IReadOnlyList<ExecutableBlock> Blocks => m_Blocks;
-    public IReadOnlyList<int> TryDepths => m_TryDepths;
+    public IReadOnlyList<int> TryDepths => (IReadOnlyList<int>?)m_TryDepths ?? [];
     public List<ScriptInstruction> Instructions => m_listScriptInstructions;
 
     /// <summary>The file's top-level block itself, outside any function, brace, loop or branch.</summary>
     public bool IsTopLevel => m_Blocks.Count == 1 && m_Blocks[0] == ExecutableBlock.Context;
 
-    public int AddIndex(string name) => m_VariableIndexs.AddIndex((m_StackIndex, m_Stacks[m_StackIndex], name));
+    /// <summary>The slot of the name in the current block: the same slot when declared again there, a new one otherwise.</summary>
+    public int AddIndex(string name)
+    {
+        var level = m_StackIndex;
+        var counter = m_Stacks[level];
+        m_VariableIndexs.TryGetValue(name, out var chain);
+        for (var declaration = chain; declaration != null; declaration = declaration.Next)
+            if (declaration.Level == level && declaration.Counter == counter) return declaration.Slot;
+        var slot = m_VariableSlots++;
+        m_VariableIndexs[name] = new Declaration(level, counter, slot, chain);
+        return slot;
+    }
 
+    /// <summary>The innermost declaration visible from the current block: its level and counter are open now.</summary>
     public int GetIndex(string name)
     {
-        for (var level = m_StackIndex; level >= 0; level--)
+        if (!m_VariableIndexs.TryGetValue(name, out var declaration)) return -1;
+        var slot = -1;
+        var best = -1;
+        for (; declaration != null; declaration = declaration.Next)
         {
-            var index = m_VariableIndexs.GetIndex((level, m_Stacks[level], name));
-            if (index >= 0) return index;
+            if (declaration.Level > m_StackIndex || declaration.Level <= best) continue;
+            if (m_Stacks[declaration.Level] != declaration.Counter) continue;
+            best = declaration.Level;
+            slot = declaration.Slot;
         }
-        return -1;
+        return slot;
     }
 
     public bool HasIndex(string name) => GetIndex(name) >= 0;
 
-    /// <summary>A slot under a hidden name no identifier can spell, for loop temporaries.</summary>
-    public int AddTempIndex() => m_VariableIndexs.AddIndex((m_StackIndex, m_Stacks[m_StackIndex], "\0" + m_TempCount++));
+    /// <summary>A slot without a name, for loop temporaries.</summary>
+    public int AddTempIndex() => m_VariableSlots++;
 
     public void BeginStack(ExecutableBlock block)
     {
@@ -65,16 +117,21 @@ public sealed class ScriptExecutable
         m_Blocks.RemoveAt(m_Blocks.Count - 1);
     }
 
-    public void BeginTry() => m_TryDepths.Add(m_Blocks.Count);
+    public void BeginTry() => (m_TryDepths ??= new List<int>()).Add(m_Blocks.Count);
 
-    public void EndTry() => m_TryDepths.RemoveAt(m_TryDepths.Count - 1);
+    public void EndTry() => m_TryDepths!.RemoveAt(m_TryDepths.Count - 1);
 
-    public int GetInternalIndex(string name) => m_InternalIndexs.GetIndex("this_" + name);
+    /// <summary>The internal slot through which this function reaches a variable it captured from outside, or -1.</summary>
+    public int GetInternalIndex(string name) =>
+        m_ThisInternal != null && m_ThisInternal.TryGetValue(name, out var index) ? index : -1;
 
     public int AddInternalIndex(string name, int parentIndex)
     {
-        var index = m_InternalIndexs.AddIndex("this_" + name);
-        m_ParentInternal.Add(index | (parentIndex << 16));
+        m_ThisInternal ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        if (m_ThisInternal.TryGetValue(name, out var index)) return index;
+        index = m_InternalSlots++;
+        m_ThisInternal.Add(name, index);
+        (m_ParentInternal ??= new List<int>()).Add(index | (parentIndex << 16));
         return index;
     }
 
@@ -87,9 +144,10 @@ public sealed class ScriptExecutable
     {
         var slot = GetIndex(name);
         if (slot < 0) return -1;
+        m_VariableToInternal ??= new Dictionary<int, int>();
         if (m_VariableToInternal.TryGetValue(slot, out var existing)) return existing;
-        var index = m_InternalIndexs.AddIndex("parent_" + slot + "_" + name);
-        m_VariableToInternal[slot] = index;
+        var index = m_InternalSlots++;
+        m_VariableToInternal.Add(slot, index);
         return index;
     }
 
@@ -102,44 +160,38 @@ public sealed class ScriptExecutable
     public int Count() => m_listScriptInstructions.Count;
 
     public int VariableCount { get; private set; }
-    public int InternalCount => m_InternalIndexs.Count;
+    public int InternalCount => m_InternalSlots;
     public ScriptInstruction[] ScriptInstructions { get; private set; } = [];
-    public int[] ScriptInternals => m_ParentInternal.ToArray();
+    public int[] ScriptInternals => m_ParentInternal is { Count: > 0 } ? m_ParentInternal.ToArray() : [];
 
     /// <summary>Moves captured locals into internal slots and closes the gaps they leave among the locals.</summary>
     public void Finished()
     {
+        var captured = m_VariableToInternal;
         var code = m_listScriptInstructions;
-        int[]? captured = null;
-        if (m_VariableToInternal.Count > 0)
+        if (captured != null && captured.Count > 0)
         {
-            captured = m_VariableToInternal.Keys.ToArray();
-            Array.Sort(captured);
+            var slots = captured.Keys.ToArray();
+            Array.Sort(slots);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(code);
+            for (var i = 0; i < span.Length; i++)
+            {
+                ref var instruction = ref span[i];
+                Opcode internalForm;
+                switch (instruction.opcode)
+                {
+                    case Opcode.LoadLocal: internalForm = Opcode.LoadInternal; break;
+                    case Opcode.StoreLocal: internalForm = Opcode.StoreInternal; break;
+                    case Opcode.StoreLocalAssign: internalForm = Opcode.StoreInternalAssign; break;
+                    default: continue;
+                }
+                if (captured.TryGetValue(instruction.opvalue, out var internalIndex))
+                    instruction.SetOpcode(internalForm, internalIndex);
+                else
+                    instruction.opvalue -= ~Array.BinarySearch(slots, instruction.opvalue);
+            }
         }
-        for (var i = 0; i < code.Count; i++)
-        {
-            var instruction = code[i];
-            Opcode internalForm;
-            switch (instruction.opcode)
-            {
-                case Opcode.LoadLocal: internalForm = Opcode.LoadInternal; break;
-                case Opcode.StoreLocal: internalForm = Opcode.StoreInternal; break;
-                case Opcode.StoreLocalAssign: internalForm = Opcode.StoreInternalAssign; break;
-                default: continue;
-            }
-            if (captured == null) continue;
-            if (m_VariableToInternal.TryGetValue(instruction.opvalue, out var internalIndex))
-            {
-                instruction.SetOpcode(internalForm, internalIndex);
-            }
-            else
-            {
-                var below = Array.BinarySearch(captured, instruction.opvalue);
-                instruction.opvalue -= ~below;
-            }
-            code[i] = instruction;
-        }
-        VariableCount = m_VariableIndexs.Count - m_VariableToInternal.Count;
+        VariableCount = m_VariableSlots - (captured?.Count ?? 0);
         ScriptInstructions = code.ToArray();
     }
 }

@@ -57,7 +57,11 @@ public sealed class ScriptLexer
     private static readonly object[] s_CharBoxes = BuildCharBoxes();
 
     private readonly string m_Buffer;
-    private readonly List<Token> m_Tokens = new();
+    private TokenBuffer m_Tokens = null!;
+    // Names and texts repeat throughout a file: each distinct one is allocated once per lexer.
+    private readonly Dictionary<string, string> m_Texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_TextLookup;
+    private readonly Dictionary<long, object> m_Numbers = new();
     private readonly StringBuilder m_Builder = new();
     private int m_iSourceLine;
     private int m_iSourceChar;
@@ -67,6 +71,7 @@ public sealed class ScriptLexer
     public ScriptLexer(string buffer, string? breviary)
     {
         m_Buffer = buffer ?? "";
+        m_TextLookup = m_Texts.GetAlternateLookup<ReadOnlySpan<char>>();
         Breviary = string.IsNullOrEmpty(breviary)
             ? m_Buffer.Substring(0, Math.Min(BREVIARY_CHAR, m_Buffer.Length))
             : breviary;
@@ -78,12 +83,21 @@ public sealed class ScriptLexer
 
     public List<Token> GetTokens()
     {
+        var tokens = Lex(false);
+        var list = tokens.ToList();
+        tokens.Release();
+        return list;
+    }
+
+    /// <summary>Lexes the whole buffer into a token buffer, from the shared pool when <paramref name="pooled"/>.</summary>
+    internal TokenBuffer Lex(bool pooled)
+    {
         m_iSourceLine = 0;
         m_iSourceChar = 0;
         m_iSourcePtr = 0;
         m_FormatString = FormatString.None;
-        m_Tokens.Clear();
         var buffer = m_Buffer;
+        m_Tokens = new TokenBuffer(buffer.Length / 4, pooled);
         while (m_iSourcePtr < buffer.Length)
         {
             var ch = buffer[m_iSourcePtr];
@@ -154,6 +168,21 @@ public sealed class ScriptLexer
 
     private static bool IsIdentifierChar(char ch) =>
         ch == '_' || ch == '$' || char.IsLetterOrDigit(ch);
+
+    private string Text(ReadOnlySpan<char> span)
+    {
+        if (m_TextLookup.TryGetValue(span, out var text)) return text;
+        text = span.ToString();
+        m_Texts.Add(text, text);
+        return text;
+    }
+
+    private object Box(double value)
+    {
+        var bits = BitConverter.DoubleToInt64Bits(value);
+        if (!m_Numbers.TryGetValue(bits, out var box)) m_Numbers.Add(bits, box = value);
+        return box;
+    }
 
     private void AddToken(TokenType type, object? lexeme) =>
         m_Tokens.Add(new Token(type, lexeme, m_iSourceLine + 1, m_iSourceChar));
@@ -376,7 +405,7 @@ public sealed class ScriptLexer
         var span = m_Buffer.AsSpan(start, end - start);
         if (!s_WordLookup.TryGetValue(span, out var word, out var type))
         {
-            AddToken(TokenType.Identifier, m_Buffer.Substring(start, end - start));
+            AddToken(TokenType.Identifier, Text(span));
             return;
         }
         switch (type)
@@ -429,9 +458,17 @@ public sealed class ScriptLexer
             AddToken(TokenType.Number, value);
             return;
         }
-        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var number))
+        double number;
+        if (text.Length <= 15 && text.IndexOf('.') < 0)
+        {
+            // Up to 15 digits are exact in a double: no need for the general parser.
+            long digits = 0;
+            foreach (var digit in text) digits = digits * 10 + (digit - '0');
+            number = digits;
+        }
+        else if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number))
             throw Error($"Invalid number [{text}]");
-        AddToken(TokenType.Number, number);
+        AddToken(TokenType.Number, Box(number));
         UndoChar();
         // "1.x" is the number 1 followed by a member access: the trailing dot is lexed again.
         if (text[^1] == '.') UndoChar();
@@ -450,6 +487,14 @@ public sealed class ScriptLexer
         else ContinueQuoted(form, QuoteOf(form));
     }
 
+    private string BuilderText()
+    {
+        if (m_Builder.Length > 64) return m_Builder.ToString();
+        Span<char> chars = stackalloc char[m_Builder.Length];
+        m_Builder.CopyTo(0, chars, chars.Length);
+        return Text(chars);
+    }
+
     private static char QuoteOf(FormatString form) => form switch
     {
         FormatString.SingleQuotes or FormatString.SimpleSingleQuotes => '\'',
@@ -466,7 +511,7 @@ public sealed class ScriptLexer
             if (AtEnd) throw Error("End of source reached.");
             if (ch == quote)
             {
-                AddToken(TokenType.String, builder.ToString());
+                AddToken(TokenType.String, BuilderText());
                 return;
             }
             switch (ch)
@@ -533,7 +578,7 @@ public sealed class ScriptLexer
             return false;
         }
         ReadChar();
-        AddToken(TokenType.String, m_Builder.ToString());
+        AddToken(TokenType.String, BuilderText());
         AddToken(TokenType.Plus, "+");
         AddToken(TokenType.LeftPar, "(");
         m_FormatString = form;
@@ -572,7 +617,7 @@ public sealed class ScriptLexer
                     builder.Append(quote);
                     continue;
                 }
-                m_Tokens.Add(new Token(TokenType.String, builder.ToString(), startLine + 1, m_iSourceChar));
+                m_Tokens.Add(new Token(TokenType.String, BuilderText(), startLine + 1, m_iSourceChar));
                 return;
             }
             if (ch == '\n')

@@ -16,7 +16,7 @@ public sealed partial class ScriptParser
     private const int c_MaxParameters = 120;
     private const int c_MaxArrayElements = 236;
 
-    private List<Token> m_listTokens;
+    private TokenBuffer m_listTokens;
     private int m_iNextToken;
     private int m_Depth;
 
@@ -40,7 +40,10 @@ public sealed partial class ScriptParser
     private ScriptFunctionData m_Context;
 
     private ScriptExecutable m_scriptExecutable = null!;
-    private readonly Stack<ScriptExecutable> m_Executables = new();
+    // Finished executables are reused for later functions: most of a compile's allocations were these.
+    private readonly Stack<ScriptExecutable> m_FreeExecutables = new();
+    // Enclosing executables, outermost first.
+    private readonly List<ScriptExecutable> m_Executables = new();
     private readonly Stack<List<ScriptInstructionCompiler>> m_Breaks = new();
     private readonly Stack<List<ScriptInstructionCompiler>> m_Continues = new();
     private readonly Stack<List<ScriptInstructionCompiler>> m_Cases = new();
@@ -49,13 +52,18 @@ public sealed partial class ScriptParser
     private List<ScriptInstructionCompiler> m_Case = new();
 
     public ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption, List<ScriptParser> parsers)
+        : this(breviary, new TokenBuffer(tokens), searchPaths, compileOption, parsers)
+    {
+    }
+
+    internal ScriptParser(string breviary, TokenBuffer tokens, string[]? searchPaths, CompileOption? compileOption, List<ScriptParser> parsers)
         : this(breviary, tokens, searchPaths, compileOption, parsers, new HashSet<string>(StringComparer.Ordinal))
     {
         var self = ImportKey(breviary);
         if (self != null) m_ImportChain.Add(self);
     }
 
-    private ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption,
+    private ScriptParser(string breviary, TokenBuffer tokens, string[]? searchPaths, CompileOption? compileOption,
         List<ScriptParser> parsers, HashSet<string> importChain)
     {
         Breviary = breviary;
@@ -96,6 +104,8 @@ public sealed partial class ScriptParser
             variableCount = executable.VariableCount,
             internalCount = executable.InternalCount,
         };
+        ReleaseExecutable(executable);
+        m_FreeExecutables.Clear();
         m_Parsers.Add(this);
     }
 
@@ -149,7 +159,9 @@ public sealed partial class ScriptParser
 
     private void Enter()
     {
-        if (++m_Depth > c_MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // The stack probe is a call into the runtime: made every sixteenth level, it still catches a
+        // small thread stack long before the depth limit would.
+        if (++m_Depth > c_MaxDepth || ((m_Depth & 15) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
     }
 
@@ -223,8 +235,13 @@ public sealed partial class ScriptParser
         {
             case ExecutableBlock.Context:
             case ExecutableBlock.Function:
-                if (m_scriptExecutable != null) m_Executables.Push(m_scriptExecutable);
-                m_scriptExecutable = new ScriptExecutable(block);
+                if (m_scriptExecutable != null) m_Executables.Add(m_scriptExecutable);
+                if (m_FreeExecutables.TryPop(out var free))
+                {
+                    free.Reset(block);
+                    m_scriptExecutable = free;
+                }
+                else m_scriptExecutable = new ScriptExecutable(block);
                 break;
             default:
                 m_scriptExecutable.BeginStack(block);
@@ -252,7 +269,12 @@ public sealed partial class ScriptParser
             case ExecutableBlock.Context:
             case ExecutableBlock.Function:
                 m_scriptExecutable.Finished();
-                m_scriptExecutable = m_Executables.Count > 0 ? m_Executables.Pop() : null!;
+                if (m_Executables.Count > 0)
+                {
+                    m_scriptExecutable = m_Executables[^1];
+                    m_Executables.RemoveAt(m_Executables.Count - 1);
+                }
+                else m_scriptExecutable = null!;
                 break;
             default:
                 switch (m_scriptExecutable.Block)
@@ -273,6 +295,9 @@ public sealed partial class ScriptParser
         }
     }
 
+    /// <summary>Hands a finished executable back once its results have been copied out.</summary>
+    private void ReleaseExecutable(ScriptExecutable executable) => m_FreeExecutables.Push(executable);
+
     /// <summary>
     /// The internal slot through which the current function reaches a variable of an enclosing one, or -1
     /// when no enclosing function has it (the name is then global). Each function in between captures it
@@ -282,24 +307,18 @@ public sealed partial class ScriptParser
     {
         var own = m_scriptExecutable.GetInternalIndex(name);
         if (own >= 0) return own;
-        if (m_Executables.Count == 0) return -1;
-        // Stack enumeration runs from the innermost enclosing executable outward.
-        var between = new List<ScriptExecutable>();
+        var supplier = m_Executables.Count - 1;
         var parentIndex = -1;
-        foreach (var executable in m_Executables)
+        for (; supplier >= 0; supplier--)
         {
             // A local of that function shadows whatever it captured of the same name from further out.
-            var index = executable.GetParentInternalIndex(name);
-            if (index < 0) index = executable.GetInternalIndex(name);
-            if (index >= 0)
-            {
-                parentIndex = index;
-                break;
-            }
-            between.Add(executable);
+            var executable = m_Executables[supplier];
+            parentIndex = executable.GetParentInternalIndex(name);
+            if (parentIndex < 0) parentIndex = executable.GetInternalIndex(name);
+            if (parentIndex >= 0) break;
         }
         if (parentIndex < 0) return -1;
-        for (var i = between.Count - 1; i >= 0; i--) parentIndex = between[i].AddInternalIndex(name, parentIndex);
+        for (var i = supplier + 1; i < m_Executables.Count; i++) parentIndex = m_Executables[i].AddInternalIndex(name, parentIndex);
         return m_scriptExecutable.AddInternalIndex(name, parentIndex);
     }
 

@@ -4,9 +4,10 @@ namespace Orvex.Compile;
 
 /// <summary>
 /// One lexed token. The lexeme is the decoded value: text, a boxed double or 64-bit integer, a boolean,
-/// a single character (punctuation, directives) or null.
+/// a single character (punctuation, directives) or null. A value type: a file's tokens live in one
+/// array rather than as one heap object each.
 /// </summary>
-public sealed class Token
+public readonly struct Token
 {
     public TokenType Type { get; }
     public object? Lexeme { get; }

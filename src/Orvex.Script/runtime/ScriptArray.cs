@@ -34,8 +34,7 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
         get
         {
             if ((uint)index < (uint)m_Length) return m_Objects[index];
-            if (index < 0) throw new ExecutionException(string.Format(CultureInfo.InvariantCulture, "Array.get[] 索引小于0:{0}", index));
-            return ScriptValue.Null;
+            return index < 0 ? NegativeRead(index) : ScriptValue.Null;
         }
         set
         {
@@ -53,6 +52,11 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
                 "Array.set[] 索引小于0或超过当前长度:{0}  Length:{1}", index, m_Length));
         }
     }
+
+    // Out of line, so that the element read stays small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ScriptValue NegativeRead(int index) =>
+        throw new ExecutionException(string.Format(CultureInfo.InvariantCulture, "Array.get[] 索引小于0:{0}", index));
 
     public override ScriptValue GetValue(double key) => this[ScriptValue.DoubleToInt32(key)];
 

@@ -34,43 +34,47 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
     /// <summary>The text (type 6), the script object (type 1) or the host object (type 7).</summary>
     public readonly object? objectValue;
 
-    /// <summary>The 64-bit integer (type 3), or the bits of the double (type 2).</summary>
-    public readonly long longValue;
+    /// <summary>
+    /// The double (type 2), or the bits of the 64-bit integer (type 3). Doubles are the common
+    /// number, so they get the native field: a double kept in a register needs no moves between
+    /// integer and floating-point registers, while the integer view costs one bit copy.
+    /// </summary>
+    public readonly double doubleValue;
 
     public readonly byte valueType;
 
     public ScriptValue(bool value)
     {
         objectValue = null;
-        longValue = 0;
+        doubleValue = 0;
         valueType = value ? trueValueType : falseValueType;
     }
 
     public ScriptValue(double value)
     {
         objectValue = null;
-        longValue = BitConverter.DoubleToInt64Bits(value);
+        doubleValue = value;
         valueType = doubleValueType;
     }
 
     public ScriptValue(long value)
     {
         objectValue = null;
-        longValue = value;
+        doubleValue = BitConverter.Int64BitsToDouble(value);
         valueType = longValueType;
     }
 
     public ScriptValue(string? value)
     {
         objectValue = value;
-        longValue = 0;
+        doubleValue = 0;
         valueType = value == null ? nullValueType : stringValueType;
     }
 
     public ScriptValue(ScriptObject? value)
     {
         objectValue = value;
-        longValue = 0;
+        doubleValue = 0;
         valueType = value == null ? nullValueType : scriptValueType;
     }
 
@@ -91,14 +95,14 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
     public ScriptValue(object? value)
     {
         objectValue = value;
-        longValue = 0;
+        doubleValue = 0;
         valueType = objectValueType;
     }
 
     private ScriptValue(byte type, long number, object? reference)
     {
         objectValue = reference;
-        longValue = number;
+        doubleValue = BitConverter.Int64BitsToDouble(number);
         valueType = type;
     }
 
@@ -106,10 +110,10 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static ScriptValue Raw(byte type, long number, object? reference) => new(type, number, reference);
 
-    public double doubleValue
+    public long longValue
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => BitConverter.Int64BitsToDouble(longValue);
+        get => BitConverter.DoubleToInt64Bits(doubleValue);
     }
 
     /// <summary>The text of a type-6 value; null for every other type.</summary>
@@ -234,7 +238,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return DoubleToInt32(doubleValue);
         if (valueType == longValueType) return unchecked((int)longValue);
         if (valueType == objectValueType) return Convert.ToInt32(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 int32");
+        return NotConvertible<int>("]不支持转换为 int32");
     }
 
     public long ToLong()
@@ -242,7 +246,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return DoubleToInt64(doubleValue);
         if (valueType == longValueType) return longValue;
         if (valueType == objectValueType) return Convert.ToInt64(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 long");
+        return NotConvertible<long>("]不支持转换为 long");
     }
 
     public ulong ToULong()
@@ -250,7 +254,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return DoubleToUInt64(doubleValue);
         if (valueType == longValueType) return unchecked((ulong)longValue);
         if (valueType == objectValueType) return Convert.ToUInt64(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 ulong");
+        return NotConvertible<ulong>("]不支持转换为 ulong");
     }
 
     public double ToDouble()
@@ -258,7 +262,7 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return doubleValue;
         if (valueType == longValueType) return longValue;
         if (valueType == objectValueType) return Convert.ToDouble(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 double");
+        return NotConvertible<double>("]不支持转换为 double");
     }
 
     public char ToChar()
@@ -266,8 +270,12 @@ public readonly struct ScriptValue : IEquatable<ScriptValue>
         if (valueType == doubleValueType) return unchecked((char)DoubleToInt32(doubleValue));
         if (valueType == longValueType) return unchecked((char)longValue);
         if (valueType == objectValueType) return Convert.ToChar(objectValue, CultureInfo.InvariantCulture);
-        throw new ExecutionException("类型[" + ValueTypeName + "]不支持转换为 char");
+        return NotConvertible<char>("]不支持转换为 char");
     }
+
+    // Out of line, so that the conversions stay small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T NotConvertible<T>(string suffix) => throw new ExecutionException("类型[" + ValueTypeName + suffix);
 
     // ---- text form
 

@@ -1,3 +1,4 @@
+using Platform;
 using Orvex.World;
 
 namespace Orvex.Client.Tests.World;
@@ -42,7 +43,7 @@ public class MapWayFloodEquivalenceTests
         while (queue.Count > 0)
         {
             var p = queue.Dequeue();
-            map.Check(p.x, p.y, MapWay.CacheCheck, queue);
+            map.Check(p.X, p.Y, MapWay.CacheCheck, queue);
         }
         map.lastClouds = new HashSet<int>(map.clouds);
         map.clouds.Clear();

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Orvex.Client.Tests.World;
 
 [Collection("Map")]
@@ -254,6 +256,7 @@ public class MapWayTests
     [InlineData(2, 2, -1, true)]
     [InlineData(4, 4, 0, true)]   // its own reached state
     [InlineData(4, 4, -1, false)]
+    [InlineData(0, 0, int.MaxValue, true)]
     [InlineData(8, 1, 1, false)]  // unmet water does not count
     [InlineData(8, 1, 2, true)]
     public void CloudEdgeLooksForAnyRecordedDryCellNearby(int x, int y, int searchDist, bool expected)
@@ -311,6 +314,17 @@ public class MapWayTests
     }
 
     [Fact]
+    public void ABlockerWithACellOutsideTheGridIsRefusedWhole()
+    {
+        var map = new MapWay(0, 3, 0, 3);
+        var group = new MapBlockGroup();
+        group.blocks.Add(5);
+        group.blocks.Add(Coord.Length);
+        Assert.Throws<IndexOutOfRangeException>(() => map.AddBlock(group));
+        Assert.Null(map.grids[5]);
+    }
+
+    [Fact]
     public void CellsPastASmallMapButInsideTheIndexAnswerFromTheGrid()
     {
         var map = new MapWay(10, 13, 20, 23);
@@ -354,7 +368,7 @@ public class MapWayTests
             .#.
             ...");
         var visited = new bool[Coord.Length];
-        var queue = new Queue<Orvex.World.Vector2Int>();
+        var queue = new Queue<Vector2Int>();
 
         map.Check(0, 0, visited, queue);
         Assert.Equal(8, queue.Count);

@@ -186,6 +186,30 @@ public sealed class WebRequestTests(WebServers servers) : IClassFixture<WebServe
     }
 
     [Fact]
+    public void ARangeRequestResumesAFileByAppending()
+    {
+        var data = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
+        m_Http.Route("/bundle", HttpRoute.Bytes(data) with { AcceptRanges = true });
+        var file = Path.Combine(Path.GetTempPath(), "orvex-web-" + Guid.NewGuid().ToString("N") + ".temp");
+        try
+        {
+            File.WriteAllBytes(file, data[..1234]);
+            using var request = Get("/bundle", new FileDownload(file, append: true));
+            request.SetRequestHeader("Range", "bytes=1234-");
+            request.Send();
+            WebServers.Complete(request);
+
+            Assert.Equal(206, request.ResponseCode);
+            Assert.Equal("bytes 1234-4999/5000", request.GetResponseHeader("Content-Range"));
+            Assert.Equal(data, File.ReadAllBytes(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void UnwritableFileIsADataProcessingError()
     {
         m_Http.Route("/data", HttpRoute.Text("data"));

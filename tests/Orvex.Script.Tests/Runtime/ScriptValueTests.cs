@@ -84,6 +84,21 @@ public class ScriptValueTests
     [InlineData(7.9, 7UL)]
     public void DoubleToULong(double value, ulong expected) => Assert.Equal(expected, new ScriptValue(value).ToULong());
 
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(0x7FF0000000000001L)] // the bits of a signalling NaN
+    [InlineData(0x7FF8000000000000L)]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    public void IntegersKeepEveryBit(long value)
+    {
+        var v = new ScriptValue(value);
+        var copies = new[] { v, v };
+        Assert.Equal(value, copies[1].longValue);
+        Assert.True(copies[0].Equals(new ScriptValue(value)));
+        Assert.Equal(value.ToString(CultureInfo.InvariantCulture), copies[1].ToString());
+    }
+
     [Fact]
     public void IntegerConversions()
     {

@@ -1,3 +1,4 @@
+using Platform;
 using Orvex.World;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Platform;
 using Orvex.World;
 
 /// <summary>A tile placed on a <see cref="MapPlace"/>: its cell, its footprint and the clamped footprint it counts.</summary>
@@ -32,7 +33,7 @@ public sealed class MapPlaceTile
     }
 
     private void UpdateFinalRect() =>
-        finalRect = MapPlace.Clamp(position.x + rect.x, position.y + rect.y, rect.width, rect.height,
+        finalRect = MapPlace.Clamp(position.X + rect.x, position.Y + rect.y, rect.width, rect.height,
             xMin, xMax, yMin, yMax);
 
     public override string ToString() =>

@@ -1,3 +1,4 @@
+using Platform;
 using System.Numerics;
 using Orvex.World;
 
@@ -245,7 +246,7 @@ public sealed class NewMapPlace
 
         /// <summary>The absolute footprint clamped to xMin ≤ x ≤ xMax and yMin ≤ y ≤ yMax of the owner, read anew each time.</summary>
         public RectInt FinalRect =>
-            MapPlace.Clamp(position.x + rect.x, position.y + rect.y, rect.width, rect.height,
+            MapPlace.Clamp(position.X + rect.x, position.Y + rect.y, rect.width, rect.height,
                 mapPlace.xMin, mapPlace.xMax + 1, mapPlace.yMin, mapPlace.yMax + 1);
 
         public void SetPosition(int x, int y) => position = new Vector2Int(x, y);

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Orvex.World;
 
 /// <summary>

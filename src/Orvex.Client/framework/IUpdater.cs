@@ -1,0 +1,5 @@
+/// <summary>Something an updater object calls late in every frame.</summary>
+public interface IUpdater
+{
+    void OnUpdate();
+}

@@ -1,0 +1,6 @@
+public enum LoggerState
+{
+    None = 0,
+    Init = 1,
+    Destroy = 2,
+}

@@ -1,0 +1,24 @@
+namespace Platform;
+
+/// <summary>What every host does to start and end a world on the calling thread.</summary>
+internal static class HostWorld
+{
+    public static void Start(string dataPath, string? launchUrl)
+    {
+        App.Reset();
+        Clipboard.Reset();
+        BuiltinResources.ForgetTemplates();
+        FrameLoop.ResetWorld();
+        App.Configure(dataPath, launchUrl);
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        App.IsPlaying = true;
+    }
+
+    /// <summary>Raises the quitting event once, saves preferences and stops counting as playing.</summary>
+    public static void End()
+    {
+        if (!App.IsPlaying) return;
+        App.RaiseQuitting();
+        App.IsPlaying = false;
+    }
+}
