@@ -377,6 +377,74 @@ public sealed partial class ScriptContext
                 case Opcode.Throw:
                     throw new ScriptException(stack[sp]);
 
+                // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run of number work
+
+                case FusedArithmetic:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1, FusedArithmetic);
+                    ref var left = ref frame.variables[instruction.opvalue];
+                    if (left.valueType == ScriptValue.doubleValueType)
+                    {
+                        var a = left.doubleValue;
+                        double b;
+                        if (run.constant)
+                        {
+                            b = frame.constDouble[run.right];
+                        }
+                        else
+                        {
+                            ref var right = ref frame.variables[run.right];
+                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                            b = right.doubleValue;
+                        }
+                        stack[++sp] = new ScriptValue(run.operation switch
+                        {
+                            Opcode.Plus => a + b,
+                            Opcode.Minus => a - b,
+                            Opcode.Multiply => a * b,
+                            _ => a / b,
+                        });
+                        ip += 2;
+                        continue;
+                    }
+                    goto case Opcode.LoadLocal;
+                }
+                case FusedCompareJump:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1, FusedCompareJump);
+                    ref var left = ref frame.variables[instruction.opvalue];
+                    if (left.valueType == ScriptValue.doubleValueType)
+                    {
+                        var a = left.doubleValue;
+                        double b;
+                        if (run.constant)
+                        {
+                            b = frame.constDouble[run.right];
+                        }
+                        else
+                        {
+                            ref var right = ref frame.variables[run.right];
+                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                            b = right.doubleValue;
+                        }
+                        var holds = run.operation switch
+                        {
+                            Opcode.Less => a < b,
+                            Opcode.LessOrEqual => a <= b,
+                            Opcode.Greater => a > b,
+                            _ => a >= b,
+                        };
+                        ip = holds ? ip + 3 : run.target;
+                        continue;
+                    }
+                    goto case Opcode.LoadLocal;
+                }
+                case FusedStoreLocalPop:
+                    FusedAt(frame.context, ip - 1, FusedStoreLocalPop);
+                    Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
+                    ip++;
+                    continue;
+
                 default:
                     throw UnknownOpcode(instruction.opcode);
             }
