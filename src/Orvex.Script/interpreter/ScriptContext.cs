@@ -191,13 +191,13 @@ public sealed partial class ScriptContext
         frame.tryIndex = -1;
         frame.ip = 0;
         frame.stackInfoLength = m_script.CallRecordCount;
-        VariableValueIndex = level + 1;
         if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
-
         frame.variables[0] = thisObject;
         frame.cells = EnterCells(internalValues);
         frame.sp = PushArguments(frame.stack, args, length);
         frame.argumentLength = SaveArguments(ArgumentValues[level], args, length);
+        // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
+        VariableValueIndex = level + 1;
 
         for (;;)
         {
