@@ -103,4 +103,17 @@ public class ConversionTests
         Assert.True(OrvexUtil.CanChangeType(OrvexTypeManager.GetUserdataType(typeof(Counter)), typeof(Type)));
         Assert.IsType<ScriptUserdataType>(OrvexTypeManager.GetUserdataType(typeof(Counter)).scriptValue);
     }
+
+    [Fact]
+    public void ContainersBecomeHostArrays()
+    {
+        var script = new Script();
+        var array = new Orvex.Runtime.ScriptArray(script, [new ScriptValue(1.9), new ScriptValue(2L), ScriptValue.Null], 3);
+        Assert.Equal(new int[] { 1, 2, 0 }, array.ToArray(typeof(int)));
+        Assert.Equal(new string?[] { "1.9", "2", null }, array.ToArray<string?>());
+        Assert.Throws<InvalidCastException>(() => array.ToArray(typeof(decimal)));
+        Assert.Equal(3, array.Length());
+        var set = new Orvex.Runtime.ScriptHashSet(script, [new ScriptValue(3.0), new ScriptValue(1.0)], 2);
+        Assert.Equal(new long[] { 3, 1 }, set.ToArray(typeof(long)));
+    }
 }
