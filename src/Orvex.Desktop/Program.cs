@@ -101,6 +101,7 @@ public static class Program
     {
         using var host = new HeadlessHost(1f / 60f, dataPath, options.Url);
         Screen.SetProfile(options.Landscape ? ScreenProfile.Of(1280, 720) : ScreenProfile.Phone);
+        MainThreadUtility.Init();
         LaunchScene.Register();
         Scenes.Load(LaunchScene.Name);
         int frames = options.Frames!.Value;
@@ -130,6 +131,7 @@ public static class Program
         }
         using (host)
         {
+            MainThreadUtility.Init();
             LaunchScene.Register();
             Scenes.Load(LaunchScene.Name);
             if (options.Screenshot is { } path)

@@ -78,7 +78,7 @@ public class FileLogger : ILogger
     }
 
     public void Initialize(bool internalPath) =>
-        Initialize((internalPath ? App.InternalDataPath : App.PersistentDataPath) + "/");
+        Initialize(internalPath ? PathUtil.InternalDataPath : PathUtil.PersistentDataPath);
 
     public void Initialize(string path)
     {
@@ -154,7 +154,7 @@ public class FileLogger : ILogger
             var subscribers = loggerReceived;
             // A subscriber that logs would otherwise call itself without end.
             if (subscribers != null && !t_InSubscriber)
-                RunOnMainThread(() => Raise(subscribers, condition, stackTrace, type));
+                MainThreadUtility.RunOnMainThread(() => Raise(subscribers, condition, stackTrace, type));
         }
     }
 
@@ -269,28 +269,19 @@ public class FileLogger : ILogger
             File.Move(temp, archive);
             var done = compressFinished;
             if (done != null)
-                RunOnMainThread(() => done(null, archive));
+                MainThreadUtility.RunOnMainThread(() => done(null, archive));
         }
         catch (Exception e)
         {
             var done = compressFinished;
             if (done != null)
-                RunOnMainThread(() => done(e.ToString(), archive));
+                MainThreadUtility.RunOnMainThread(() => done(e.ToString(), archive));
         }
         finally
         {
             lock (sync)
                 isCompressing = false;
         }
-    }
-
-    // On the main thread at once; from other threads at the main thread's next frame.
-    private static void RunOnMainThread(Action action)
-    {
-        if (FrameLoop.IsMainThread)
-            action();
-        else
-            MainThreadContext.Instance.Post(static state => ((Action)state!)(), action);
     }
 
     private static void ReportOwnFailure(string text)

@@ -71,6 +71,12 @@ public class HttpRequest
     /// <summary>Starts the request routine on <see cref="HttpUtil.RequestBehaviour"/>.</summary>
     public HttpRequest Send()
     {
+        // A second routine would release the web request under the first one.
+        if (Request.IsSent)
+        {
+            logger.warn("HttpRequest is already sent : {0}", Url);
+            return this;
+        }
         HttpUtil.RequestBehaviour.Run(this);
         return this;
     }

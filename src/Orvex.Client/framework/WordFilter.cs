@@ -19,10 +19,14 @@ public static class WordFilter
     private static readonly byte[] fastLength = new byte[c_TableSize];
     // The largest min(8, n) over the words of length n that start with the character.
     private static readonly byte[] startCache = new byte[c_TableSize];
-    // The longest word that starts with the character, uncapped: candidates may grow this far, so
-    // words longer than nine characters are found too.
+    // The longest word that starts with the character, uncapped: a candidate grows this far and no
+    // further, so long words are found and no position is extended past the longest word.
     private static readonly ushort[] s_MaxLength = new ushort[c_TableSize];
     private static readonly bool[] endCache = new bool[c_TableSize];
+    // One bit per hashed pair of first and second character of some word: most candidates fail
+    // here, at their second character, without building a string.
+    private static readonly ulong[] s_PairBits = new ulong[1 << (c_PairHashBits - 6)];
+    private const int c_PairHashBits = 22;
     private static readonly bool[] SkipBitArray = new bool[c_TableSize];
     private static char[]? dectectedBuffer;
 
@@ -63,11 +67,29 @@ public static class WordFilter
             if (s_MaxLength[first] < n)
                 s_MaxLength[first] = (ushort)Math.Min(n, ushort.MaxValue);
             endCache[word[^1]] = true;
+            if (n > 1)
+                SetPair(first, word[1]);
             wordsSet.Add(word);
         }
         dectectedBuffer = new char[longest];
         foreach (var c in SkipList)
             SkipBitArray[c] = true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static uint PairHash(char first, char second) => ((uint)first << 16 | second) * 2654435761u >> (32 - c_PairHashBits);
+
+    private static void SetPair(char first, char second)
+    {
+        uint h = PairHash(first, second);
+        s_PairBits[h >> 6] |= 1UL << (int)(h & 63);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool HasPair(char first, char second)
+    {
+        uint h = PairHash(first, second);
+        return (s_PairBits[h >> 6] & 1UL << (int)(h & 63)) != 0;
     }
 
     // Tests start from the empty filter of a new process.
@@ -80,6 +102,7 @@ public static class WordFilter
         Array.Clear(s_MaxLength);
         Array.Clear(endCache);
         Array.Clear(SkipBitArray);
+        Array.Clear(s_PairBits);
         dectectedBuffer = null;
     }
 
@@ -133,9 +156,9 @@ public static class WordFilter
             buffer[0] = first;
             int count = 1;
             int skipped = 0;
-            int maxLength = Math.Max(startCache[first], s_MaxLength[first]);
+            int maxLength = s_MaxLength[first];
             bool matched = false;
-            for (int i = 1; p + i < length; i++)
+            for (int i = 1; maxLength > 1 && p + i < length; i++)
             {
                 char c = s[p + i];
                 if (SkipBitArray[c])
@@ -144,23 +167,22 @@ public static class WordFilter
                     continue;
                 }
                 int k = i - skipped;
-                if (fastCheck[c] >> Math.Min(k, 7) == 0)
+                if (fastCheck[c] >> Math.Min(k, 7) == 0 || (k == 1 && !HasPair(first, c)))
                     break;
                 buffer[count++] = c;
-                if (fastLength[first] >> Math.Min(k - 1, 7) != 0 && endCache[c])
+                // The set is asked only when a word of exactly this length (bit 7: eight or more)
+                // starts with the first character and c can end a word.
+                if ((fastLength[first] >> Math.Min(k, 7) & 1) != 0 && endCache[c]
+                    && s_WordsLookup.Contains(buffer.AsSpan(0, count)))
                 {
-                    if (s_WordsLookup.Contains(buffer.AsSpan(0, count)))
-                    {
-                        found[p] = i + 1;
-                        p += i + 1;
-                        matched = true;
-                        break;
-                    }
-                }
-                else if (k > maxLength)
-                {
+                    found[p] = i + 1;
+                    p += i + 1;
+                    matched = true;
                     break;
                 }
+                // No word starting with `first` is longer: nothing further can match here.
+                if (count >= maxLength)
+                    break;
             }
             if (!matched)
                 p++;

@@ -65,27 +65,37 @@ internal sealed class HookList(int kind)
     {
         if (m_Holes > 0) Compact();
         int count = m_Count;
-        var items = m_Items;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // One protected walk per kind; after a failure the walk resumes with the next behaviour, so the
+        // common path has neither a switch nor a fresh try per call.
+        while (i < count)
         {
-            var b = items[i];
-            if (b is null) continue;
             try
             {
                 switch (kind)
                 {
-                    case BehaviourHooks.Update: b.CallUpdate(); break;
-                    case BehaviourHooks.FixedUpdate: b.CallFixedUpdate(); break;
-                    case BehaviourHooks.LateUpdate: b.CallLateUpdate(); break;
-                    case BehaviourHooks.Gui: b.CallGui(); break;
+                    case BehaviourHooks.Update:
+                        for (; i < count; i++) m_Items[i]?.CallUpdate();
+                        break;
+                    case BehaviourHooks.FixedUpdate:
+                        for (; i < count; i++) m_Items[i]?.CallFixedUpdate();
+                        break;
+                    case BehaviourHooks.LateUpdate:
+                        for (; i < count; i++) m_Items[i]?.CallLateUpdate();
+                        break;
+                    case BehaviourHooks.Gui:
+                        for (; i < count; i++) m_Items[i]?.CallGui();
+                        break;
+                    default:
+                        i = count;
+                        break;
                 }
             }
             catch (Exception e)
             {
                 PlatformLog.Exception(e);
+                i++;
             }
-            // A hook may have grown the array; keep walking the current one.
-            items = m_Items;
         }
     }
 

@@ -8,6 +8,8 @@ namespace Platform;
 public abstract class PlatformObject
 {
     internal bool m_Destroyed;
+    // Set while the destroy hooks run: the object still exists for them, but cannot be destroyed again.
+    internal bool m_Dying;
     private string m_Name = "";
 
     public virtual string Name
@@ -44,14 +46,14 @@ public abstract class PlatformObject
     /// <summary>Destroys the object after <paramref name="delay"/> seconds of scaled time (0: at the end of this frame).</summary>
     public static void Destroy(PlatformObject? obj, float delay)
     {
-        if (obj is null || obj.m_Destroyed) return;
+        if (obj is null || obj.m_Destroyed || obj.m_Dying) return;
         FrameLoop.Destruction.Schedule(obj, delay);
     }
 
     /// <summary>Destroys the object at once: hooks run now and the object tests as absent on return.</summary>
     public static void DestroyImmediate(PlatformObject? obj)
     {
-        if (obj is null || obj.m_Destroyed) return;
+        if (obj is null || obj.m_Destroyed || obj.m_Dying) return;
         obj.DestroyNow();
     }
 
@@ -83,6 +85,6 @@ public abstract class PlatformObject
 
     internal void DestroyFromQueue()
     {
-        if (!m_Destroyed) DestroyNow();
+        if (!m_Destroyed && !m_Dying) DestroyNow();
     }
 }

@@ -37,6 +37,7 @@ public abstract class SceneComponent : PlatformObject
         m_SceneObject = null;
         m_Created = false;
         m_Live = false;
+        m_Dying = false;
     }
 
     internal void ResetAfterCopy(SceneObject owner)
@@ -54,11 +55,21 @@ public abstract class SceneComponent : PlatformObject
         {
             m_Created = true;
             try { OnCreate(); } catch (Exception e) { PlatformLog.Exception(e); }
-            // OnCreate may have deactivated the object or destroyed the component.
-            if (m_Destroyed || m_SceneObject is null || !m_SceneObject.m_ActiveInHierarchy) return;
         }
-        if (EnabledFlag && !m_Live) GoLive();
+        // OnCreate may have deactivated the object, disabled or destroyed the component.
+        bool active = !m_Destroyed && m_SceneObject is { m_ActiveInHierarchy: true };
+        if (active && EnabledFlag)
+        {
+            if (!m_Live) GoLive();
+        }
+        else if (!m_Live)
+        {
+            StayedDown();
+        }
     }
+
+    /// <summary>Created but not going live after all: drops what OnCreate may have started.</summary>
+    private protected virtual void StayedDown() { }
 
     internal void GoLive()
     {
@@ -81,13 +92,15 @@ public abstract class SceneComponent : PlatformObject
     /// <summary>Disables (when live) and destroys; the owner removes it from its list.</summary>
     internal void Teardown()
     {
-        if (m_Destroyed) return;
+        if (m_Destroyed || m_Dying) return;
+        m_Dying = true;
         LeaveLive();
-        m_Destroyed = true;
         if (m_Created)
         {
             try { OnDestroy(); } catch (Exception e) { PlatformLog.Exception(e); }
         }
+        m_Destroyed = true;
+        m_Dying = false;
         AfterDestroy();
     }
 

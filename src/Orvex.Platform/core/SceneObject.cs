@@ -65,7 +65,7 @@ public sealed class SceneObject : PlatformObject
 
     public void SetActive(bool active)
     {
-        if (m_Destroyed || m_ActiveSelf == active) return;
+        if (m_Destroyed || m_Dying || m_ActiveSelf == active) return;
         m_ActiveSelf = active;
         var parent = m_Transform.m_Parent;
         bool parentActive = parent is null ? (m_Scene?.m_Loaded ?? false) : parent.m_SceneObject!.m_ActiveInHierarchy;
@@ -112,11 +112,37 @@ public sealed class SceneObject : PlatformObject
     private SceneComponent Attach(SceneComponent component)
     {
         if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object \"{Name}\".");
-        if (component is Transform) throw new InvalidOperationException("A scene object has exactly one transform.");
+        if (component is Transform transform) return ReplaceTransform(transform);
         component.m_SceneObject = this;
         m_Components.Add(component);
         if (m_ActiveInHierarchy) component.Activate();
         return component;
+    }
+
+    /// <summary>
+    /// A transform of a derived type (a UI rectangle) takes the plain transform's place, keeping the
+    /// placement, the parent, the sibling position and the children. An object has one transform only.
+    /// </summary>
+    private Transform ReplaceTransform(Transform replacement)
+    {
+        var old = m_Transform;
+        if (old.GetType() != typeof(Transform) || replacement.GetType() == typeof(Transform))
+            throw new InvalidOperationException($"\"{Name}\" already has a {old.GetType().Name}; a scene object has exactly one transform.");
+        replacement.m_SceneObject = this;
+        replacement.m_Created = true;
+        replacement.CopyPlacementFrom(old);
+        replacement.m_Parent = old.m_Parent;
+        if (old.m_Parent is { } parent) parent.m_Children[parent.m_Children.IndexOf(old)] = replacement;
+        replacement.m_Children.AddRange(old.m_Children);
+        foreach (var child in replacement.m_Children) child.m_Parent = replacement;
+        old.m_Children.Clear();
+        old.m_Parent = null;
+        old.m_Destroyed = true;
+        m_Transform = replacement;
+        m_Components[0] = replacement;
+        replacement.Invalidate();
+        if (m_ActiveInHierarchy) replacement.Activate();
+        return replacement;
     }
 
     internal void RemoveComponent(SceneComponent component) => m_Components.Remove(component);
@@ -255,6 +281,7 @@ public sealed class SceneObject : PlatformObject
 
     private protected override void DestroyNow()
     {
+        m_Dying = true;
         if (m_ActiveInHierarchy) PropagateActive(false);
         var parent = m_Transform.m_Parent;
         if (parent is not null) parent.m_Children.Remove(m_Transform);
@@ -265,13 +292,15 @@ public sealed class SceneObject : PlatformObject
 
     private void TearDownTree()
     {
-        m_Destroyed = true;
+        m_Dying = true;
         for (int i = m_Components.Count - 1; i >= 0; i--)
             if (i < m_Components.Count) m_Components[i].Teardown();
         var children = m_Transform.m_Children;
         for (int i = 0; i < children.Count; i++) children[i].m_SceneObject!.TearDownTree();
         children.Clear();
         m_Scene = null;
+        m_Destroyed = true;
+        m_Dying = false;
     }
 
     internal void SetSceneRecursive(Scene? scene)

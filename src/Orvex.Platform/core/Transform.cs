@@ -120,6 +120,13 @@ public class Transform : SceneComponent
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Marks this transform and all below it for recomputing, whatever their state.</summary>
+    internal void Invalidate()
+    {
+        m_WorldDirty = false;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         if (m_WorldDirty) return;

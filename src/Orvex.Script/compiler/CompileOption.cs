@@ -57,6 +57,9 @@ public sealed class CompileOption
         set => preprocessImportFile = value;
     }
 
+    /// <summary>Whether any name or prefix is cacheable at all; most compiles have none.</summary>
+    public bool HasStaticNames => mStaticVariables.Count > 0 || mStaticTypes.Any();
+
     public bool IsIgnoreFunction(string name) => mIgnoreFunctions.Contains(name);
 
     public bool IsStaticVariable(string name) => mStaticVariables.Contains(name);

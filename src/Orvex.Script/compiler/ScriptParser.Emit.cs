@@ -7,11 +7,12 @@ namespace Orvex.Compile;
 public sealed partial class ScriptParser
 {
     private int m_EmitDepth;
+    private readonly List<List<CodeOperator>> m_Spines = new();
 
     private void PushObject(CodeObject code, bool awaitMode = false)
     {
         // The tree's depth is bounded by the reading side; this guards the walk itself on small stacks.
-        if (++m_EmitDepth > c_MaxDepth * 8 || !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        if (++m_EmitDepth > c_MaxDepth * 8 || ((m_EmitDepth & 15) == 0 && !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
         switch (code)
         {
@@ -173,6 +174,7 @@ public sealed partial class ScriptParser
     /// <summary>A chain rooted at a constant table compiles to the final constant, resolved link by link.</summary>
     private bool PushConstantChain(CodeMemberString member)
     {
+        if (m_CompileOption.mScriptConst.values.Count == 0) return false;
         var chain = GetChain(member);
         if (chain == null) return false;
         var value = m_CompileOption.mScriptConst.Get(chain[0], out var contains);
@@ -191,7 +193,7 @@ public sealed partial class ScriptParser
 
     private void PushMemberString(CodeMemberString member)
     {
-        var chain = GetChain(member);
+        var chain = m_CompileOption.mStaticVariables.Count > 0 ? GetChain(member) : null;
         if (chain != null && m_CompileOption.IsStaticVariable(string.Join('.', chain)))
         {
             // A cacheable chain: plain loads, then its dotted name for the interpreter to cache it under.
@@ -220,7 +222,9 @@ public sealed partial class ScriptParser
     /// <summary>Operators nest to the left, so the left spine is walked iteratively: long chains need no deep recursion.</summary>
     private void PushOperator(CodeOperator top)
     {
-        var spine = new List<CodeOperator>();
+        var depth = m_EmitDepth;
+        while (depth >= m_Spines.Count) m_Spines.Add(new List<CodeOperator>());
+        var spine = m_Spines[depth];
         CodeObject current = top;
         while (current is CodeOperator op && (op == top || !op.HasPrefix))
         {
@@ -250,6 +254,7 @@ public sealed partial class ScriptParser
             }
             if (i > 0) PushFlag(op);
         }
+        spine.Clear();
     }
 
     private void PushMap(CodeMap map)
@@ -352,7 +357,7 @@ public sealed partial class ScriptParser
         if (call.Member is CodeMemberString { Parent: not null } or CodeMemberObject)
         {
             var member = (CodeMember)call.Member;
-            var chain = member is CodeMemberString named ? GetChain(named) : null;
+            var chain = member is CodeMemberString named && m_CompileOption.HasStaticNames ? GetChain(named) : null;
             var cached = chain != null && chain.Count > 1 && m_CompileOption.IsStaticFunction(string.Join('.', chain))
                 && !m_CompileOption.mScriptConst.values.ContainsKey(chain[0]);
             if (cached) PushPlainChain((CodeMemberString)member.Parent!, chain!.GetRange(0, chain.Count - 1));

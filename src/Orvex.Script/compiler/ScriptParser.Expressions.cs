@@ -7,6 +7,9 @@ public sealed partial class ScriptParser
 {
     private const int c_MaxSpreadArguments = 8;
 
+    private readonly List<List<CodeObject>> m_Operands = new();
+    private readonly List<List<TempOperator>> m_Operators = new();
+
     /// <summary>A whole expression: binary operators by level, then assignment, then "??" or "?:".</summary>
     private CodeObject GetObject()
     {
@@ -16,8 +19,16 @@ public sealed partial class ScriptParser
         TempOperator? op = TempOperator.GetOperator(PeekToken().Type);
         if (op != null)
         {
-            var operands = new List<CodeObject> { result };
-            var operators = new List<TempOperator>();
+            // One pair of work lists per nesting depth, reused by every expression read at that depth.
+            var depth = m_Depth;
+            while (depth >= m_Operands.Count)
+            {
+                m_Operands.Add(new List<CodeObject>());
+                m_Operators.Add(new List<TempOperator>());
+            }
+            var operands = m_Operands[depth];
+            var operators = m_Operators[depth];
+            operands.Add(result);
             while (op != null)
             {
                 ReadToken();
@@ -30,6 +41,7 @@ public sealed partial class ScriptParser
             }
             while (operators.Count > 0) Combine(operands, operators, first.SourceLine);
             result = operands[0];
+            operands.Clear();
         }
         var next = PeekToken();
         if (result is CodeMember member && IsAssign(next.Type))

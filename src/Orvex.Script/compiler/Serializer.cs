@@ -7,19 +7,22 @@ public static class Serializer
 {
     public const short DefaultVersion = 2;
 
-    /// <summary>
-    /// One unit per compiled file: imported files depth first in the order of their #import lines, each
-    /// after its own imports, then the main file. The first error stops the compile and nothing is returned.
-    /// </summary>
     public static SerializeData[] Serialize(string? breviary, string buffer, string[]? searchPaths, CompileOption? compileOption)
     {
         var lexer = new ScriptLexer(buffer, breviary);
-        var tokens = lexer.GetTokens();
-        var parsers = new List<ScriptParser>();
-        new ScriptParser(lexer.Breviary, tokens, searchPaths, compileOption ?? CompileOption.Default, parsers).Parse();
-        var units = new SerializeData[parsers.Count];
-        for (var i = 0; i < units.Length; i++) units[i] = new SerializeData(parsers[i]);
-        return units;
+        var tokens = lexer.Lex(true);
+        try
+        {
+            var parsers = new List<ScriptParser>();
+            new ScriptParser(lexer.Breviary, tokens, searchPaths, compileOption ?? CompileOption.Default, parsers).Parse();
+            var units = new SerializeData[parsers.Count];
+            for (var i = 0; i < units.Length; i++) units[i] = new SerializeData(parsers[i]);
+            return units;
+        }
+        finally
+        {
+            tokens.Release();
+        }
     }
 
     public static byte[] SerializeBytes(string? breviary, string buffer, string[]? searchPaths, CompileOption? compileOption) =>

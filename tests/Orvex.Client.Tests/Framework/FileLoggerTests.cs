@@ -12,7 +12,11 @@ public sealed class FileLoggerTests : IDisposable
     private readonly List<FileLogger> m_Loggers = new();
     private readonly string m_Base;
 
-    public FileLoggerTests() => m_Base = App.InternalDataPath + "/Log/cn/";
+    public FileLoggerTests()
+    {
+        MainThreadUtility.Init();
+        m_Base = App.InternalDataPath + "/Log/cn/";
+    }
 
     public void Dispose()
     {

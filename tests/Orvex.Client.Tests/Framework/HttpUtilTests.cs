@@ -72,6 +72,18 @@ public sealed class HttpUtilTests : IDisposable, IClassFixture<HttpServers>
     }
 
     [Fact]
+    public void SendingTwiceSendsOnce()
+    {
+        m_Http.Route("/twice", HttpRoute.Text("once"));
+        var request = HttpUtil.httpGet(m_Http.Url("/twice"), Record).Send();
+        request.Send();
+        RunUntilCalled();
+        m_Host.Step(3);
+        Assert.Equal(0, Assert.Single(m_Calls).Code);
+        Assert.Single(m_Http.Received, r => r.Path == "/twice");
+    }
+
+    [Fact]
     public void RequestsCarryTheDefaultHeadersAndTimeout()
     {
         m_Http.Route("/headers", HttpRoute.Text("ok"));

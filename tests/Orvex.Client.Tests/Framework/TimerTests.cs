@@ -14,21 +14,13 @@ public sealed class TimerTests : IDisposable
     public TimerTests()
     {
         Timing.TimeScale = 0f;
-        new SceneObject("__TestTimer").AddComponent<LateDriver>().Manager = m_Manager;
+        m_Manager.InitUpdater("__TestTimer");
     }
 
     public void Dispose()
     {
         m_Manager.Destroy();
         m_Host.Dispose();
-    }
-
-    // Calls the update late in every frame, as the manager's updater object does in the game.
-    sealed class LateDriver : Behaviour
-    {
-        public Timer.TimerManager? Manager;
-
-        protected override void OnLateUpdate() => Manager?.OnUpdate();
     }
 
     Timer.TimerDelegate Record(string name) => (timer, args) => m_Fired.Add($"{name}@{m_Manager.FrameTime}");
@@ -255,7 +247,7 @@ public sealed class TimerTests : IDisposable
     public void NewTimerKindsRunOnTheGameWideScheduler()
     {
         var manager = NewTimer.TimerManager.Instance;
-        new SceneObject("__GameWide").AddComponent<LateDriver>().Manager = manager;
+        Assert.NotNull(Scenes.Find("__Timer"));
         var watch = new NewTimer.FrameTimer(Record("n"), false).ResetLengthMS(16);
         var plain = new NewTimer.GameTimer(null, true).ResetLengthMS(100000);
         var exact = new Timer.GameTimer(manager, null, true).ResetLengthMS(100000);
@@ -278,5 +270,20 @@ public sealed class TimerTests : IDisposable
             manager.WatchTimeOffset = 0;
         }
         Assert.True(plain.IsOver && exact.IsOver);
+    }
+
+    [Fact]
+    public void DestroyStopsUpdatesUntilTheUpdaterIsMadeAgain()
+    {
+        var frames = m_Manager.FrameTimeImmediate;
+        m_Manager.Destroy();
+        m_Host.Step(2);
+        Assert.Null(Scenes.Find("__TestTimer"));
+        Assert.Equal(frames, m_Manager.FrameTimeImmediate);
+
+        m_Manager.InitUpdater("__TestTimer");
+        m_Manager.AddFrameTimer(1, Record("back"));
+        m_Host.Step();
+        Assert.Equal([$"back@{frames + 1}"], m_Fired);
     }
 }

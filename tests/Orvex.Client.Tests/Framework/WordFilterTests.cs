@@ -70,6 +70,65 @@ public class WordFilterTests
         Assert.Equal(text.Length, WordFilter.Filter(text, "*").Length);
     }
 
+    // The scan's tables only prune: its result must equal the plain rule "from each start, the first
+    // word made of the following non-ignorable characters (a one-character word only when nothing
+    // longer matches); resume after it".
+    [Fact]
+    public void TablesOnlyPruneWhatCannotMatch()
+    {
+        var rng = new Random(11);
+        const string alphabet = "abcdAB -";
+        string Random(int min, int max)
+        {
+            var chars = new char[rng.Next(min, max + 1)];
+            for (int i = 0; i < chars.Length; i++)
+                chars[i] = alphabet[rng.Next(alphabet.Length)];
+            return new string(chars);
+        }
+        for (int round = 0; round < 200; round++)
+        {
+            var words = Enumerable.Range(0, rng.Next(1, 8)).Select(_ => Random(1, 12).Replace(" ", "")).Where(w => w.Length > 0).ToArray();
+            if (words.Length == 0)
+                continue;
+            WordFilter.Reset();
+            WordFilter.Init(words);
+            var set = words.Select(WordFilter.OriginalToLower).ToHashSet();
+            var text = Random(0, 60);
+            Assert.Equal(Reference(set, text.ToLowerInvariant()), Format(WordFilter.DetectIllegalWords(text)));
+        }
+    }
+
+    private static string Reference(HashSet<string> words, string s)
+    {
+        var found = new List<string>();
+        int p = 0;
+        while (p < s.Length)
+        {
+            var candidate = new System.Text.StringBuilder().Append(s[p]);
+            int end = -1;
+            for (int i = 1; p + i < s.Length && end < 0; i++)
+            {
+                if (WordFilter.SkipList.Contains(s[p + i]))
+                    continue;
+                candidate.Append(s[p + i]);
+                if (words.Contains(candidate.ToString()))
+                    end = i;
+            }
+            if (end > 0)
+            {
+                found.Add(p + ":" + (end + 1));
+                p += end + 1;
+                continue;
+            }
+            if (words.Contains(s[p].ToString()))
+                found.Add(p + ":1");
+            p++;
+        }
+        return string.Join(",", found);
+    }
+
+    private static string Format(Dictionary<int, int> found) => string.Join(",", found.Select(e => e.Key + ":" + e.Value));
+
     [Fact]
     public void MisuseGivesClearErrors()
     {

@@ -142,6 +142,77 @@ public class BombAndAnimalTests
         Assert.Equal((10, 10), (bomb.Width, bomb.Height));
     }
 
+    private sealed record Plant(string Id, int X, int Y, int XMin, int YMin, int XMax, int YMax, int Durability, int Level);
+
+    // The search as a walk: rings outward, each ring's cells in walk order, each plant examined at the
+    // first of its cells met, the qualifying ones of a ring taken weakest first.
+    private static string[] WalkTargets(List<Plant> plants, MapWay map, int size, int cx, int cy, int power, int level)
+    {
+        var hits = new List<string>();
+        var seen = new HashSet<string>();
+        var directions = new[] { (1, 0), (0, 1), (-1, 0), (0, -1) };
+        for (int r = 1; r < 128 && power > 0; r++)
+        {
+            var found = new List<Plant>();
+            int px = cx - r, py = cy - r;
+            foreach (var (dx, dy) in directions)
+                for (int step = 0; step < 2 * r; step++, px += dx, py += dy)
+                {
+                    if (px < 0 || py < 0 || px >= size || py >= size)
+                        continue;
+                    foreach (var plant in plants)
+                        if (px >= plant.XMin && px < plant.XMax && py >= plant.YMin && py < plant.YMax && seen.Add(plant.Id)
+                            && level >= plant.Level && map.IsShowInside(plant.X, plant.Y))
+                            found.Add(plant);
+                }
+            foreach (var plant in found.OrderBy(p => p.Durability))
+            {
+                power -= plant.Durability;
+                hits.Add(plant.Id);
+                if (power <= 0)
+                    break;
+            }
+        }
+        return hits.ToArray();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void BucketsByRingTakeWhatTheRingWalkTakes(int seed)
+    {
+        const int size = 40;
+        var random = new Random(seed);
+        var map = new MapWay(0, size - 1, 0, size - 1);
+        for (int i = 0; i < 30; i++)
+            map.AddBlock(random.Next(size), random.Next(size));
+        map.AddStartPoint(20, 20);
+        map.Calc();
+        var bomb = new MapBomb(0, size - 1, 0, size - 1, map);
+        var plants = new List<Plant>();
+        // Distinct durabilities, so that the order within a ring is defined.
+        var durabilities = Enumerable.Range(1, 400).OrderBy(_ => random.Next()).ToArray();
+        for (int i = 0; i < 300; i++)
+        {
+            int x = random.Next(-2, size + 2), y = random.Next(-2, size + 2);
+            int lx = random.Next(-1, 1), ly = random.Next(-1, 1), w = random.Next(0, 4), h = random.Next(1, 3);
+            var plant = new Plant("p" + i, x, y, Math.Max(x + lx, 0), Math.Max(y + ly, 0),
+                Math.Min(x + lx + w, size), Math.Min(y + ly + h, size), durabilities[i], random.Next(3));
+            plants.Add(plant);
+            bomb.AddPlant(plant.Id, x, y, lx, ly, w, h, plant.Durability, plant.Level);
+        }
+        var targets = new ScriptArray(s_Script);
+
+        for (int round = 0; round < 40; round++)
+        {
+            int bx = random.Next(-3, size + 3), by = random.Next(-3, size + 3);
+            int power = random.Next(1, 3000), level = random.Next(3);
+            bomb.GetTargets(bx, by, power, level, targets);
+            Assert.Equal(WalkTargets(plants, map, size, bx, by, power, level), Ids(targets));
+        }
+    }
+
     [Fact]
     public void AnimalsFindWhatLiesInTheirRectangle()
     {

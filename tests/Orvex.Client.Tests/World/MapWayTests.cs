@@ -256,6 +256,7 @@ public class MapWayTests
     [InlineData(2, 2, -1, true)]
     [InlineData(4, 4, 0, true)]   // its own reached state
     [InlineData(4, 4, -1, false)]
+    [InlineData(0, 0, int.MaxValue, true)]
     [InlineData(8, 1, 1, false)]  // unmet water does not count
     [InlineData(8, 1, 2, true)]
     public void CloudEdgeLooksForAnyRecordedDryCellNearby(int x, int y, int searchDist, bool expected)
@@ -310,6 +311,17 @@ public class MapWayTests
         Assert.All(map.grids, Assert.Null);
         Assert.Empty(map.displayBlocks);
         Assert.False(map.changed);
+    }
+
+    [Fact]
+    public void ABlockerWithACellOutsideTheGridIsRefusedWhole()
+    {
+        var map = new MapWay(0, 3, 0, 3);
+        var group = new MapBlockGroup();
+        group.blocks.Add(5);
+        group.blocks.Add(Coord.Length);
+        Assert.Throws<IndexOutOfRangeException>(() => map.AddBlock(group));
+        Assert.Null(map.grids[5]);
     }
 
     [Fact]

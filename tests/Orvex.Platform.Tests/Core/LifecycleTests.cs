@@ -154,6 +154,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["r:Create", "r:Enable"], Recorder.Log);
     }
 
+    private sealed class Watcher : Behaviour
+    {
+        public bool ObjectExistedInDestroy;
+        protected override void OnDestroy()
+        {
+            ObjectExistedInDestroy = PlatformObject.Exists(SceneObject) && PlatformObject.Exists(this);
+            PlatformObject.DestroyImmediate(SceneObject); // already going: no second teardown
+            SceneObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void DestroyHooksStillSeeTheirObject()
+    {
+        var obj = new SceneObject("w");
+        var w = obj.AddComponent<Watcher>();
+        obj.AddComponent<Recorder>();
+        Recorder.Log.Clear();
+        PlatformObject.DestroyImmediate(obj);
+        Assert.True(w.ObjectExistedInDestroy);
+        Assert.Equal(["r:Disable", "r:Destroy"], Recorder.Log);
+        Assert.False(PlatformObject.Exists(obj));
+    }
+
     [Fact]
     public void MessagesByName()
     {

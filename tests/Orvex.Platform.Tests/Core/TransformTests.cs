@@ -85,4 +85,34 @@ public sealed class TransformTests : IDisposable
         obj.Transform.SetParent(null);
         Assert.True(r.IsActiveAndEnabled);
     }
+
+    private sealed class Rectangle : Transform
+    {
+        public float Width = 100;
+    }
+
+    [Fact]
+    public void ADerivedTransformTakesThePlainOnesPlace()
+    {
+        var parent = new SceneObject("parent").Transform;
+        var before = new SceneObject("before").Transform;
+        before.SetParent(parent);
+        var obj = new SceneObject("ui");
+        obj.Transform.SetParent(parent);
+        obj.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(obj.Transform, keepWorld: false);
+
+        var rect = obj.AddComponent<Rectangle>();
+        Assert.Same(rect, obj.Transform);
+        Assert.Same(rect, obj.GetComponentAt(0));
+        Assert.Equal(1, rect.SiblingIndex);
+        Assert.Same(rect, child.Parent);
+        Assert.Same(child, rect.Find("child"));
+        Assert.Equal(new Vector3(1, 2, 3), child.Position);
+        Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Rectangle>());
+
+        var ui = SceneObject.Create<Rectangle>("made as UI");
+        Assert.IsType<Rectangle>(ui.Transform);
+    }
 }

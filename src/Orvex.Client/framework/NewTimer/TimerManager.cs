@@ -6,10 +6,20 @@ namespace Orvex.NewTimer;
 /// </summary>
 public class TimerManager : Timer.TimerManager
 {
-    static TimerManager? s_Instance;
+    const string c_Name = "__Timer";
+    static readonly TimerManager s_Instance = new();
 
-    /// <summary>Created on first use, on the main thread during start-up.</summary>
-    public static TimerManager Instance => s_Instance ??= new TimerManager();
+    TimerManager() => InitUpdater(c_Name);
+
+    /// <summary>The one scheduler; its updater object is made again when missing (a new world, or destroyed).</summary>
+    public static TimerManager Instance
+    {
+        get
+        {
+            s_Instance.InitUpdater(c_Name);
+            return s_Instance;
+        }
+    }
 
     public override long ClockTimeImmediate => TimeUtil.Unix + ClockTimeOffset;
 }

@@ -11,7 +11,7 @@ namespace Orvex.Timer;
 /// first, so the list never changes while it is walked. The pending lock (<c>sync</c>) is always taken
 /// before the list lock (<c>timeSync</c>) outside callbacks; both are re-entrant.
 /// </summary>
-public class TimerManager
+public class TimerManager : IUpdater
 {
     protected readonly List<Timer?> m_Timers = new();
     protected readonly Dictionary<uint, int> m_DicTimer = new();
@@ -94,6 +94,16 @@ public class TimerManager
 
     /// <summary>The next id; safe from any thread.</summary>
     public uint NewId() => Interlocked.Increment(ref m_Id) - 1;
+
+    /// <summary>Gives the manager its updater object, unless it has a live one or the engine is not playing.</summary>
+    public void InitUpdater(string name)
+    {
+        // Scene objects belong to the main thread; a manager first touched elsewhere gets its object
+        // at its next use on the main thread.
+        if (PlatformObject.Exists(sceneObject) || !FrameLoop.IsMainThread)
+            return;
+        sceneObject = UpdaterBehaviour.Initialize(name, this);
+    }
 
     public void AddTimer(Timer? timer)
     {
@@ -232,8 +242,14 @@ public class TimerManager
     public virtual void Destroy()
     {
         Shutdown();
-        if (sceneObject != null)
-            PlatformObject.DestroyImmediate(sceneObject);
+        if (PlatformObject.Exists(sceneObject))
+        {
+            // The object goes at the end of the frame; unhooked now, it cannot update us meanwhile.
+            var updater = sceneObject!.GetComponent<UpdaterBehaviour>();
+            if (updater != null)
+                updater.iUpdate = null;
+            PlatformObject.Destroy(sceneObject);
+        }
         sceneObject = null;
     }
 

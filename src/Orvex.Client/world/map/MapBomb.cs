@@ -1,4 +1,4 @@
-using Platform;
+using System.Runtime.InteropServices;
 using GameLogic;
 using Orvex;
 using Orvex.Runtime;
@@ -13,11 +13,6 @@ public sealed class MapBomb
 {
     public const int c_MaxZoneSize = 128;
 
-    private static readonly Vector2Int[] s_BombDirections =
-    {
-        new(1, 0), new(0, 1), new(-1, 0), new(0, -1),
-    };
-
     private readonly int m_Width;
     private readonly int m_Height;
     private readonly int m_XMin;
@@ -25,13 +20,16 @@ public sealed class MapBomb
     private readonly Coord m_Coord;
     private readonly MapWay m_MapWay;
 
-    // Plants per relative cell x | y << 7, in the order they were added. The lists hold the entries
-    // themselves, so the search needs no lookup by id; a list made for a cell stays when emptied.
+    // Plants per relative cell x | y << 7, in the order they were added; a list made for a cell stays
+    // when emptied.
     private readonly List<PlantEntry>?[] PlantList = new List<PlantEntry>?[Coord.Length];
     private readonly Dictionary<string, PlantEntry> m_PlantDict = new();
+    // Scratch of one search: the eligible plants of the ring at hand, and the plants of far rings
+    // linked per ring.
     private readonly List<PlantEntry> m_FoundPlants = new();
-
-    // Stands in for the set of plants examined by the running search: an entry is examined when its
+    private readonly PlantEntry?[] m_RingHeads = new PlantEntry?[c_MaxZoneSize];
+    private int[] m_SortKeys = new int[64];
+    // Stands in for the set of plants examined by the running search: a plant is examined when its
     // mark equals the search's stamp.
     private int m_SearchStamp;
 
@@ -107,7 +105,11 @@ public sealed class MapBomb
             array.Add(new ScriptValue(entry.id));
     }
 
-    /// <summary>Fills `targets` (cleared first) with the ids of the plants a bomb at (x, y) with `power` hits.</summary>
+    /// <summary>
+    /// Fills `targets` (cleared first) with the ids of the plants a bomb at (x, y) with `power` hits: ring
+    /// by ring outward (the bomb's own cell excluded), each ring's eligible plants weakest first, until the
+    /// power is spent; the plant that spends it is included.
+    /// </summary>
     public void GetTargets(int x, int y, int power, int playerLevel, ScriptArray targets)
     {
         targets.Clear();
@@ -115,56 +117,128 @@ public sealed class MapBomb
             return;
         if (++m_SearchStamp == 0)
             m_SearchStamp = 1;
-        int stamp = m_SearchStamp;
         int cx = x - m_XMin, cy = y - m_YMin;
-
-        // Rings past the farthest zone corner hold no cell of the zone.
+        // Rings past the farthest zone cell hold nothing.
         int farthest = Math.Max(Math.Max(cx, m_Width - 1 - cx), Math.Max(cy, m_Height - 1 - cy));
         int lastRing = Math.Min(c_MaxZoneSize - 1, farthest);
 
-        var found = m_FoundPlants;
-        for (int r = 1; r <= lastRing; r++)
+        // Near rings are walked cell by cell: cheap while the rings are small. Once the cells walked
+        // would outnumber the plants, the remaining rings come from one pass over the plants, each put
+        // in the bucket of the ring where the walk would first meet it (its footprint cell nearest the
+        // bomb). Either way each plant is examined once, in the same ring.
+        int budget = 2 * m_PlantDict.Count, walked = 0;
+        int r = 1;
+        for (; r <= lastRing; r++)
         {
-            found.Clear();
-            int px = cx - r, py = cy - r;
-            foreach (var direction in s_BombDirections)
-                for (int step = 0; step < 2 * r; step++)
-                {
-                    if ((uint)px < (uint)m_Width && (uint)py < (uint)m_Height)
-                        Examine(PlantList[px | py << 7], stamp, playerLevel);
-                    px += direction.X;
-                    py += direction.Y;
-                }
-            if (found.Count == 0)
-                continue;
-            found.Sort();
-            foreach (var entry in found)
-            {
-                power -= entry.durability;
-                targets.Add(new ScriptValue(entry.id));
-                if (power <= 0)
-                    break;
-            }
-            if (power <= 0)
+            if (walked + 8 * r > budget)
                 break;
+            walked += 8 * r;
+            m_FoundPlants.Clear();
+            WalkRing(cx, cy, r, playerLevel);
+            if (Spend(ref power, targets))
+                return;
         }
-        found.Clear();
+        if (r <= lastRing)
+            SearchByBuckets(cx, cy, r, lastRing, ref power, playerLevel, targets);
+        m_FoundPlants.Clear();
     }
 
-    // A plant is examined once per search, at the first of its cells the walk meets, whether or not it
-    // qualifies then.
-    private void Examine(List<PlantEntry>? list, int stamp, int playerLevel)
+    // The ring's 8r cells once each: the bottom row rightwards, the right column up, the top row
+    // leftwards, the left column down.
+    private void WalkRing(int cx, int cy, int r, int playerLevel)
     {
-        if (list == null)
-            return;
-        foreach (var entry in list)
+        int px = cx - r, py = cy - r;
+        for (int side = 0; side < 4; side++)
         {
-            if (entry.searchStamp == stamp)
-                continue;
-            entry.searchStamp = stamp;
-            if (playerLevel >= entry.unlockLevel && !entry.isNearAnimal && m_MapWay.IsShowOrInside(entry.x, entry.y))
-                m_FoundPlants.Add(entry);
+            int dx = side == 0 ? 1 : side == 2 ? -1 : 0, dy = side == 1 ? 1 : side == 3 ? -1 : 0;
+            for (int step = 0; step < 2 * r; step++, px += dx, py += dy)
+            {
+                if ((uint)px >= (uint)m_Width || (uint)py >= (uint)m_Height)
+                    continue;
+                var list = PlantList[px | py << 7];
+                if (list == null)
+                    continue;
+                foreach (var entry in list)
+                {
+                    // A plant is examined once per search, at the first of its cells met.
+                    if (entry.searchStamp == m_SearchStamp)
+                        continue;
+                    entry.searchStamp = m_SearchStamp;
+                    if (IsEligible(entry, playerLevel))
+                        m_FoundPlants.Add(entry);
+                }
+            }
         }
+    }
+
+    private void SearchByBuckets(int cx, int cy, int firstRing, int lastRing, ref int power, int playerLevel, ScriptArray targets)
+    {
+        var heads = m_RingHeads;
+        foreach (var entry in m_PlantDict.Values)
+        {
+            int ring = RingOf(entry, cx, cy);
+            if (ring < firstRing || ring > lastRing)
+                continue;
+            entry.nextInRing = heads[ring];
+            heads[ring] = entry;
+        }
+        for (int r = firstRing; r <= lastRing; r++)
+        {
+            m_FoundPlants.Clear();
+            for (var entry = heads[r]; entry != null; entry = entry.nextInRing)
+                if (IsEligible(entry, playerLevel))
+                    m_FoundPlants.Add(entry);
+            if (Spend(ref power, targets))
+                break;
+        }
+        // Links left in the plants are overwritten by the next search before they are read.
+        Array.Clear(heads);
+    }
+
+    private bool IsEligible(PlantEntry entry, int playerLevel) =>
+        playerLevel >= entry.unlockLevel && !entry.isNearAnimal && m_MapWay.IsShowInside(entry.x, entry.y);
+
+    // Takes the ring's plants weakest first (equal durabilities in no defined order) until the power
+    // is spent; true when it is.
+    private bool Spend(ref int power, ScriptArray targets)
+    {
+        var found = CollectionsMarshal.AsSpan(m_FoundPlants);
+        if (found.Length == 0)
+            return false;
+        if (m_SortKeys.Length < found.Length)
+            m_SortKeys = new int[Math.Max(found.Length, 2 * m_SortKeys.Length)];
+        var keys = m_SortKeys.AsSpan(0, found.Length);
+        for (int i = 0; i < found.Length; i++)
+            keys[i] = found[i].durability;
+        keys.Sort(found);
+        bool spent = false;
+        foreach (var entry in found)
+        {
+            power -= entry.durability;
+            targets.Add(new ScriptValue(entry.id));
+            if (power <= 0)
+            {
+                spent = true;
+                break;
+            }
+        }
+        m_FoundPlants.Clear();
+        return spent;
+    }
+
+    // The square ring in which the walk around (cx, cy) first meets the plant's footprint; 0 when it
+    // never does (an empty footprint, or a single cell on the bomb's own cell, which is never searched).
+    private static int RingOf(PlantEntry entry, int cx, int cy)
+    {
+        if (entry.xMin >= entry.xMax || entry.yMin >= entry.yMax)
+            return 0;
+        int dx = entry.xMin > cx ? entry.xMin - cx : cx >= entry.xMax ? cx - entry.xMax + 1 : 0;
+        int dy = entry.yMin > cy ? entry.yMin - cy : cy >= entry.yMax ? cy - entry.yMax + 1 : 0;
+        int ring = Math.Max(dx, dy);
+        if (ring > 0)
+            return ring;
+        // The footprint holds the bomb's cell; any second cell of it is a neighbour of that cell.
+        return entry.xMax - entry.xMin > 1 || entry.yMax - entry.yMin > 1 ? 1 : 0;
     }
 
     /// <summary>One registered plant; pooled, so an entry may come back for another plant.</summary>
@@ -182,7 +256,9 @@ public sealed class MapBomb
         public int xMax;
         public int yMin;
         public int yMax;
+        // Scratch of GetTargets: the search that examined the plant, and the next plant of its ring.
         internal int searchStamp;
+        internal PlantEntry? nextInRing;
 
         public void OnReuse()
         {
@@ -193,6 +269,7 @@ public sealed class MapBomb
             isNearAnimal = false;
             id = "";
             searchStamp = 0;
+            nextInRing = null;
         }
 
         // By durability, ascending; compared rather than subtracted so extreme values cannot overflow.

@@ -51,6 +51,12 @@ public partial class MapWay
     private static readonly int[] s_FloodQueue = new int[Coord.MaxIndex];
     private static int[] s_EdgeSnapshot = new int[Coord.MaxIndex];
 
+    private static readonly Action<int> s_CheckCell = cell =>
+    {
+        if ((uint)cell >= Coord.Length)
+            throw new IndexOutOfRangeException($"blocker cell index {cell} lies outside 0..{Coord.MaxIndex}");
+    };
+
     private readonly Action<int> m_AddToGrid;
     private readonly Action<int> m_RemoveFromGrid;
     private readonly Action<int> m_SetCollider;
@@ -93,9 +99,13 @@ public partial class MapWay
         changed = true;
     }
 
-    /// <summary>Registers the blocker on every cell it covers; states and `changed` stay as they are.</summary>
+    /// <summary>
+    /// Registers the blocker on every cell it covers; states and `changed` stay as they are. A blocker
+    /// with a cell outside the grid is refused before any cell is touched.
+    /// </summary>
     public void AddBlock(MapBlock block)
     {
+        block.ForEach(s_CheckCell);
         m_Pending = block;
         block.ForEach(m_AddToGrid);
         m_Pending = null;
@@ -209,21 +219,19 @@ public partial class MapWay
     {
         if ((gridState[coord.GetIndex(x, y)] & GridStateCollider) != 0)
             return true;
-        for (int dx = -searchDist; dx <= searchDist; dx++)
-        {
-            int rx = x + dx - bounds.xMin;
-            if ((uint)rx >= (uint)xMax)
-                continue;
-            for (int dy = -searchDist; dy <= searchDist; dy++)
+        if (searchDist < 0)
+            return false;
+        // Only the part of the square inside the map counts; clamping first also keeps a huge
+        // distance from overflowing the loop.
+        int rx0 = (int)Math.Max((long)x - searchDist - bounds.xMin, 0), rx1 = (int)Math.Min((long)x + searchDist - bounds.xMin, xMax - 1);
+        int ry0 = (int)Math.Max((long)y - searchDist - bounds.yMin, 0), ry1 = (int)Math.Min((long)y + searchDist - bounds.yMin, yMax - 1);
+        for (int rx = rx0; rx <= rx1; rx++)
+            for (int ry = ry0; ry <= ry1; ry++)
             {
-                int ry = y + dy - bounds.yMin;
-                if ((uint)ry >= (uint)yMax)
-                    continue;
                 byte state = gridState[rx | ry << 7];
                 if (state != 0 && (state & GridStateWater) == 0)
                     return true;
             }
-        }
         return false;
     }
 
@@ -256,7 +264,7 @@ public partial class MapWay
     }
 
     /// <summary>`IsShow` for callers whose cells may lie past the map's index space: those are never shown.</summary>
-    internal bool IsShowOrInside(int x, int y)
+    internal bool IsShowInside(int x, int y)
     {
         int index = coord.TryGetIndex(x, y);
         return index >= 0 && IsShowState(gridState[index]);
