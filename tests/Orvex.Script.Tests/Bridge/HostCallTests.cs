@@ -226,4 +226,35 @@ public class HostCallTests
             """, null);
         Assert.Equal("[9,2,3]", result.ToString());
     }
+
+    // The first calls go through reflection, later ones through a compiled invoker: both must
+    // convert alike, and arguments the compiled form does not take must still work.
+    [Theory]
+    [InlineData("Counter.Secret(2.9, \"t\", 1, Counter(4), Point(5, 0))", "2tTrue45")]
+    [InlineData("Counter.Secret(-2.9, 7, 0, null, null)", "-27False-10")]
+    [InlineData("Counter.Secret(4294967297L, null, true, null, Point(1, 1))", "1True-11")]
+    [InlineData("Counter(1).Add(2, 3L)", "5")]
+    [InlineData("Counter(1).Sum(0.5, 2L)", "2.5")]
+    [InlineData("Counter(1).Kind(true)", "Boolean")]
+    public void CompiledCallsConvertAsReflectionDoes(string call, string expected)
+    {
+        var result = Bridge.Text("var all = \"\"\nfor (var i = 0; i < 10; i++) { all = all + " + call + " + \"|\" }\nreturn all");
+        Assert.Equal(string.Concat(Enumerable.Repeat(expected + "|", 10)), result);
+    }
+
+    [Fact]
+    public void CompiledCallsFailAsReflectionDoes()
+    {
+        var script = Bridge.Engine();
+        var result = script.LoadString("main", """
+            var c = Counter()
+            var texts = ""
+            for (var i = 0; i < 10; i++) {
+                try { c.Add(i % 2 == 0 ? "x" : i, 1) } catch (e) { texts = texts + (i % 2 == 0 ? "E" : "?") }
+                try { c.Fail() } catch (e) { texts = texts + "F" }
+            }
+            return texts
+            """, null);
+        Assert.Equal("EFFEFFEFFEFFEFF", result.ToString().Replace("?", ""));
+    }
 }
