@@ -37,11 +37,17 @@ public class HeadlessFrameBench
     public void Cleanup() => m_Host?.Dispose();
 }
 
-/// <summary>One frame of 1,000 sprites drawn through the window backend (needs a display: run under xvfb-run).</summary>
+/// <summary>
+/// One frame of 1,000 sprites drawn through the window backend (needs a display: run under xvfb-run);
+/// the empty frame gives the fixed cost of clearing and presenting.
+/// </summary>
 [MemoryDiagnoser]
 public class RaylibSpriteFrameBench
 {
     private WindowHost? m_Host;
+
+    [Params(0, 1000)]
+    public int Sprites { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -55,7 +61,7 @@ public class RaylibSpriteFrameBench
         texture.Fill(Color.White);
         texture.Apply();
         var sprite = Sprite.Create(texture);
-        for (int i = 0; i < 1000; i++)
+        for (int i = 0; i < Sprites; i++)
         {
             var obj = new SceneObject("s" + i);
             obj.Transform.Position = new Vector3(i % 25 * 0.22f - 2.7f, i / 25 * 0.3f - 6f, 0);

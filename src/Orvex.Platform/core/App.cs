@@ -43,6 +43,9 @@ public static class App
     /// <summary>The URL the application was opened with, or the last deep link; empty when none.</summary>
     public static string LaunchUrl => s_LaunchUrl;
 
+    /// <summary>The application's version name, as a phone's package reports it.</summary>
+    public static string Version { get; set; } = "1.0.0";
+
     /// <summary>Whether a host runs frames (updater objects are only made then).</summary>
     public static bool IsPlaying { get; internal set; }
 
@@ -64,12 +67,13 @@ public static class App
     public static void Configure(string dataPath, string? launchUrl)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataPath);
+        // Unsaved preferences belong to the old folder: written there before it changes.
+        Prefs.Unload();
         s_DataPath = Path.GetFullPath(dataPath);
         s_LaunchUrl = launchUrl ?? "";
         Directory.CreateDirectory(s_DataPath);
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(InternalDataPath);
-        Prefs.Unload();
     }
 
     internal static void Reset()

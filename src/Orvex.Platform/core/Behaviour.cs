@@ -62,7 +62,9 @@ public abstract class Behaviour : SceneComponent
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(this, body);
-        if (!m_Live)
+        // Allowed from OnCreate too: what counts is an enabled behaviour on an active object.
+        bool canRun = m_Live || (m_Enabled && !m_Destroyed && !m_Dying && m_SceneObject is { m_ActiveInHierarchy: true });
+        if (!canRun)
         {
             PlatformLog.Warning($"Routine not started: \"{Name}\" is inactive or its {GetType().Name} is disabled.");
             routine.m_Done = true;
@@ -112,6 +114,8 @@ public abstract class Behaviour : SceneComponent
         StopAllRoutines();
         LiveChanged(false);
     }
+
+    private protected override void StayedDown() => StopAllRoutines();
 
     /// <summary>For the layer's own behaviours (cameras, renderers) that register while live.</summary>
     private protected virtual void LiveChanged(bool live) { }

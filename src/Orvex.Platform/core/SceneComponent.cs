@@ -55,11 +55,21 @@ public abstract class SceneComponent : PlatformObject
         {
             m_Created = true;
             try { OnCreate(); } catch (Exception e) { PlatformLog.Exception(e); }
-            // OnCreate may have deactivated the object or destroyed the component.
-            if (m_Destroyed || m_SceneObject is null || !m_SceneObject.m_ActiveInHierarchy) return;
         }
-        if (EnabledFlag && !m_Live) GoLive();
+        // OnCreate may have deactivated the object, disabled or destroyed the component.
+        bool active = !m_Destroyed && m_SceneObject is { m_ActiveInHierarchy: true };
+        if (active && EnabledFlag)
+        {
+            if (!m_Live) GoLive();
+        }
+        else if (!m_Live)
+        {
+            StayedDown();
+        }
     }
+
+    /// <summary>Created but not going live after all: drops what OnCreate may have started.</summary>
+    private protected virtual void StayedDown() { }
 
     internal void GoLive()
     {

@@ -24,6 +24,11 @@ public static class Screen
     /// <summary>The orientation setting the game asked for; the host decides what it can honour.</summary>
     public static ScreenOrientation RequestedOrientation { get; set; } = ScreenOrientation.AutoRotation;
 
+    /// <summary>Under automatic rotation, whether each landscape side may be taken.</summary>
+    public static bool AutorotateToLandscapeLeft { get; set; } = true;
+
+    public static bool AutorotateToLandscapeRight { get; set; } = true;
+
     /// <summary>Seconds of inactivity before the screen dims; -1 never.</summary>
     public static int SleepTimeout { get; set; } = -1;
 
@@ -38,6 +43,7 @@ public static class Screen
     {
         s_Profile = ScreenProfile.Phone;
         RequestedOrientation = ScreenOrientation.AutoRotation;
+        AutorotateToLandscapeLeft = AutorotateToLandscapeRight = true;
         SleepTimeout = -1;
     }
 }

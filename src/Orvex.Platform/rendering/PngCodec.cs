@@ -88,7 +88,7 @@ public static class PngCodec
         int offset = 0;
         if (interlace == 0)
         {
-            offset = DecodePass(raw, offset, width, height, bitsPerPixel, bytesPerPixel, (x, y) => (x, y), rgba, width, colorType, bitDepth, palette, paletteAlpha, transparentKey);
+            offset = DecodePass(raw, offset, width, height, bitsPerPixel, bytesPerPixel, 0, 0, 1, 1, rgba, width, colorType, bitDepth, palette, paletteAlpha, transparentKey);
         }
         else
         {
@@ -98,14 +98,13 @@ public static class PngCodec
                 int pw = (width - startX[pass] + stepX[pass] - 1) / stepX[pass];
                 int ph = (height - startY[pass] + stepY[pass] - 1) / stepY[pass];
                 if (pw <= 0 || ph <= 0) continue;
-                int sx = startX[pass], sy = startY[pass], dx = stepX[pass], dy = stepY[pass];
-                offset = DecodePass(raw, offset, pw, ph, bitsPerPixel, bytesPerPixel, (x, y) => (sx + x * dx, sy + y * dy), rgba, width, colorType, bitDepth, palette, paletteAlpha, transparentKey);
+                offset = DecodePass(raw, offset, pw, ph, bitsPerPixel, bytesPerPixel, startX[pass], startY[pass], stepX[pass], stepY[pass], rgba, width, colorType, bitDepth, palette, paletteAlpha, transparentKey);
             }
         }
         return rgba;
     }
 
-    private static int DecodePass(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp, Func<int, int, (int, int)> place,
+    private static int DecodePass(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp, int sx, int sy, int dx, int dy,
         byte[] rgba, int imageWidth, int colorType, int bitDepth, byte[]? palette, byte[]? paletteAlpha, ushort[]? key)
     {
         int stride = (w * bitsPerPixel + 7) / 8;
@@ -118,10 +117,16 @@ public static class PngCodec
             Array.Copy(raw, offset + 1, line, 0, stride);
             offset += 1 + stride;
             Unfilter(filter, line, previous, bpp);
-            for (int x = 0; x < w; x++)
+            int row = (sy + y * dy) * imageWidth;
+            if (colorType == 6 && bitDepth == 8 && dx == 1)
             {
-                var (px, py) = place(x, y);
-                WritePixel(line, x, rgba, (py * imageWidth + px) * 4, colorType, bitDepth, palette, paletteAlpha, key);
+                // The common case, RGBA 8 bits without interlacing: the row is already in our layout.
+                Buffer.BlockCopy(line, 0, rgba, row * 4, stride);
+            }
+            else
+            {
+                for (int x = 0; x < w; x++)
+                    WritePixel(line, x, rgba, (row + sx + x * dx) * 4, colorType, bitDepth, palette, paletteAlpha, key);
             }
             (previous, line) = (line, previous);
         }

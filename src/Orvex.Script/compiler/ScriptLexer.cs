@@ -57,7 +57,7 @@ public sealed class ScriptLexer
     private static readonly object[] s_CharBoxes = BuildCharBoxes();
 
     private readonly string m_Buffer;
-    private readonly List<Token> m_Tokens;
+    private TokenBuffer m_Tokens = null!;
     // Names and texts repeat throughout a file: each distinct one is allocated once per lexer.
     private readonly Dictionary<string, string> m_Texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_TextLookup;
@@ -68,14 +68,8 @@ public sealed class ScriptLexer
     private int m_iSourcePtr;
     private FormatString m_FormatString;
 
-    public ScriptLexer(string buffer, string? breviary) : this(buffer, breviary, new List<Token>())
+    public ScriptLexer(string buffer, string? breviary)
     {
-    }
-
-    /// <summary>Lexes into the given list, so that a caller compiling many files can reuse one token buffer.</summary>
-    internal ScriptLexer(string buffer, string? breviary, List<Token> tokens)
-    {
-        m_Tokens = tokens;
         m_Buffer = buffer ?? "";
         m_TextLookup = m_Texts.GetAlternateLookup<ReadOnlySpan<char>>();
         Breviary = string.IsNullOrEmpty(breviary)
@@ -89,13 +83,21 @@ public sealed class ScriptLexer
 
     public List<Token> GetTokens()
     {
+        var tokens = Lex(false);
+        var list = tokens.ToList();
+        tokens.Release();
+        return list;
+    }
+
+    /// <summary>Lexes the whole buffer into a token buffer, from the shared pool when <paramref name="pooled"/>.</summary>
+    internal TokenBuffer Lex(bool pooled)
+    {
         m_iSourceLine = 0;
         m_iSourceChar = 0;
         m_iSourcePtr = 0;
         m_FormatString = FormatString.None;
-        m_Tokens.Clear();
         var buffer = m_Buffer;
-        if (m_Tokens.Capacity < buffer.Length / 4) m_Tokens.Capacity = buffer.Length / 4;
+        m_Tokens = new TokenBuffer(buffer.Length / 4, pooled);
         while (m_iSourcePtr < buffer.Length)
         {
             var ch = buffer[m_iSourcePtr];

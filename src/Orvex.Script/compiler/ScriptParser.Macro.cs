@@ -44,7 +44,7 @@ public sealed partial class ScriptParser
                 for (var i = 0; i < start; i++) kept.Add(tokens[i]);
             }
         }
-        if (kept != null) m_listTokens = kept;
+        if (kept != null) m_listTokens = new TokenBuffer(kept);
     }
 
     /// <summary>Drops a branch whose condition failed, up to the branch that is taken or the end of the conditional.</summary>
@@ -147,7 +147,7 @@ public sealed partial class ScriptParser
             i++;
             ImportFile((string)nameToken.Lexeme!, nameToken);
         }
-        if (kept != null) m_listTokens = kept;
+        if (kept != null) m_listTokens = new TokenBuffer(kept);
     }
 
     private void ImportFile(string name, Token nameToken)
@@ -166,8 +166,15 @@ public sealed partial class ScriptParser
                 OrvexUtil.ReadBytes(stream, bytes);
             }
             var text = Script.Encoding.GetString(bytes);
-            var tokens = new ScriptLexer(text, name).GetTokens();
-            new ScriptParser(name, tokens, m_SearchPaths, m_CompileOption, m_Parsers, m_ImportChain).Parse();
+            var tokens = new ScriptLexer(text, name).Lex(true);
+            try
+            {
+                new ScriptParser(name, tokens, m_SearchPaths, m_CompileOption, m_Parsers, m_ImportChain).Parse();
+            }
+            finally
+            {
+                tokens.Release();
+            }
         }
         finally
         {

@@ -405,6 +405,7 @@ public sealed partial class ScriptParser
 
     private void ParseTry()
     {
+        var saved = SaveSwitchValues();
         var tryTo = AddScriptInstruction(Opcode.TryTo, 0);
         Enter();
         ReadLeftBrace();
@@ -424,9 +425,35 @@ public sealed partial class ScriptParser
         BeginExecutable(ExecutableBlock.Block);
         var slot = m_scriptExecutable.AddIndex((string)nameToken.Lexeme!);
         AddScriptInstruction(Opcode.StoreLocal, slot, nameToken.SourceLine);
+        if (saved != null) PushSwitchValues(saved, nameToken.SourceLine);
         ParseStatementBlock(ExecutableBlock.Block);
         EndExecutable(ExecutableBlock.Block);
         tryEnd.SetValue(Index);
+    }
+
+    /// <summary>
+    /// Entering a catch block abandons the frame's operand stack, and with it the value and matched flag
+    /// of every switch the try stands in: the switch's next label or its end would then read below the
+    /// stack. A try inside a switch therefore copies those pairs into hidden locals first (the stack holds
+    /// nothing else between statements) and its catch block puts them back. Null when there is no switch.
+    /// </summary>
+    private int[]? SaveSwitchValues()
+    {
+        var switches = 0;
+        foreach (var block in m_scriptExecutable.Blocks)
+            if (block == ExecutableBlock.Switch) switches++;
+        if (switches == 0) return null;
+        var slots = new int[switches * 2];
+        for (var i = 0; i < slots.Length; i++) slots[i] = m_scriptExecutable.AddTempIndex();
+        var line = PeekLine();
+        for (var i = slots.Length - 1; i >= 0; i--) AddScriptInstruction(Opcode.StoreLocal, slots[i], line);
+        PushSwitchValues(slots, line);
+        return slots;
+    }
+
+    private void PushSwitchValues(int[] slots, int line)
+    {
+        foreach (var slot in slots) AddScriptInstruction(Opcode.LoadLocal, slot, line);
     }
 
     private void ParseThrow()

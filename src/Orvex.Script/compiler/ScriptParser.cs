@@ -16,7 +16,7 @@ public sealed partial class ScriptParser
     private const int c_MaxParameters = 120;
     private const int c_MaxArrayElements = 236;
 
-    private List<Token> m_listTokens;
+    private TokenBuffer m_listTokens;
     private int m_iNextToken;
     private int m_Depth;
 
@@ -52,13 +52,18 @@ public sealed partial class ScriptParser
     private List<ScriptInstructionCompiler> m_Case = new();
 
     public ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption, List<ScriptParser> parsers)
+        : this(breviary, new TokenBuffer(tokens), searchPaths, compileOption, parsers)
+    {
+    }
+
+    internal ScriptParser(string breviary, TokenBuffer tokens, string[]? searchPaths, CompileOption? compileOption, List<ScriptParser> parsers)
         : this(breviary, tokens, searchPaths, compileOption, parsers, new HashSet<string>(StringComparer.Ordinal))
     {
         var self = ImportKey(breviary);
         if (self != null) m_ImportChain.Add(self);
     }
 
-    private ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption,
+    private ScriptParser(string breviary, TokenBuffer tokens, string[]? searchPaths, CompileOption? compileOption,
         List<ScriptParser> parsers, HashSet<string> importChain)
     {
         Breviary = breviary;

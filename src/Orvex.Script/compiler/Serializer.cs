@@ -7,23 +7,12 @@ public static class Serializer
 {
     public const short DefaultVersion = 2;
 
-    // The token buffer of the last compile on this thread, kept for the next one: a large file's tokens
-    // are one large array, and allocating it anew for every compile costs full collections.
-    [ThreadStatic] private static List<Token>? s_Tokens;
-    private const int c_MaxKeptTokens = 1 << 22;
-
-    /// <summary>
-    /// One unit per compiled file: imported files depth first in the order of their #import lines, each
-    /// after its own imports, then the main file. The first error stops the compile and nothing is returned.
-    /// </summary>
     public static SerializeData[] Serialize(string? breviary, string buffer, string[]? searchPaths, CompileOption? compileOption)
     {
-        var buffered = s_Tokens ?? new List<Token>();
-        s_Tokens = null;
+        var lexer = new ScriptLexer(buffer, breviary);
+        var tokens = lexer.Lex(true);
         try
         {
-            var lexer = new ScriptLexer(buffer, breviary, buffered);
-            var tokens = lexer.GetTokens();
             var parsers = new List<ScriptParser>();
             new ScriptParser(lexer.Breviary, tokens, searchPaths, compileOption ?? CompileOption.Default, parsers).Parse();
             var units = new SerializeData[parsers.Count];
@@ -32,9 +21,7 @@ public static class Serializer
         }
         finally
         {
-            // Cleared so that the kept buffer holds no texts of this compile.
-            buffered.Clear();
-            if (buffered.Capacity <= c_MaxKeptTokens) s_Tokens = buffered;
+            tokens.Release();
         }
     }
 

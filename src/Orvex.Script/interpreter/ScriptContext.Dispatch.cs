@@ -9,16 +9,17 @@ public sealed partial class ScriptContext
     /// the end of the code and has no error handling of its own, so its locals stay in registers;
     /// <see cref="Run"/> catches, and resumes it at a catch target. <c>frame.ip</c> is kept current
     /// (the index after the running instruction) because the error handling reads the position there.
+    /// It answers the operand-stack index of the result, or -1 for null: a value result would keep a
+    /// register busy for its return address all through the loop.
     /// <typeparamref name="TGroups"/> is a struct, so the JIT compiles the group check away for
     /// ordinary code and keeps it only for code whose instruction groups were set by hand.
     /// </summary>
-    private ScriptValue Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
+    private int Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
     {
         // Few locals, no value temporaries: everything that is not number work on the operand stack
         // is in the helpers, so the loop's state stays in registers and its frame stays small.
         var instructions = m_FunctionData.scriptInstructions;
         var stack = frame.stack;
-        var variables = frame.variables;
         var sp = frame.sp;
         var ip = frame.ip;
 
@@ -59,13 +60,13 @@ public sealed partial class ScriptContext
                     stack[++sp] = new ScriptValue(true);
                     continue;
                 case Opcode.LoadLocal:
-                    stack[++sp] = variables[instruction.opvalue];
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
                     continue;
                 case Opcode.LoadInternal:
-                    stack[++sp] = frame.cells![instruction.opvalue].value;
+                    Copy(ref stack[++sp], frame.cells![instruction.opvalue].value);
                     continue;
                 case Opcode.LoadGlobal:
-                    stack[++sp] = m_script.Global.GetValueByIndex(instruction.opvalue);
+                    Copy(ref stack[++sp], m_script.Global.m_Objects[instruction.opvalue]);
                     continue;
                 case Opcode.LoadGlobalString:
                     LoadGlobalString(ref instruction, stack, ++sp);
@@ -87,11 +88,11 @@ public sealed partial class ScriptContext
                     LoadBase(ref frame, ref stack[++sp]);
                     continue;
                 case Opcode.CopyStackTop:
-                    stack[sp + 1] = stack[sp];
+                    Copy(ref stack[sp + 1], stack[sp]);
                     sp++;
                     continue;
                 case Opcode.CopyStackTopIndex:
-                    stack[sp + 1] = stack[sp - instruction.opvalue];
+                    Copy(ref stack[sp + 1], stack[sp - instruction.opvalue]);
                     sp++;
                     continue;
                 case Opcode.ToGlobal:
@@ -120,10 +121,10 @@ public sealed partial class ScriptContext
                 // ---- stores
 
                 case Opcode.StoreLocalAssign:
-                    variables[instruction.opvalue] = stack[sp];
+                    Copy(ref frame.variables[instruction.opvalue], stack[sp]);
                     continue;
                 case Opcode.StoreInternalAssign:
-                    frame.cells![instruction.opvalue].value = stack[sp];
+                    Copy(ref frame.cells![instruction.opvalue].value, stack[sp]);
                     continue;
                 case Opcode.StoreValueStringAssign:
                     StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
@@ -134,7 +135,7 @@ public sealed partial class ScriptContext
                     sp -= 2;
                     continue;
                 case Opcode.StoreGlobalAssign:
-                    m_script.Global.SetValueByIndex(instruction.opvalue, stack[sp]);
+                    Copy(ref m_script.Global.m_Objects[instruction.opvalue], stack[sp]);
                     continue;
                 case Opcode.StoreGlobalStringAssign:
                     StoreGlobalString(ref instruction, stack[sp], Opcode.StoreGlobalAssign);
@@ -144,13 +145,13 @@ public sealed partial class ScriptContext
                     sp--;
                     continue;
                 case Opcode.StoreLocal:
-                    variables[instruction.opvalue] = stack[sp--];
+                    Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
                     continue;
                 case Opcode.StoreInternal:
-                    frame.cells![instruction.opvalue].value = stack[sp--];
+                    Copy(ref frame.cells![instruction.opvalue].value, stack[sp--]);
                     continue;
                 case Opcode.StoreGlobal:
-                    m_script.Global.SetValueByIndex(instruction.opvalue, stack[sp--]);
+                    Copy(ref m_script.Global.m_Objects[instruction.opvalue], stack[sp--]);
                     continue;
                 case Opcode.StoreGlobalString:
                     StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
@@ -359,9 +360,9 @@ public sealed partial class ScriptContext
                     sp = CallOther(ref frame, ref instruction, stack, sp);
                     continue;
                 case Opcode.RetNone:
-                    return default;
+                    return -1;
                 case Opcode.Ret:
-                    return stack[sp];
+                    return sp;
 
                 // ---- try and throw
 
@@ -379,6 +380,6 @@ public sealed partial class ScriptContext
                     throw UnknownOpcode(instruction.opcode);
             }
         }
-        return default;
+        return -1;
     }
 }

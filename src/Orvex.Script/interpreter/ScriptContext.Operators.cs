@@ -10,6 +10,17 @@ namespace Orvex.Runtime;
 // each one writes its result straight into the operand-stack slot it is given.
 public sealed partial class ScriptContext
 {
+    /// <summary>
+    /// A value copy that skips the write barrier when there is no reference to copy: numbers,
+    /// booleans and null are most of what loops move between locals and the operand stack.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Copy(ref ScriptValue target, in ScriptValue source)
+    {
+        if (source.objectValue == null) target = ScriptValue.Raw(source.valueType, source.longValue, null);
+        else target = source;
+    }
+
     internal interface IGroupCheck
     {
         static abstract bool Enabled { get; }

@@ -199,7 +199,7 @@ public sealed partial class ScriptContext
             {
                 var result = m_CheckGroups ? Dispatch<CheckGroups>(ref frame) : Dispatch<TrustGroups>(ref frame);
                 VariableValueIndex = level;
-                return result;
+                return result < 0 ? default : frame.stack[result];
             }
             catch (Exception e)
             {

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using Orvex.Function;
 using Orvex.Library;
+using Orvex.Proto;
 using Orvex.Runtime;
 
 namespace Orvex;
@@ -62,8 +63,17 @@ public partial class Script
         SetGlobal(GLOBAL_SCRIPT, ScriptValue.CreateValue(this));
         SetGlobal(GLOBAL_VERSION, ScriptValue.CreateValue(typeof(Version)));
 
-        // The prototype loaders (Object, Bool, Number, String, Array, Map, Function, StringBuilder,
-        // HashSet) fill the nine types here, before the host modules and the libraries.
+        // The prototype loaders fill the nine types here, in this order, before the host modules and
+        // the libraries.
+        ProtoObject.Load(this, m_TypeObject);
+        ProtoBoolean.Load(this, m_TypeBool);
+        ProtoNumber.Load(this, m_TypeNumber);
+        ProtoString.Load(this, m_TypeString);
+        ProtoArray.Load(this, m_TypeArray);
+        ProtoMap.Load(this, m_TypeMap);
+        ProtoFunction.Load(this, m_TypeFunction);
+        ProtoStringBuilder.Load(this, m_TypeStringBuilder);
+        ProtoHashSet.Load(this, m_TypeHashSet);
 
         OrvexTypeManager.PushAssembly(typeof(object).Assembly);
         OrvexTypeManager.PushAssembly(typeof(System.Net.Sockets.Socket).Assembly);

@@ -8,7 +8,8 @@ namespace Orvex.Runtime;
 /// </summary>
 public sealed class ScriptGlobal : ScriptObject, IEnumerable<KeyValuePair<string, ScriptValue>>
 {
-    private ScriptValue[] m_Objects = OrvexUtil.VALUE_EMPTY;
+    // Internal for the interpreter, which reads and writes slots in place; it never keeps the array.
+    internal ScriptValue[] m_Objects = OrvexUtil.VALUE_EMPTY;
     private int m_Size;
     private Dictionary<string, int> m_Indexs = new();
 

@@ -314,6 +314,17 @@ public class MapWayTests
     }
 
     [Fact]
+    public void ABlockerWithACellOutsideTheGridIsRefusedWhole()
+    {
+        var map = new MapWay(0, 3, 0, 3);
+        var group = new MapBlockGroup();
+        group.blocks.Add(5);
+        group.blocks.Add(Coord.Length);
+        Assert.Throws<IndexOutOfRangeException>(() => map.AddBlock(group));
+        Assert.Null(map.grids[5]);
+    }
+
+    [Fact]
     public void CellsPastASmallMapButInsideTheIndexAnswerFromTheGrid()
     {
         var map = new MapWay(10, 13, 20, 23);

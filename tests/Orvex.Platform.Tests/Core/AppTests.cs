@@ -29,6 +29,18 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void UnsavedPrefsStayWithTheirDataFolder()
+    {
+        var first = App.DataPath;
+        var second = Path.Combine(first, "other");
+        Prefs.SetInt("n", 1);
+        App.Configure(second, null);
+        Assert.False(Prefs.HasKey("n"));
+        Assert.Contains("\"n\"", File.ReadAllText(Path.Combine(first, Prefs.FileName)));
+        Assert.False(File.Exists(Path.Combine(second, Prefs.FileName)));
+    }
+
+    [Fact]
     public void UnreadablePrefsAreSetAsideNotLost()
     {
         File.WriteAllText(Prefs.FilePath, "{ not json");

@@ -109,4 +109,40 @@ public sealed class RoutineTests : IDisposable
         Assert.True(routine.IsDone);
         Assert.Empty(m_Log);
     }
+
+    private sealed class EarlyStarter : Behaviour
+    {
+        public static bool DeactivateInCreate;
+        public Routine? Routine;
+        public int Steps;
+
+        protected override void OnCreate()
+        {
+            Routine = StartRoutine(Count());
+            if (DeactivateInCreate) SceneObject.SetActive(false);
+        }
+
+        private IEnumerator Count()
+        {
+            while (true) { Steps++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void RoutinesMayStartInOnCreate()
+    {
+        EarlyStarter.DeactivateInCreate = false;
+        var b = new SceneObject("a").AddComponent<EarlyStarter>();
+        m_Host.Step(2);
+        Assert.Equal(3, b.Steps);
+        Assert.False(b.Routine!.IsDone);
+
+        // Deactivated by its own OnCreate: the routine must not run on an inactive object.
+        EarlyStarter.DeactivateInCreate = true;
+        var hidden = new SceneObject("b").AddComponent<EarlyStarter>();
+        EarlyStarter.DeactivateInCreate = false;
+        Assert.True(hidden.Routine!.IsDone);
+        m_Host.Step(2);
+        Assert.Equal(1, hidden.Steps);
+    }
 }

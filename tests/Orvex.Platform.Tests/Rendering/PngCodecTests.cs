@@ -50,14 +50,23 @@ public sealed class PngCodecTests
         Assert.Equal(new byte[] { 0, 85, 170, 255 }, new[] { pixels[0], pixels[4], pixels[8], pixels[12] });
     }
 
-    private static byte[] Build(int w, int h, byte bitDepth, byte colorType, byte[][] rows, byte[]? palette = null, byte[]? alpha = null)
+    [Fact]
+    public void InterlacedImagesDecode()
+    {
+        // 2 x 2 RGBA in seven passes: (0,0) in the first, (1,0) in the sixth, the second row in the seventh.
+        byte[] a = [1, 2, 3, 255], b = [4, 5, 6, 255], c = [7, 8, 9, 255], d = [10, 11, 12, 128];
+        var png = Build(2, 2, bitDepth: 8, colorType: 6, rows: [[0, .. a], [0, .. b], [0, .. c, .. d]], interlace: 1);
+        Assert.Equal(a.Concat(b).Concat(c).Concat(d).ToArray(), PngCodec.Decode(png, out _, out _));
+    }
+
+    private static byte[] Build(int w, int h, byte bitDepth, byte colorType, byte[][] rows, byte[]? palette = null, byte[]? alpha = null, byte interlace = 0)
     {
         using var ms = new MemoryStream();
         ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var ihdr = new byte[13];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = bitDepth; ihdr[9] = colorType;
+        ihdr[8] = bitDepth; ihdr[9] = colorType; ihdr[12] = interlace;
         Chunk(ms, "IHDR", ihdr);
         if (palette is not null) Chunk(ms, "PLTE", palette);
         if (alpha is not null) Chunk(ms, "tRNS", alpha);

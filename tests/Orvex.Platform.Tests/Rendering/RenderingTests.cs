@@ -181,4 +181,17 @@ public sealed class RenderingTests : IDisposable
         Assert.Empty(Quads);
         Assert.Equal(0, RenderPipeline.RendererCount);
     }
+
+    [Fact]
+    public void PartialViewportsClipAndCentreOnTheirHalf()
+    {
+        var left = NewCamera();
+        left.Viewport = new Rect(0, 0, 0.5f, 1);
+        NewSprite("s", Vector3.Zero);
+        m_Host.Step();
+        var scissor = Assert.Single(m_Host.Backend.Commands, c => c.Kind == DrawCommandKind.Scissor);
+        Assert.Equal(new Rect(0, 0, 360, 1280), scissor.Area);
+        Assert.Equal(180f, Assert.Single(Quads).Area.Center.X, 3);
+        Assert.Equal(new Vector3(180, 640, 10), left.WorldToScreenPoint(Vector3.Zero));
+    }
 }

@@ -191,9 +191,7 @@ public sealed class MapBomb
             if (Spend(ref power, targets))
                 break;
         }
-        for (int r = firstRing; r <= lastRing; r++)
-            for (var entry = heads[r]; entry != null;)
-                (entry, entry.nextInRing) = (entry.nextInRing, null);
+        // Links left in the plants are overwritten by the next search before they are read.
         Array.Clear(heads);
     }
 
@@ -271,6 +269,7 @@ public sealed class MapBomb
             isNearAnimal = false;
             id = "";
             searchStamp = 0;
+            nextInRing = null;
         }
 
         // By durability, ascending; compared rather than subtracted so extreme values cannot overflow.

@@ -51,6 +51,12 @@ public partial class MapWay
     private static readonly int[] s_FloodQueue = new int[Coord.MaxIndex];
     private static int[] s_EdgeSnapshot = new int[Coord.MaxIndex];
 
+    private static readonly Action<int> s_CheckCell = cell =>
+    {
+        if ((uint)cell >= Coord.Length)
+            throw new IndexOutOfRangeException($"blocker cell index {cell} lies outside 0..{Coord.MaxIndex}");
+    };
+
     private readonly Action<int> m_AddToGrid;
     private readonly Action<int> m_RemoveFromGrid;
     private readonly Action<int> m_SetCollider;
@@ -93,9 +99,13 @@ public partial class MapWay
         changed = true;
     }
 
-    /// <summary>Registers the blocker on every cell it covers; states and `changed` stay as they are.</summary>
+    /// <summary>
+    /// Registers the blocker on every cell it covers; states and `changed` stay as they are. A blocker
+    /// with a cell outside the grid is refused before any cell is touched.
+    /// </summary>
     public void AddBlock(MapBlock block)
     {
+        block.ForEach(s_CheckCell);
         m_Pending = block;
         block.ForEach(m_AddToGrid);
         m_Pending = null;

@@ -1,0 +1,13 @@
+using System.Reflection;
+
+namespace Orvex.Userdata;
+
+public class FunctionDataConstructorWithRefOut : FunctionDataWithRefOut
+{
+    public readonly ConstructorInfo Constructor;
+
+    public FunctionDataConstructorWithRefOut(ConstructorInfo constructor, System.Type[] types, object?[] defaults, bool[] refOuts, int required, System.Type? paramType)
+        : base(types, defaults, refOuts, required, paramType) => Constructor = constructor;
+
+    public override object? Invoke(object? target, object?[] args) => Constructor.Invoke(InvokeFlags, null, args, null);
+}

@@ -1,0 +1,28 @@
+using System.Reflection;
+
+namespace Orvex.Userdata;
+
+public class UserdataProperty : UserdataVariable
+{
+    protected readonly PropertyInfo m_Property;
+    private readonly bool m_IsStatic;
+
+    public UserdataProperty(PropertyInfo property)
+    {
+        m_Property = property;
+        FieldType = property.PropertyType;
+        m_IsStatic = (property.GetMethod ?? property.SetMethod)?.IsStatic ?? false;
+    }
+
+    public override object? GetValue(object? obj)
+    {
+        if (obj == null && !m_IsStatic) throw UserdataField.NoTarget(m_Property);
+        return m_Property.GetValue(obj, BindingFlags.DoNotWrapExceptions, null, null, null);
+    }
+
+    public override void SetValue(object? obj, object? value)
+    {
+        if (obj == null && !m_IsStatic) throw UserdataField.NoTarget(m_Property);
+        m_Property.SetValue(obj, value, BindingFlags.DoNotWrapExceptions, null, null, null);
+    }
+}
