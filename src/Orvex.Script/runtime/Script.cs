@@ -80,6 +80,7 @@ public partial class Script
         OrvexTypeManager.PushAssembly(typeof(Script).Assembly);
 
         // The standard libraries load here, in the order basis, type, json, math, userdata, io, coroutine.
+        LibraryBasis.Load(this);
 
         MainThreadId = Environment.CurrentManagedThreadId;
     }
