@@ -20,6 +20,7 @@ public static class LibraryBasis
     {
         script.SetGlobal("print", script.CreateFunction(new print(script)));
         script.SetGlobal("printf", script.CreateFunction(new printf(script)));
+        script.SetGlobal("pairs", script.CreateFunction(new pairs(script)));
         script.SetGlobal("gc", script.CreateFunction(new gc(script)));
         script.SetGlobal("clearVariables", script.CreateFunction(new clearVariables()));
         script.SetGlobal("isNull", script.CreateFunction(new isNull()));
@@ -136,6 +137,33 @@ public static class LibraryBasis
             WriteLine(builder);
             return ScriptValue.Null;
         }
+    }
+
+    /// <summary>An iterator object whose "next" steps the container and fills its "key" and "value".</summary>
+    private sealed class pairs(Script script) : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
+        {
+            var iterator = new ScriptEnumerator(script);
+            OrvexHandle step = Arg(args, length).Get() switch
+            {
+                ScriptArray array => new ArrayPairs(iterator, array.GetEnumerator()),
+                ScriptMap map => new MapPairs(iterator, map.GetEnumerator()),
+                ScriptHashSet set => new ArrayPairs(iterator, set.GetEnumerator()),
+                ScriptUserdata userdata => userdata.Value is System.Collections.IEnumerable sequence
+                    ? new UserdataPairs(iterator, sequence.GetEnumerator())
+                    : throw new ExecutionException("pairs 只支持继承 IEnumerable 的类"),
+                ScriptInstance instance => new StringMapPairs(iterator, Named(instance)),
+                ScriptType type => new StringMapPairs(iterator, Named(type)),
+                ScriptGlobal global => new StringMapPairs(iterator, global.GetEnumerator()),
+                _ => throw new ExecutionException("pairs 必须用于 array, map, type, global 或者 继承 IEnumerable 的 userdata 类型"),
+            };
+            iterator.SetNext(step);
+            return new ScriptValue(iterator);
+        }
+
+        private static IEnumerator<KeyValuePair<string, ScriptValue>> Named(IEnumerable<KeyValuePair<string, ScriptValue>> members) =>
+            members.GetEnumerator();
     }
 
     private sealed class gc(Script script) : OrvexHandle

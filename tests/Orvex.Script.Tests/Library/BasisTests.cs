@@ -7,7 +7,7 @@ public class BasisTests
 {
     private static readonly string[] s_Globals =
     [
-        "print", "printf", "gc", "clearVariables", "isNull", "isBoolean", "isBool", "isNumber", "isDouble", "isLong",
+        "print", "printf", "pairs", "gc", "clearVariables", "isNull", "isBoolean", "isBool", "isNumber", "isDouble", "isLong",
         "isString", "isFunction", "isArray", "isMap", "isUserdata", "isType", "isInstance", "toInt8", "toUint8", "toInt16",
         "toUint16", "toInt32", "toUint32", "toInt64", "toUint64", "toSbyte", "toByte", "toShort", "toUshort", "toInt",
         "toUint", "toLong", "toUlong", "toBool", "toBoolean", "toChar", "toFloat", "toDecimal", "toNumber", "toDouble",
@@ -115,5 +115,20 @@ public class BasisTests
         Assert.Equal("Namespace<System.Text>", value[2].ToString());
         Assert.Equal([ScriptValue.True, ScriptValue.False], [value[3], value[4]]);
         Assert.Equal(DayOfWeek.Friday, value[5].Value);
+    }
+
+    [Fact]
+    public void PairsOverAStringKeyedMapGivesItsNamesInOrder()
+    {
+        var script = new Script();
+        var nothing = new Fn((_, _, _) => ScriptValue.Null);
+        var table = script.AddLibrary("lib", [("b", nothing), ("a", nothing)], 1);
+        table.SetValue("n", new ScriptValue(3.0));
+        var text = script.LoadString("main", """
+            var s = ""
+            foreach (var p in pairs(lib)) { s = s + p.key + (isString(p.key) ? "" : "?") + " " }
+            return s
+            """, null);
+        Assert.Equal("b a n ", text.ToString());
     }
 }
