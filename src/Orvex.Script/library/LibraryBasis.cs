@@ -607,9 +607,8 @@ public static class LibraryBasis
     {
         public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
         {
-            var binding = OrvexUtil.GetArgs(args, 1, length);
-            OrvexTypeManager.SetFastReflectClass(HostType(Arg(args, length)),
-                binding.IsNull ? null : (IOrvexFastReflectClass)binding.Value!);
+            // Anything but a binding class registers nothing.
+            OrvexTypeManager.SetFastReflectClass(HostType(Arg(args, length)), OrvexUtil.GetArgs(args, 1, length).Value as IOrvexFastReflectClass);
             return ScriptValue.Null;
         }
     }
