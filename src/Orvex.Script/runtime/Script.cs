@@ -80,6 +80,9 @@ public partial class Script
         OrvexTypeManager.PushAssembly(typeof(Script).Assembly);
 
         // The standard libraries load here, in the order basis, type, json, math, userdata, io, coroutine.
+        LibraryJson.Load(this);
+        LibraryMath.Load(this);
+        LibraryIO.Load(this);
 
         MainThreadId = Environment.CurrentManagedThreadId;
     }
