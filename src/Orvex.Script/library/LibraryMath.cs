@@ -1,5 +1,3 @@
-using System.Globalization;
-
 // The native-function classes carry their script names, lower case included.
 #pragma warning disable CS8981
 
@@ -42,9 +40,9 @@ public static class LibraryMath
     }
 
     /// <summary>The host conversion to a double: null 0, booleans 1 and 0, texts parsed, numbers as they are.</summary>
-    private static double HostDouble(ScriptValue value) => Convert.ToDouble(value.Value, CultureInfo.InvariantCulture);
+    private static double HostDouble(ScriptValue value) => HostConversion.ToDouble(value.Value);
 
-    private static long HostLong(ScriptValue value) => Convert.ToInt64(value.Value, CultureInfo.InvariantCulture);
+    private static long HostLong(ScriptValue value) => HostConversion.ToInt64(value.Value);
 
     // Values of another kind than the current result are passed over; ties keep the earlier value.
     private static ScriptValue Extreme(ScriptValue[] args, int length, bool greater)
