@@ -144,6 +144,8 @@ public sealed partial class ScriptContext
     /// <summary>The state of a running synchronous frame that outlives one pass of the dispatch loop.</summary>
     internal struct Frame
     {
+        public ScriptContext context;
+        public double[] constDouble;
         public ScriptValue[] variables;
         public ScriptValue[] stack;
         public InternalValue[]? cells;
@@ -175,6 +177,8 @@ public sealed partial class ScriptContext
             throw new ExecutionException("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
 
         Frame frame;
+        frame.context = this;
+        frame.constDouble = constDouble;
         frame.variables = VariableValues[level];
         frame.stack = StackValues[level];
         frame.tryStack = TryStackValues[level];

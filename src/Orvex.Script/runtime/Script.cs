@@ -81,6 +81,12 @@ public partial class Script
 
         // The standard libraries load here, in the order basis, type, json, math, userdata, io, coroutine.
         LibraryBasis.Load(this);
+        LibraryType.Load(this);
+        LibraryJson.Load(this);
+        LibraryMath.Load(this);
+        LibraryUserdata.Load(this);
+        LibraryIO.Load(this);
+        LibraryCoroutine.Load(this);
 
         MainThreadId = Environment.CurrentManagedThreadId;
     }

@@ -161,6 +161,13 @@ public class HostCallTests
             return [same, a.Count, b.Count, "" + bump, "" + Counter.Twice]
             """, null);
         Assert.Equal("[true,1,3,\"实例函数 Orvex.Userdata.UserdataMethodReflect\",\"静态函数 Orvex.Userdata.UserdataMethodReflect\"]", result.ToString());
+
+        var counter = new Counter();
+        var bump = (ScriptMethodFunction)script.LoadString("main", "return Counter().Bump", null).scriptValue;
+        var bound = bump.Bind(ScriptValue.CreateValue(counter));
+        bound.Call(ScriptValue.Null, [], 0);
+        Assert.Equal(1, counter.Count);
+        Assert.Equal("实例Bind函数 Orvex.Userdata.UserdataMethodReflect", bound.ToString());
     }
 
     [Fact]
