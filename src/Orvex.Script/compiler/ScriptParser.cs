@@ -105,6 +105,7 @@ public sealed partial class ScriptParser
             internalCount = executable.InternalCount,
         };
         ReleaseExecutable(executable);
+        foreach (var free in m_FreeExecutables) free.Release();
         m_FreeExecutables.Clear();
         m_Parsers.Add(this);
     }
