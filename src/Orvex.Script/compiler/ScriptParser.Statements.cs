@@ -7,6 +7,14 @@ public sealed partial class ScriptParser
 {
     private void ParseStatement()
     {
+        var nodes = m_Nodes.Take();
+        ParseStatementForm();
+        // The statement is emitted: its expression nodes are free for the next one.
+        m_Nodes.Release(nodes);
+    }
+
+    private void ParseStatementForm()
+    {
         var token = ReadToken();
         switch (token.Type)
         {
