@@ -41,15 +41,16 @@ public sealed class TableFileWriter
     }
 
     /// <summary>
-    /// A layout from field specs "name:kind", "name:kind[]" or "name:@CustomType"; the name keeps a
+    /// A layout from fields "name:kind", "name:kind[]" or "name:@CustomType"; the name keeps a
     /// leading "$" for localised fields.
     /// </summary>
     public TableFileWriter Layout(params string[] fields)
     {
         Int32(fields.Length);
-        foreach (var spec in fields)
+        foreach (var field in fields)
         {
-            var (name, type) = (spec[..spec.IndexOf(':')], spec[(spec.IndexOf(':') + 1)..]);
+            int colon = field.IndexOf(':');
+            var (name, type) = (field[..colon], field[(colon + 1)..]);
             bool array = type.EndsWith("[]");
             if (array)
                 type = type[..^2];
