@@ -54,6 +54,35 @@ public sealed class Coord
         return inside;
     }
 
+    /// <summary>Adds `delta` to the counter of every cell of the rectangle (counters wrap within a byte).</summary>
+    internal void Count(byte[] grid, RectInt rect, int delta)
+    {
+        for (int x = rect.xMin; x < rect.xMax; x++)
+            for (int y = rect.yMin; y < rect.yMax; y++)
+                grid[GetIndex(x, y)] += (byte)delta;
+    }
+
+    /// <summary>
+    /// Whether a cell of a non-empty rectangle has a non-zero counter. A rectangle that leaves the index
+    /// space fails with the index error at its first cell outside.
+    /// </summary>
+    internal bool AnyCounted(byte[] grid, RectInt rect)
+    {
+        if (Covers(rect, out int at))
+        {
+            for (int i = 0; i < rect.width; i++)
+                for (int j = 0, index = at + i; j < rect.height; j++, index += WH)
+                    if (grid[index] != 0)
+                        return true;
+            return false;
+        }
+        for (int x = rect.xMin; x < rect.xMax; x++)
+            for (int y = rect.yMin; y < rect.yMax; y++)
+                if (grid[GetIndex(x, y)] != 0)
+                    return true;
+        return false;
+    }
+
     public Vector2Int GetPosition(int index) => new(xMin + (index & 127), yMin + (index >> 7));
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -115,12 +115,7 @@ public sealed class MapPlace
         return true;
     }
 
-    private void Count(RectInt rect, int delta)
-    {
-        for (int x = rect.xMin; x < rect.xMax; x++)
-            for (int y = rect.yMin; y < rect.yMax; y++)
-                colliders[coord.GetIndex(x, y)] += (byte)delta;
-    }
+    private void Count(RectInt rect, int delta) => coord.Count(colliders, rect, delta);
 
     // ---- queries ----
 
@@ -135,24 +130,9 @@ public sealed class MapPlace
             return false;
         if (rect.width <= 0 || rect.height <= 0)
             return true;
-        // The bounds lie in the index space unless a script rewrote them; then the plain path fails
-        // with the index error at the first cell outside.
-        if (coord.Covers(rect, out int at))
-        {
-            var counts = colliders;
-            for (int i = 0; i < rect.width; i++)
-                for (int j = 0, index = at + i; j < rect.height; j++, index += Coord.WH)
-                    if (counts[index] != 0)
-                        return false;
-        }
-        else
-        {
-            for (int x = rect.xMin; x < rect.xMax; x++)
-                for (int y = rect.yMin; y < rect.yMax; y++)
-                    if (colliders[coord.GetIndex(x, y)] != 0)
-                        return false;
-        }
-        return !mapWay.AnyCloud(rect);
+        // The bounds lie in the index space unless a script rewrote them; then the check fails with the
+        // index error at the first cell outside.
+        return !coord.AnyCounted(colliders, rect) && !mapWay.AnyCloud(rect);
     }
 
     public List<Vector2Int> CheckPlace(int x, int y, int rectX, int rectY, int rectWidth, int rectHeight, MapWay mapWay) =>

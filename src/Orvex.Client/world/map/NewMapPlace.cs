@@ -121,12 +121,7 @@ public sealed class NewMapPlace
     private void Count(RectInt rect, int mask, int delta)
     {
         for (int bits = LayerBits(mask); bits != 0; bits &= bits - 1)
-        {
-            var grid = colliders[BitOperations.TrailingZeroCount(bits)];
-            for (int x = rect.xMin; x < rect.xMax; x++)
-                for (int y = rect.yMin; y < rect.yMax; y++)
-                    grid[coord.GetIndex(x, y)] += (byte)delta;
-        }
+            coord.Count(colliders[BitOperations.TrailingZeroCount(bits)], rect, delta);
     }
 
     // ---- queries ----
@@ -144,25 +139,9 @@ public sealed class NewMapPlace
             return true;
         if (mapWay.AnyCloud(rect))
             return false;
-        bool covered = coord.Covers(rect, out int at);
         for (int bits = LayerBits(mask); bits != 0; bits &= bits - 1)
-        {
-            var grid = colliders[BitOperations.TrailingZeroCount(bits)];
-            if (covered)
-            {
-                for (int i = 0; i < rect.width; i++)
-                    for (int j = 0, index = at + i; j < rect.height; j++, index += Coord.WH)
-                        if (grid[index] != 0)
-                            return false;
-            }
-            else
-            {
-                for (int x = rect.xMin; x < rect.xMax; x++)
-                    for (int y = rect.yMin; y < rect.yMax; y++)
-                        if (grid[coord.GetIndex(x, y)] != 0)
-                            return false;
-            }
-        }
+            if (coord.AnyCounted(colliders[BitOperations.TrailingZeroCount(bits)], rect))
+                return false;
         return true;
     }
 
