@@ -9,7 +9,7 @@ public class Component
     /// <summary>The object that added the component; for components of entities, the entity.</summary>
     public object? Context { get; set; }
 
-    internal bool m_Enable;
+    private bool m_Enable;
 
     public bool Enable
     {

@@ -135,7 +135,7 @@ public class Entity : IEntity, IPoolClass
             return;
         TickTime += deltaTime;
         foreach (var component in m_ComponentList)
-            if (component.m_Enable)
+            if (component.Enable)
                 component.OnUpdate(deltaTime);
     }
 
@@ -154,21 +154,13 @@ public class Entity : IEntity, IPoolClass
     protected virtual void OnEnable()
     {
         foreach (var component in m_ComponentList)
-            if (!component.m_Enable)
-            {
-                component.m_Enable = true;
-                component.OnEnable();
-            }
+            component.Enable = true;
     }
 
     protected virtual void OnDisable()
     {
         foreach (var component in m_ComponentList)
-            if (component.m_Enable)
-            {
-                component.m_Enable = false;
-                component.OnDisable();
-            }
+            component.Enable = false;
     }
 
     /// <summary>Runs after the entity got its new id from the pool.</summary>
