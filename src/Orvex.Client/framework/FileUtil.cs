@@ -1,5 +1,6 @@
 using System.Text;
 using Orvex.Util;
+using Platform;
 
 /// <summary>
 /// The static file toolbox of the host and the scripts. Missing or blank inputs answer neutral values;
@@ -244,11 +245,8 @@ public static class FileUtil
     // A whole-tree delete of the file-system root or the home folder is always a caller's mistake.
     private static void GuardTree(string folder)
     {
-        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        var root = Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? string.Empty);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (full.Length == 0 || full == root || (home.Length > 0 && full == Path.TrimEndingDirectorySeparator(home)))
-            throw new IOException("refusing to delete the tree of " + full);
+        if (SafeDelete.IsRootOrHome(folder))
+            throw new IOException("refusing to delete the tree of " + Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
     }
 
     // ---- copying and moving ----

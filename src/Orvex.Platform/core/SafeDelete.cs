@@ -4,14 +4,16 @@ namespace Platform;
 public static class SafeDelete
 {
     /// <summary>Whether a recursive delete of <paramref name="path"/> could never hit a root, a home or a relative folder.</summary>
-    public static bool IsSafeFolder(string? path)
+    public static bool IsSafeFolder(string? path) =>
+        !string.IsNullOrWhiteSpace(path) && Path.IsPathFullyQualified(path) && !IsRootOrHome(path);
+
+    /// <summary>Whether <paramref name="path"/>, made absolute, is a file-system root or the user's home folder.</summary>
+    public static bool IsRootOrHome(string path)
     {
-        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path)) return false;
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        if (full.Length == 0 || Path.GetPathRoot(full) == full || full == Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? "")) return false;
+        if (full.Length == 0 || full == Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? "")) return true;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (!string.IsNullOrEmpty(home) && string.Equals(full, Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)), StringComparison.Ordinal)) return false;
-        return true;
+        return !string.IsNullOrEmpty(home) && string.Equals(full, Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)), StringComparison.Ordinal);
     }
 
     /// <summary>Deletes the folder and its content when it is safe and lies inside <paramref name="within"/>; false otherwise.</summary>
