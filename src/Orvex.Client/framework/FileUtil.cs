@@ -574,7 +574,7 @@ public static class FileUtil
 
     public static string? GetMD5FromBuffer(byte[]? bytes) => bytes == null ? null : MD5.GetMd5String(bytes);
 
-    public static string GetMD5FromString(string text) => MD5.GetMd5String(Encoding.UTF8.GetBytes(text));
+    public static string GetMD5FromString(string text) => MD5.GetMd5String(text);
 
     public static byte[] GetMD5(string text) => GetMD5(DefaultEncoding.GetBytes(text))!;
 
