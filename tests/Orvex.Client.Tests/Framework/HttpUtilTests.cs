@@ -6,21 +6,8 @@ using TestPeers;
 
 namespace Orvex.Client.Tests.Framework;
 
-/// <summary>One loopback server of each kind for all HTTP tests.</summary>
-public sealed class HttpServers : IDisposable
-{
-    public HttpTestServer Http { get; } = HttpTestServer.Start();
-    public HttpTestServer Https { get; } = HttpTestServer.Start(https: true);
-
-    public void Dispose()
-    {
-        Http.Dispose();
-        Https.Dispose();
-    }
-}
-
 [Collection("Statics")]
-public sealed class HttpUtilTests : IDisposable, IClassFixture<HttpServers>
+public sealed class HttpUtilTests : IDisposable, IClassFixture<HttpTestServers>
 {
     static readonly TimeSpan s_Bound = TimeSpan.FromSeconds(10);
 
@@ -31,7 +18,7 @@ public sealed class HttpUtilTests : IDisposable, IClassFixture<HttpServers>
     readonly HttpTestServer m_Https;
     readonly List<Call> m_Calls = new();
 
-    public HttpUtilTests(HttpServers servers)
+    public HttpUtilTests(HttpTestServers servers)
     {
         m_Http = servers.Http;
         m_Https = servers.Https;
