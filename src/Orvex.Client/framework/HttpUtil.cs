@@ -82,24 +82,22 @@ public static class HttpUtil
         new HttpRequest().httpPost(url, formData, listener);
 
     public static Awaiter<(int errorCode, string error, byte[]? bytes)> httpGetAsync(string url,
-        Action<HttpRequest>? preRequest = null)
-    {
-        var awaiter = new Awaiter<(int errorCode, string error, byte[]? bytes)>();
-        var request = httpGet(url, (code, error, bytes, _, _) => awaiter.Completed((code, error, bytes)));
-        preRequest?.Invoke(request);
-        request.Send();
-        return awaiter;
-    }
+        Action<HttpRequest>? preRequest = null) =>
+        SendAwaited(listener => httpGet(url, listener), preRequest);
 
     public static Awaiter<(int errorCode, string error, byte[]? bytes)> httpPostAsync(string url, string body,
         Action<HttpRequest>? preRequest = null) =>
         httpPostAsync(url, Encoding.UTF8.GetBytes(body ?? ""), preRequest);
 
     public static Awaiter<(int errorCode, string error, byte[]? bytes)> httpPostAsync(string url, byte[] body,
-        Action<HttpRequest>? preRequest = null)
+        Action<HttpRequest>? preRequest = null) =>
+        SendAwaited(listener => httpPost(url, body, listener), preRequest);
+
+    static Awaiter<(int errorCode, string error, byte[]? bytes)> SendAwaited(Func<HttpListener, HttpRequest> create,
+        Action<HttpRequest>? preRequest)
     {
         var awaiter = new Awaiter<(int errorCode, string error, byte[]? bytes)>();
-        var request = httpPost(url, body, (code, error, bytes, _, _) => awaiter.Completed((code, error, bytes)));
+        var request = create((code, error, bytes, _, _) => awaiter.Completed((code, error, bytes)));
         preRequest?.Invoke(request);
         request.Send();
         return awaiter;
