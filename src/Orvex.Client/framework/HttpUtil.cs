@@ -114,54 +114,28 @@ public static class HttpUtil
             PlatformObject.DestroyImmediate(behaviour.SceneObject);
     }
 
-    public static string urlencode(string data, string encoding = DefaultEncoding)
-    {
-        try
-        {
-            return UriTranscoder.URLEncode(data, Encoding.GetEncoding(encoding));
-        }
-        catch (Exception e)
-        {
-            logger.error("urlencode is error data : {0}  {1}", data, e);
-            return "";
-        }
-    }
+    public static string urlencode(string data, string encoding = DefaultEncoding) =>
+        Transcode(UriTranscoder.URLEncode, data, encoding, "urlencode is error data : {0}  {1}");
 
-    public static string urldecode(string data, string encoding = DefaultEncoding)
-    {
-        try
-        {
-            return UriTranscoder.URLDecode(data, Encoding.GetEncoding(encoding));
-        }
-        catch (Exception e)
-        {
-            logger.error("urldecode is error data : {0}  {1}", data, e);
-            return "";
-        }
-    }
+    public static string urldecode(string data, string encoding = DefaultEncoding) =>
+        Transcode(UriTranscoder.URLDecode, data, encoding, "urldecode is error data : {0}  {1}");
 
-    public static string qpencode(string data, string encoding = DefaultEncoding)
-    {
-        try
-        {
-            return UriTranscoder.QPEncode(data, Encoding.GetEncoding(encoding));
-        }
-        catch (Exception e)
-        {
-            logger.error("qpencode is error data : {0}  {1}", data, e);
-            return "";
-        }
-    }
+    public static string qpencode(string data, string encoding = DefaultEncoding) =>
+        Transcode(UriTranscoder.QPEncode, data, encoding, "qpencode is error data : {0}  {1}");
 
-    public static string qpdecode(string data, string encoding = DefaultEncoding)
+    public static string qpdecode(string data, string encoding = DefaultEncoding) =>
+        Transcode(UriTranscoder.QPDecode, data, encoding, "qpdecode is error data : {0}  {1}");
+
+    // A bad encoding name or bad input is logged and answers the empty text.
+    static string Transcode(Func<string, Encoding, string> transcode, string data, string encoding, string errorFormat)
     {
         try
         {
-            return UriTranscoder.QPDecode(data, Encoding.GetEncoding(encoding));
+            return transcode(data, Encoding.GetEncoding(encoding));
         }
         catch (Exception e)
         {
-            logger.error("qpdecode is error data : {0}  {1}", data, e);
+            logger.error(errorFormat, data, e);
             return "";
         }
     }
