@@ -112,19 +112,13 @@ public static class Program
 
     private static int RunWindow(Options options, string dataPath, TextWriter error)
     {
-        var missing = WindowHost.MissingDisplay();
-        if (missing is not null)
-        {
-            error.WriteLine($"orvex-client: {missing}");
-            return ExitNoDisplay;
-        }
         var (w, h) = options.Landscape ? (1280, 720) : (720, 1280);
         WindowHost host;
         try
         {
             host = new WindowHost(w, h, "Orvex", dataPath, options.Url);
         }
-        catch (InvalidOperationException e)
+        catch (InvalidOperationException e) // no display, or no window on it
         {
             error.WriteLine($"orvex-client: {e.Message}");
             return ExitNoDisplay;
