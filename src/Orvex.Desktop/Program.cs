@@ -97,13 +97,19 @@ public static class Program
         }
     }
 
+    // The same start with or without a window: the main-thread queue, then the launch scene.
+    private static void StartClient()
+    {
+        MainThreadUtility.Init();
+        LaunchScene.Register();
+        Scenes.Load(LaunchScene.Name);
+    }
+
     private static int RunHeadless(Options options, string dataPath, TextWriter output)
     {
         using var host = new HeadlessHost(1f / 60f, dataPath, options.Url);
         Screen.SetProfile(options.Landscape ? ScreenProfile.Of(1280, 720) : ScreenProfile.Phone);
-        MainThreadUtility.Init();
-        LaunchScene.Register();
-        Scenes.Load(LaunchScene.Name);
+        StartClient();
         int frames = options.Frames!.Value;
         for (int i = 0; i < frames && !App.IsQuitRequested; i++) host.Step();
         output.WriteLine($"orvex-client: ran {Timing.FrameCount} frames headless");
@@ -125,9 +131,7 @@ public static class Program
         }
         using (host)
         {
-            MainThreadUtility.Init();
-            LaunchScene.Register();
-            Scenes.Load(LaunchScene.Name);
+            StartClient();
             if (options.Screenshot is { } path)
             {
                 host.Run(Math.Max(1, (options.Frames ?? 2) - 1));
