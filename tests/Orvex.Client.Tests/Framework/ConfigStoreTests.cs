@@ -11,21 +11,23 @@ public sealed class ConfigStoreTests : IDisposable
 
     public ConfigStoreTests()
     {
-        GameConfig.Reset();
-        LocalGlobalConfig.Reset();
-        LocalPlayerConfig.Reset();
-        PatchConfig.Reset();
+        ResetStores();
         PlayerConfig.PlayerId = null;
         m_Internal = GameConfig.InternalDataPath;
     }
 
     public void Dispose()
     {
+        ResetStores();
+        m_Host.Dispose();
+    }
+
+    private static void ResetStores()
+    {
         GameConfig.Reset();
         LocalGlobalConfig.Reset();
         LocalPlayerConfig.Reset();
         PatchConfig.Reset();
-        m_Host.Dispose();
     }
 
     private string Text(string relative) => File.ReadAllText(Path.Combine(m_Internal, relative));
