@@ -166,20 +166,9 @@ public static class MainThreadUtility
     }
 
     /// <summary>Puts a runner into a phase: in place of the one of the same type, or last.</summary>
-    public static void AddLoopRunner(Type loopType, Type runnerType, Action action)
-    {
-        var runners = Phase(loopType).Runners;
-        int index = FindLoopSystemIndex(runners, runnerType);
-        if (index >= 0) runners[index] = new FrameRunner(runnerType, action);
-        else runners.Add(new FrameRunner(runnerType, action));
-    }
+    public static void AddLoopRunner(Type loopType, Type runnerType, Action action) => Phase(loopType).Set(runnerType, action);
 
-    public static void DelLoopRunner(Type loopType, Type runnerType)
-    {
-        var runners = Phase(loopType).Runners;
-        int index = FindLoopSystemIndex(runners, runnerType);
-        if (index >= 0) runners.RemoveAt(index);
-    }
+    public static void DelLoopRunner(Type loopType, Type runnerType) => Phase(loopType).Remove(runnerType);
 
     private static FramePhase Phase(Type loopType) =>
         FrameLoop.GetPhase(loopType) ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "没有找到LoopType : {0}", loopType));
