@@ -13,12 +13,5 @@ public sealed class MapDisplayBlock : MapBlock
 
     public override void ForEach(Action<int> action) => action(displayIndex);
 
-    public override void ForEachEdge(Action<int, int> action)
-    {
-        int x = displayIndex & 127, y = displayIndex >> 7;
-        for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
-                if (dx != 0 || dy != 0)
-                    action(x + dx, y + dy);
-    }
+    public override void ForEachEdge(Action<int, int> action) => ForEachNeighbour(displayIndex, action);
 }
