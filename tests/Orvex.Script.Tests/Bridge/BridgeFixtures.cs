@@ -29,6 +29,11 @@ public class Box<T> where T : class
     public T? Value;
 }
 
+public class Holder<T> where T : Counter
+{
+    public T? Item;
+}
+
 public class Counter
 {
     public static int Created;
