@@ -83,6 +83,11 @@ public class Counter
 
     public object Kind(object value) => value.GetType().Name;
 
+    // Listed widest first, so only ranking picks the nearer types.
+    public static string Which(object value) => "object";
+    public static string Which(Counter value) => "counter";
+    public static string Which(CounterChild value) => "child";
+
     public void Raise(int value) => Changed?.Invoke(value);
 
     public int Apply(int value) => Transform!(value);
