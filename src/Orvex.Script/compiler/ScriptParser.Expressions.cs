@@ -17,7 +17,7 @@ public sealed partial class ScriptParser
         Enter();
         var first = PeekToken();
         var result = GetOneObject();
-        TempOperator? op = TempOperator.GetOperator(PeekToken().Type);
+        TempOperator? op = TempOperator.GetOperator(PeekType());
         if (op != null)
         {
             // One pair of work lists per nesting depth, reused by every expression read at that depth.
@@ -38,7 +38,7 @@ public sealed partial class ScriptParser
                 while (operators.Count > 0 && operators[^1].Level >= op.Level) Combine(operands, operators, line);
                 operators.Add(op);
                 operands.Add(GetOneObject());
-                op = TempOperator.GetOperator(PeekToken().Type);
+                op = TempOperator.GetOperator(PeekType());
             }
             while (operators.Count > 0) Combine(operands, operators, first.SourceLine);
             result = operands[0];
@@ -187,7 +187,7 @@ public sealed partial class ScriptParser
         while (true)
         {
             var token = PeekToken();
-            var sameLine = token.SourceLine == LastToken().SourceLine;
+            var sameLine = token.SourceLine == LastLine();
             switch (token.Type)
             {
                 case TokenType.LeftPar when sameLine:
