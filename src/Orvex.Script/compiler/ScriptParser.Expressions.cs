@@ -15,7 +15,8 @@ public sealed partial class ScriptParser
     private CodeObject GetObject()
     {
         Enter();
-        var first = PeekToken();
+        PeekType();
+        var firstLine = m_listTokens.LineAt(m_iNextToken);
         var result = GetOneObject();
         TempOperator? op = TempOperator.GetOperator(PeekType());
         if (op != null)
@@ -33,14 +34,15 @@ public sealed partial class ScriptParser
             while (op != null)
             {
                 ReadToken();
-                var line = PeekToken().SourceLine;
+                PeekType();
+                var line = m_listTokens.LineAt(m_iNextToken);
                 // Left associativity: whatever waits with a level at least as high is combined first.
                 while (operators.Count > 0 && operators[^1].Level >= op.Level) Combine(operands, operators, line);
                 operators.Add(op);
                 operands.Add(GetOneObject());
                 op = TempOperator.GetOperator(PeekType());
             }
-            while (operators.Count > 0) Combine(operands, operators, first.SourceLine);
+            while (operators.Count > 0) Combine(operands, operators, firstLine);
             result = operands[0];
             operands.Clear();
         }
