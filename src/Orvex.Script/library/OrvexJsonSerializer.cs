@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Orvex.Runtime;
 
@@ -13,9 +13,13 @@ public sealed class OrvexJsonSerializer
 {
     private readonly StringBuilder m_Builder = new();
 
-    // Objects with a prototype already written in this encode: the second meeting writes "Inline",
-    // which also ends a container that contains itself.
+    // The objects being written on the path from the top down to here: meeting one again is a cycle
+    // and writes "Inline". An object met twice side by side is written in full both times.
     private readonly HashSet<ScriptObject> m_Written = new(ReferenceEqualityComparer.Instance);
+
+    private static readonly SearchValues<char> s_Escaped = SearchValues.Create(
+        "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000B\f\r\u000E\u000F" +
+        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F\"\\");
 
     private int m_Depth;
 
@@ -75,35 +79,39 @@ public sealed class OrvexJsonSerializer
             return;
         }
         instance.SerializerJson(this);
+        m_Written.Remove(instance);
     }
 
-    /// <summary>A quoted string: only \b \t \n \f \r, the quote and the backslash are escaped.</summary>
+    /// <summary>
+    /// A quoted string: \b \t \n \f \r, the quote and the backslash by their short escapes, the other
+    /// control characters as \u00XX, everything else unchanged.
+    /// </summary>
     public void Serializer(string text)
     {
         var builder = m_Builder;
         builder.Append('"');
-        var start = 0;
-        for (var i = 0; i < text.Length; i++)
+        var rest = text.AsSpan();
+        int stop;
+        while ((stop = rest.IndexOfAny(s_Escaped)) >= 0)
         {
-            var escape = Escape(text[i]);
-            if (escape == null) continue;
-            builder.Append(text, start, i - start).Append(escape);
-            start = i + 1;
+            builder.Append(rest[..stop]);
+            var c = rest[stop];
+            switch (c)
+            {
+                case '\b': builder.Append("\\b"); break;
+                case '\t': builder.Append("\\t"); break;
+                case '\n': builder.Append("\\n"); break;
+                case '\f': builder.Append("\\f"); break;
+                case '\r': builder.Append("\\r"); break;
+                case '"': builder.Append("\\\""); break;
+                case '\\': builder.Append("\\\\"); break;
+                default: builder.Append("\\u00").Append(c_Hex[c >> 4]).Append(c_Hex[c & 0xF]); break;
+            }
+            rest = rest[(stop + 1)..];
         }
-        builder.Append(text, start, text.Length - start);
+        builder.Append(rest);
         builder.Append('"');
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static string? Escape(char c) => c switch
-    {
-        '\b' => "\\b",
-        '\t' => "\\t",
-        '\n' => "\\n",
-        '\f' => "\\f",
-        '\r' => "\\r",
-        '"' => "\\\"",
-        '\\' => "\\\\",
-        _ => null,
-    };
+    private const string c_Hex = "0123456789abcdef";
 }

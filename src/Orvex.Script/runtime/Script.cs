@@ -80,6 +80,13 @@ public partial class Script
         OrvexTypeManager.PushAssembly(typeof(Script).Assembly);
 
         // The standard libraries load here, in the order basis, type, json, math, userdata, io, coroutine.
+        LibraryBasis.Load(this);
+        LibraryType.Load(this);
+        LibraryJson.Load(this);
+        LibraryMath.Load(this);
+        LibraryUserdata.Load(this);
+        LibraryIO.Load(this);
+        LibraryCoroutine.Load(this);
 
         MainThreadId = Environment.CurrentManagedThreadId;
     }

@@ -373,4 +373,21 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
             }
         }
     }
+
+    // ---- host conversion
+
+    /// <summary>A host array of <paramref name="type"/>, each element through ChangeType; a failed conversion ends it and the array keeps its elements.</summary>
+    public Array ToArray(System.Type type)
+    {
+        var array = Array.CreateInstance(type, m_Length);
+        for (var i = 0; i < m_Length; i++) array.SetValue(OrvexUtil.ChangeType(m_Objects[i], type), i);
+        return array;
+    }
+
+    public T[] ToArray<T>()
+    {
+        var array = new T[m_Length];
+        for (var i = 0; i < m_Length; i++) array[i] = (T)OrvexUtil.ChangeType(m_Objects[i], typeof(T))!;
+        return array;
+    }
 }

@@ -137,4 +137,23 @@ public class ScriptHashSet : ScriptInstanceBase, IEnumerable<ScriptValue>
 
         public void Dispose() => m_Enumerator.Dispose();
     }
+
+    // ---- host conversion
+
+    /// <summary>A host array of <paramref name="type"/> holding the elements in enumeration order, each through ChangeType; a failed conversion ends it.</summary>
+    public Array ToArray(System.Type type)
+    {
+        var array = Array.CreateInstance(type, m_Objects.Count);
+        var i = 0;
+        foreach (var value in m_Objects) array.SetValue(OrvexUtil.ChangeType(value, type), i++);
+        return array;
+    }
+
+    public T[] ToArray<T>()
+    {
+        var array = new T[m_Objects.Count];
+        var i = 0;
+        foreach (var value in m_Objects) array[i++] = (T)OrvexUtil.ChangeType(value, typeof(T))!;
+        return array;
+    }
 }

@@ -2,7 +2,7 @@ using Orvex.Runtime;
 
 namespace Orvex.Function;
 
-/// <summary>A compiled asynchronous function bound to a `this`.</summary>
+/// <summary>A compiled asynchronous function bound to a `this`; called like <see cref="ScriptScriptAsyncFunction"/>.</summary>
 public sealed class ScriptScriptAsyncBindFunction : ScriptScriptBindFunctionBase
 {
     public ScriptScriptAsyncBindFunction(ScriptContext context, ScriptValue bindObject) : base(context, bindObject) { }
@@ -13,10 +13,19 @@ public sealed class ScriptScriptAsyncBindFunction : ScriptScriptBindFunctionBase
     public override string ToString() => "AsyncBindFunction<" + MethodName + ">";
 
     public override ScriptValue Call(ScriptValue thisObject, ScriptValue[] parameters, int length) =>
-        throw ScriptScriptAsyncFunction.NoCoroutines(this);
+        ScriptScriptAsyncFunction.Schedule(m_Context, ScriptScriptAsyncFunction.First(
+            m_Context.ExecuteCoroutine(m_BindObject, parameters, length, m_internalValues)));
 
     public override ScriptValue Call(ScriptValue thisObject, ScriptValue[] parameters, int length, ScriptType baseType) =>
-        throw ScriptScriptAsyncFunction.NoCoroutines(this);
+        ScriptScriptAsyncFunction.Schedule(m_Context, ScriptScriptAsyncFunction.First(
+            m_Context.ExecuteCoroutine(m_BindObject, parameters, length, m_internalValues, baseType)));
+
+    public override ScriptValue CallAsync(ScriptValue thisObject, ScriptValue[] parameters, int length) =>
+        ScriptValue.CreateValue(ScriptScriptAsyncFunction.First(m_Context.ExecuteCoroutine(m_BindObject, parameters, length, m_internalValues)));
+
+    public override ScriptValue CallAsync(ScriptValue thisObject, ScriptValue[] parameters, int length, ScriptType baseType) =>
+        ScriptValue.CreateValue(ScriptScriptAsyncFunction.First(
+            m_Context.ExecuteCoroutine(m_BindObject, parameters, length, m_internalValues, baseType)));
 
     public override ScriptFunction SetBindObject(ScriptValue obj) => new ScriptScriptAsyncBindFunction(this, obj);
 }

@@ -1,8 +1,13 @@
+using System.Collections;
 using Orvex.Runtime;
 
 namespace Orvex.Function;
 
-/// <summary>A compiled asynchronous function; calling it starts a coroutine.</summary>
+/// <summary>
+/// A compiled asynchronous function. A call runs its body at once up to the first wait, on the
+/// caller's stack (so the arguments are read before anything overwrites the shared buffer), then
+/// schedules the rest as a coroutine; an awaited call hands its iterator to the awaiting coroutine.
+/// </summary>
 public sealed class ScriptScriptAsyncFunction : ScriptScriptFunctionBase
 {
     public ScriptScriptAsyncFunction(ScriptContext context) : base(context) { }
@@ -10,15 +15,26 @@ public sealed class ScriptScriptAsyncFunction : ScriptScriptFunctionBase
     public override string ToString() => "AsyncFunction<" + MethodName + ">";
 
     public override ScriptValue Call(ScriptValue thisObject, ScriptValue[] parameters, int length) =>
-        throw NoCoroutines(this);
+        Schedule(m_Context, First(m_Context.ExecuteCoroutine(thisObject, parameters, length, m_internalValues)));
 
     public override ScriptValue Call(ScriptValue thisObject, ScriptValue[] parameters, int length, ScriptType baseType) =>
-        throw NoCoroutines(this);
+        Schedule(m_Context, First(m_Context.ExecuteCoroutine(thisObject, parameters, length, m_internalValues, baseType)));
+
+    public override ScriptValue CallAsync(ScriptValue thisObject, ScriptValue[] parameters, int length) =>
+        ScriptValue.CreateValue(First(m_Context.ExecuteCoroutine(thisObject, parameters, length, m_internalValues)));
+
+    public override ScriptValue CallAsync(ScriptValue thisObject, ScriptValue[] parameters, int length, ScriptType baseType) =>
+        ScriptValue.CreateValue(First(m_Context.ExecuteCoroutine(thisObject, parameters, length, m_internalValues, baseType)));
 
     public override ScriptFunction SetBindObject(ScriptValue obj) => new ScriptScriptAsyncBindFunction(this, obj);
 
-    // The asynchronous body and the coroutine scheduler come with the coroutine support; until then
-    // a call says so instead of running the body synchronously.
-    internal static ExecutionException NoCoroutines(ScriptFunction function) =>
-        new(function + " : asynchronous functions need the coroutine scheduler, which this engine does not have yet");
+    /// <summary>The first step, whatever it answers: a body without a wait has finished when the call returns.</summary>
+    internal static IEnumerator First(IEnumerator iterator)
+    {
+        iterator.MoveNext();
+        return iterator;
+    }
+
+    internal static ScriptValue Schedule(ScriptContext context, IEnumerator iterator) =>
+        ScriptValue.CreateValue(context.script.StartCoroutine(iterator));
 }

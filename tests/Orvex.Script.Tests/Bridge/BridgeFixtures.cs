@@ -95,6 +95,9 @@ public class Counter
 
     public string Fail() => throw new InvalidOperationException("counter broke");
 
+    private static string Secret(int value, string text, bool flag, Counter? other, Point point) =>
+        value + text + flag + (other?.Count ?? -1) + point.X;
+
     public int this[int index]
     {
         get => Count + index;

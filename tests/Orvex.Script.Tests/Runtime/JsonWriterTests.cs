@@ -16,20 +16,20 @@ public class JsonWriterTests
     public void Numbers(double value, string json) => Assert.Equal(json, m_Script.ToJson(new ScriptValue(value)));
 
     [Fact]
-    public void StringsEscapeOnlyTheirSevenCharacters() =>
-        Assert.Equal("\"a\\tb/\\\"\\\\\\n\\b\\f\\r\u0001é\"", m_Script.ToJson(new ScriptValue("a\tb/\"\\\n\b\f\r\u0001é")));
+    public void StringsEscapeTheirSevenCharactersAndOtherControls() =>
+        Assert.Equal("\"a\\tb/\\\"\\\\\\n\\b\\f\\r\\u0001é\"", m_Script.ToJson(new ScriptValue("a\tb/\"\\\n\b\f\r\u0001é")));
 
     [Fact]
-    public void RepeatedObjectsAreInline()
+    public void OnlyCyclesAreInline()
     {
         var map = new ScriptMapObject(m_Script);
         var array = new ScriptArray(m_Script);
         array.Add(map.ThisValue);
         array.Add(map.ThisValue);
         array.Add(array.ThisValue);
-        Assert.Equal("[{},\"Inline\",\"Inline\"]", m_Script.ToJson(array));
+        Assert.Equal("[{},{},\"Inline\"]", m_Script.ToJson(array));
         // The writer is reset after each encode: the same objects write in full again.
-        Assert.Equal("[{},\"Inline\",\"Inline\"]", array.ToString());
+        Assert.Equal("[{},{},\"Inline\"]", array.ToString());
     }
 
     [Fact]

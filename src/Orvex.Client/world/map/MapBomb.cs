@@ -29,6 +29,7 @@ public sealed class MapBomb
     private readonly List<PlantEntry> m_FoundPlants = new();
     private readonly PlantEntry?[] m_RingHeads = new PlantEntry?[c_MaxZoneSize];
     private int[] m_SortKeys = new int[64];
+    private int[] m_SortOrder = new int[64];
     // Stands in for the set of plants examined by the running search: a plant is examined when its
     // mark equals the search's stamp.
     private int m_SearchStamp;
@@ -206,14 +207,24 @@ public sealed class MapBomb
         if (found.Length == 0)
             return false;
         if (m_SortKeys.Length < found.Length)
-            m_SortKeys = new int[Math.Max(found.Length, 2 * m_SortKeys.Length)];
-        var keys = m_SortKeys.AsSpan(0, found.Length);
-        for (int i = 0; i < found.Length; i++)
-            keys[i] = found[i].durability;
-        keys.Sort(found);
-        bool spent = false;
-        foreach (var entry in found)
         {
+            m_SortKeys = new int[Math.Max(found.Length, 2 * m_SortKeys.Length)];
+            m_SortOrder = new int[m_SortKeys.Length];
+        }
+        // Sorting plain ints (durability, position in the list) moves no references, so no write
+        // barrier runs per swap.
+        var keys = m_SortKeys.AsSpan(0, found.Length);
+        var order = m_SortOrder.AsSpan(0, found.Length);
+        for (int i = 0; i < found.Length; i++)
+        {
+            keys[i] = found[i].durability;
+            order[i] = i;
+        }
+        keys.Sort(order);
+        bool spent = false;
+        foreach (int i in order)
+        {
+            var entry = found[i];
             power -= entry.durability;
             targets.Add(new ScriptValue(entry.id));
             if (power <= 0)

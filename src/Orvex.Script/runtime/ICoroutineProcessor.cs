@@ -1,0 +1,11 @@
+namespace Orvex.Runtime;
+
+/// <summary>Decides how long a coroutine waits on a value it yielded that is not an iterator.</summary>
+public interface ICoroutineProcessor
+{
+    /// <summary>The value the innermost iterator yielded, given at every step it waits.</summary>
+    void SetCurrent(object current);
+
+    /// <summary>True to keep waiting; false when the wait is over, with its result.</summary>
+    bool MoveNext(out ScriptValue result);
+}
