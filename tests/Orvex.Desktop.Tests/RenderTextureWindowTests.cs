@@ -6,18 +6,12 @@ using Platform.Rendering;
 namespace Orvex.Desktop.Tests;
 
 /// <summary>A camera drawing into a render texture that another camera shows: the GPU stores such textures upside down.</summary>
-public sealed class RenderTextureWindowTests : IDisposable
+public sealed class RenderTextureWindowTests : WindowTestFolder
 {
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "orvex-window-tests", Guid.NewGuid().ToString("N"));
-
-    public RenderTextureWindowTests() => Directory.CreateDirectory(m_Folder);
-
-    public void Dispose() => SafeDelete.Folder(m_Folder, Path.Combine(Path.GetTempPath(), "orvex-window-tests"));
-
     [Fact]
     public void RenderTexturesShowUpright()
     {
-        Assert.True(WindowHost.MissingDisplay() is null, "no display: run the window tests under xvfb-run");
+        AssertDisplay();
         var shot = Path.Combine(m_Folder, "rt.png");
         using (var host = new WindowHost(400, 400, "rt", Path.Combine(m_Folder, "data"), null))
         {

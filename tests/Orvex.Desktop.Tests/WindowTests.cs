@@ -8,21 +8,15 @@ namespace Orvex.Desktop.Tests;
 /// Opens the real window (under xvfb-run in CI). Without a display these fail: a skipped window test
 /// would hide that the window never opened.
 /// </summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : WindowTestFolder
 {
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "orvex-window-tests", Guid.NewGuid().ToString("N"));
-
-    public WindowTests() => Directory.CreateDirectory(m_Folder);
-
-    public void Dispose() => SafeDelete.Folder(m_Folder, Path.Combine(Path.GetTempPath(), "orvex-window-tests"));
-
     private static bool Near(Color expected, Color actual, float tolerance = 0.06f) =>
         MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance;
 
     [Fact]
     public void LaunchSceneRendersInTheWindow()
     {
-        Assert.True(WindowHost.MissingDisplay() is null, "no display: run the window tests under xvfb-run");
+        AssertDisplay();
         var shot = Path.Combine(m_Folder, "launch.png");
         var error = new StringWriter();
         int rc = Program.Run(["--frames", "4", "--screenshot", shot, "--data", Path.Combine(m_Folder, "data")], TextWriter.Null, error);

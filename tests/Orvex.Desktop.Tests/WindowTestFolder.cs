@@ -1,0 +1,20 @@
+using Orvex.Desktop;
+using Platform;
+
+namespace Orvex.Desktop.Tests;
+
+/// <summary>Gives each window test a fresh folder under the temp folder, removed after the test.</summary>
+public abstract class WindowTestFolder : IDisposable
+{
+    private static readonly string s_Base = Path.Combine(Path.GetTempPath(), "orvex-window-tests");
+
+    protected readonly string m_Folder = Path.Combine(s_Base, Guid.NewGuid().ToString("N"));
+
+    protected WindowTestFolder() => Directory.CreateDirectory(m_Folder);
+
+    public void Dispose() => SafeDelete.Folder(m_Folder, s_Base);
+
+    // A window test fails without a display: skipping would hide that the window never opened.
+    protected static void AssertDisplay() =>
+        Assert.True(WindowHost.MissingDisplay() is null, "no display: run the window tests under xvfb-run");
+}
