@@ -34,8 +34,6 @@ public sealed class MapAnimal
     public int XMax => m_XMax;
     public int YMax => m_YMax;
 
-    internal IReadOnlyList<AnimalData> AnimalDatas => animalDatas;
-
     public void AddPlant(string id, int x, int y, int logicX, int logicY, int width, int height)
     {
         var leftDown = new Vector2Int(x + logicX, y + logicY);
