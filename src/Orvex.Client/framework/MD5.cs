@@ -29,12 +29,9 @@ public sealed class MD5 : HashAlgorithm
 
     public override void Initialize()
     {
-        m_A = 0x67452301;
-        m_B = 0xefcdab89;
-        m_C = 0x98badcfe;
-        m_D = 0x10325476;
-        m_CountLow = 0;
-        m_CountHigh = 0;
+        var s = new Context();
+        s.Init();
+        Store(s);
     }
 
     public override bool CanReuseTransform => true;
