@@ -85,6 +85,10 @@ public sealed class IOTests : IDisposable
             var m = io.combine(dir, "moved")
             return io.getFiles(m, "*.txt").Length + " " + io.getFiles(dir, "*", true).Length + " " + io.getPaths(dir).Length + " " + io.getPaths(dir, "mo?ed").Length
             """));
+        Assert.Equal("false true true", Text("""
+            var m = io.combine(dir, "moved")
+            return isArray(io.getFiles(m)) + " " + isArray(io.readAllLines(io.combine(m, "f.txt"))) + " " + isLong(io.unixNow())
+            """));
         Assert.Equal(Path.Combine(m_Folder, "moved", "f.txt"), Text("""return io.getFiles(io.combine(dir, "moved"), "*.txt")[0]"""));
         Assert.Equal("true false true", Text("""
             var m = io.combine(dir, "moved")

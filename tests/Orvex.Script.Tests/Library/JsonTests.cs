@@ -25,6 +25,7 @@ public class JsonTests
     [InlineData("{}")]
     [InlineData("[1,[2,[3,{\"k\":[null,true]}]],\"x\"]")]
     [InlineData("{\"a\":{\"b\":{}},\"c\":[1.5,-1E+21]}")]
+    [InlineData("[{\"k\\\"q\":1,\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\":2},{\"k\\\"q\":3,\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\":4}]")]
     public void EveryKindRoundTrips(string json)
     {
         var value = Decode(json);
