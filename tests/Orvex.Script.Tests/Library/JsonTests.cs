@@ -141,6 +141,21 @@ public class JsonTests
     }
 
     [Fact]
+    public void DeepScriptContainersAreRefusedByTheWriter()
+    {
+        var root = new ScriptArray(m_Script);
+        var inner = root;
+        for (var i = 0; i < 200000; i++)
+        {
+            var next = new ScriptArray(m_Script);
+            inner.Add(next.ThisValue);
+            inner = next;
+        }
+        Assert.Equal("Json序列化, 嵌套层数过深", Assert.Throws<ExecutionException>(() => m_Script.ToJson(root)).Message);
+        Assert.Equal("[[]]", m_Script.ToJson(Decode("[[]]")));
+    }
+
+    [Fact]
     public void FuzzedTextsFailOnlyWithTheEngineError()
     {
         var random = new Random(12);
