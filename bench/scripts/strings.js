@@ -1,9 +1,5 @@
 function run() {
-    var s = "";
-    var total = 0;
-    for (var i = 0; i < 200000; i++) {
-        s = s + "x" + i;
-        if (i % 100 == 99) { total += 1; s = ""; }
-    }
-    return total + s;
+    var parts = [];
+    for (var i = 0; i < 200000; i++) { parts.push("x"); parts.push(i); }
+    return parts.join("").length;
 }

@@ -1,9 +1,10 @@
 function run()
-    local s = ""
-    local total = 0
+    local parts = {}
+    local n = 0
     for i = 0, 199999 do
-        s = s .. "x" .. i
-        if i % 100 == 99 then total = total + 1; s = "" end
+        parts[n + 1] = "x"
+        parts[n + 2] = i
+        n = n + 2
     end
-    return total .. s
+    return #table.concat(parts)
 end

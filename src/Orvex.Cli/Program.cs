@@ -28,14 +28,26 @@ public static class Program
         // text, so that the two streams still interleave in order on a terminal.
         var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
         Console.SetOut(stdout);
+        int status;
         try
         {
-            return Dispatch(args);
+            status = Dispatch(args);
         }
-        finally
+        catch (Exception e)
+        {
+            // Only the standard streams themselves fail here (a reader that went away, a full disk).
+            Report(e);
+            return 1;
+        }
+        try
         {
             stdout.Flush();
         }
+        catch (IOException)
+        {
+            return 1;
+        }
+        return status;
     }
 
     private static int Dispatch(string[] args)
@@ -170,7 +182,13 @@ public static class Program
 
     private static int Fail(string message)
     {
-        Console.Out.Flush();
+        try
+        {
+            Console.Out.Flush();
+        }
+        catch (IOException)
+        {
+        }
         Console.Error.WriteLine(message);
         return 1;
     }

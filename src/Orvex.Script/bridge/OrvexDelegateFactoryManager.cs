@@ -5,8 +5,6 @@ public static class OrvexDelegateFactoryManager
 {
     private static IOrvexDelegateFactory? m_Factory;
 
-    public static IOrvexDelegateFactory? Factory => m_Factory;
-
     public static void SetFactory(IOrvexDelegateFactory? factory) => m_Factory = factory;
 
     public static Delegate CreateDelegate(System.Type delegateType, ScriptObject scriptObject)

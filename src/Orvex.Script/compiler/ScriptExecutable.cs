@@ -7,25 +7,23 @@ namespace Orvex.Compile;
 /// </summary>
 public sealed class ScriptExecutable
 {
-    /// <summary>One declaration of a name: the block it belongs to and its slot. Chained per name.</summary>
-    private sealed class Declaration
+    /// <summary>One declaration of a name: the block it belongs to and its slot. Chained per name by position.</summary>
+    private struct Declaration
     {
-        public readonly int Level;
-        public readonly int Counter;
-        public readonly int Slot;
-        public readonly Declaration? Next;
-
-        public Declaration(int level, int counter, int slot, Declaration? next)
-        {
-            Level = level;
-            Counter = counter;
-            Slot = slot;
-            Next = next;
-        }
+        public int Level;
+        public int Counter;
+        public int Slot;
+        public int Next;
     }
 
-    private readonly List<ScriptInstruction> m_listScriptInstructions = new(16);
-    private readonly Dictionary<string, Declaration> m_VariableIndexs = new(StringComparer.Ordinal);
+    // The code buffer comes from the shared pool: the top level of a big file grows to a large array,
+    // and only the exact-size copy made when the executable is finished is kept.
+    private ScriptInstruction[] m_Code = [];
+    private int m_Count;
+    // Name -> position of its latest declaration in m_Declarations.
+    private readonly Dictionary<string, int> m_VariableIndexs = new(StringComparer.Ordinal);
+    private Declaration[] m_Declarations = new Declaration[8];
+    private int m_DeclarationCount;
     private int m_VariableSlots;
     private int m_StackIndex;
     private readonly List<int> m_Stacks = new(4) { 0 };
@@ -42,8 +40,9 @@ public sealed class ScriptExecutable
     /// <summary>Makes a used executable new again, keeping the capacity of its tables (the parser pools them).</summary>
     public void Reset(ExecutableBlock block)
     {
-        m_listScriptInstructions.Clear();
+        m_Count = 0;
         m_VariableIndexs.Clear();
+        m_DeclarationCount = 0;
         m_VariableSlots = 0;
         m_StackIndex = 0;
         m_Stacks.Clear();
@@ -64,7 +63,6 @@ public sealed class ScriptExecutable
     public ExecutableBlock Block => m_Blocks[^1];
     public IReadOnlyList<ExecutableBlock> Blocks => m_Blocks;
     public IReadOnlyList<int> TryDepths => (IReadOnlyList<int>?)m_TryDepths ?? [];
-    public List<ScriptInstruction> Instructions => m_listScriptInstructions;
 
     /// <summary>The file's top-level block itself, outside any function, brace, loop or branch.</summary>
     public bool IsTopLevel => m_Blocks.Count == 1 && m_Blocks[0] == ExecutableBlock.Context;
@@ -74,22 +72,26 @@ public sealed class ScriptExecutable
     {
         var level = m_StackIndex;
         var counter = m_Stacks[level];
-        m_VariableIndexs.TryGetValue(name, out var chain);
-        for (var declaration = chain; declaration != null; declaration = declaration.Next)
-            if (declaration.Level == level && declaration.Counter == counter) return declaration.Slot;
+        ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_VariableIndexs, name, out var exists);
+        var chain = exists ? head : -1;
+        for (var i = chain; i >= 0; i = m_Declarations[i].Next)
+            if (m_Declarations[i].Level == level && m_Declarations[i].Counter == counter) return m_Declarations[i].Slot;
         var slot = m_VariableSlots++;
-        m_VariableIndexs[name] = new Declaration(level, counter, slot, chain);
+        if (m_DeclarationCount == m_Declarations.Length) Array.Resize(ref m_Declarations, m_Declarations.Length * 2);
+        m_Declarations[m_DeclarationCount] = new Declaration { Level = level, Counter = counter, Slot = slot, Next = chain };
+        head = m_DeclarationCount++;
         return slot;
     }
 
     /// <summary>The innermost declaration visible from the current block: its level and counter are open now.</summary>
     public int GetIndex(string name)
     {
-        if (!m_VariableIndexs.TryGetValue(name, out var declaration)) return -1;
+        if (!m_VariableIndexs.TryGetValue(name, out var i)) return -1;
         var slot = -1;
         var best = -1;
-        for (; declaration != null; declaration = declaration.Next)
+        for (; i >= 0; i = m_Declarations[i].Next)
         {
+            ref var declaration = ref m_Declarations[i];
             if (declaration.Level > m_StackIndex || declaration.Level <= best) continue;
             if (m_Stacks[declaration.Level] != declaration.Counter) continue;
             best = declaration.Level;
@@ -153,11 +155,37 @@ public sealed class ScriptExecutable
 
     public ScriptInstructionCompiler AddScriptInstruction(Opcode opcode, int opvalue, int line)
     {
-        m_listScriptInstructions.Add(new ScriptInstruction(opcode, opvalue, line));
-        return new ScriptInstructionCompiler(m_listScriptInstructions, m_listScriptInstructions.Count - 1);
+        if (m_Count == m_Code.Length) GrowCode();
+        m_Code[m_Count] = new ScriptInstruction(opcode, opvalue, line);
+        return new ScriptInstructionCompiler(this, m_Count++);
     }
 
-    public int Count() => m_listScriptInstructions.Count;
+    private void GrowCode()
+    {
+        var larger = System.Buffers.ArrayPool<ScriptInstruction>.Shared.Rent(Math.Max(m_Code.Length * 2, 64));
+        Array.Copy(m_Code, larger, m_Count);
+        ReleaseCode();
+        m_Code = larger;
+    }
+
+    private void ReleaseCode()
+    {
+        if (m_Code.Length > 0) System.Buffers.ArrayPool<ScriptInstruction>.Shared.Return(m_Code);
+        m_Code = [];
+    }
+
+    /// <summary>Gives the code buffer back to the pool once the executable will not be used again.</summary>
+    public void Release() => ReleaseCode();
+
+    /// <summary>Replaces the operand of an emitted instruction, re-deriving its group.</summary>
+    public void SetOperand(int index, int opvalue)
+    {
+        if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index));
+        ref var instruction = ref m_Code[index];
+        instruction.SetOpcode(instruction.opcode, opvalue);
+    }
+
+    public int Count() => m_Count;
 
     public int VariableCount { get; private set; }
     public int InternalCount => m_InternalSlots;
@@ -168,12 +196,11 @@ public sealed class ScriptExecutable
     public void Finished()
     {
         var captured = m_VariableToInternal;
-        var code = m_listScriptInstructions;
+        var span = m_Code.AsSpan(0, m_Count);
         if (captured != null && captured.Count > 0)
         {
             var slots = captured.Keys.ToArray();
             Array.Sort(slots);
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(code);
             for (var i = 0; i < span.Length; i++)
             {
                 ref var instruction = ref span[i];
@@ -192,6 +219,6 @@ public sealed class ScriptExecutable
             }
         }
         VariableCount = m_VariableSlots - (captured?.Count ?? 0);
-        ScriptInstructions = code.ToArray();
+        ScriptInstructions = span.ToArray();
     }
 }

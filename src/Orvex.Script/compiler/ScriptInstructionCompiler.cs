@@ -3,20 +3,16 @@ namespace Orvex.Compile;
 /// <summary>A handle to one emitted instruction, used to patch its operand once a jump target is known.</summary>
 public readonly struct ScriptInstructionCompiler
 {
-    private readonly List<ScriptInstruction> m_Instructions;
+    // The executable rather than its array: the code buffer is replaced when it grows.
+    private readonly ScriptExecutable m_Executable;
 
-    public ScriptInstructionCompiler(List<ScriptInstruction> instructions, int index)
+    public ScriptInstructionCompiler(ScriptExecutable executable, int index)
     {
-        m_Instructions = instructions;
+        m_Executable = executable;
         this.index = index;
     }
 
     public readonly int index;
 
-    public void SetValue(int opvalue)
-    {
-        var instruction = m_Instructions[index];
-        instruction.SetOpcode(instruction.opcode, opvalue);
-        m_Instructions[index] = instruction;
-    }
+    public void SetValue(int opvalue) => m_Executable.SetOperand(index, opvalue);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Orvex.Compile;
@@ -24,26 +25,63 @@ public sealed class ScriptLexer
     public const char END_CHAR = char.MaxValue;
     public const int BREVIARY_CHAR = 64;
 
-    private static readonly Dictionary<string, TokenType> s_Words = new(StringComparer.Ordinal)
-    {
-        ["var"] = TokenType.Var, ["let"] = TokenType.Var,
-        ["if"] = TokenType.If, ["else"] = TokenType.Else, ["elseif"] = TokenType.ElseIf, ["elif"] = TokenType.ElseIf,
-        ["for"] = TokenType.For, ["foreach"] = TokenType.Foreach, ["in"] = TokenType.In,
-        ["switch"] = TokenType.Switch, ["case"] = TokenType.Case, ["default"] = TokenType.Default,
-        ["break"] = TokenType.Break, ["continue"] = TokenType.Continue,
-        ["return"] = TokenType.Return, ["while"] = TokenType.While, ["function"] = TokenType.Function,
-        ["try"] = TokenType.Try, ["catch"] = TokenType.Catch, ["throw"] = TokenType.Throw,
-        ["true"] = TokenType.Boolean, ["True"] = TokenType.Boolean, ["TRUE"] = TokenType.Boolean,
-        ["false"] = TokenType.Boolean, ["False"] = TokenType.Boolean, ["FALSE"] = TokenType.Boolean,
-        ["null"] = TokenType.Null, ["nil"] = TokenType.Null,
-        ["class"] = TokenType.Class, ["async"] = TokenType.Async, ["await"] = TokenType.Await,
-        // Words that vanish: "new f()" is "f()" and "global x = 1" is "x = 1".
-        ["global"] = TokenType.None, ["gvar"] = TokenType.None, ["new"] = TokenType.None,
-        ["__LINE__"] = TokenType.Number, ["__FILE__"] = TokenType.String,
-    };
+    // Lexemes every file uses (null, the booleans, the 1 of "++", punctuation, operator texts) sit at fixed
+    // positions at the start of each lexeme table; a token refers to its lexeme by position.
+    private static readonly List<object?> s_FixedList = new() { null, true, false, 1.0, '#', END_CHAR };
+    private const int c_Null = 0, c_True = 1, c_False = 2, c_One = 3, c_Hash = 4, c_End = 5;
+    private static readonly int s_Char0 = AddFixedChars();
 
-    private static readonly Dictionary<string, TokenType>.AlternateLookup<ReadOnlySpan<char>> s_WordLookup =
-        s_Words.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static int Fixed(object value)
+    {
+        s_FixedList.Add(value);
+        return s_FixedList.Count - 1;
+    }
+
+    private static int AddFixedChars()
+    {
+        var first = s_FixedList.Count;
+        for (var i = 0; i < 128; i++) s_FixedList.Add((char)i);
+        return first;
+    }
+
+    private static readonly int
+        s_Plus = Fixed("+"), s_PlusAssign = Fixed("+="), s_Minus = Fixed("-"), s_MinusAssign = Fixed("-="),
+        s_Multiply = Fixed("*"), s_MultiplyAssign = Fixed("*="), s_Divide = Fixed("/"), s_DivideAssign = Fixed("/="),
+        s_Modulo = Fixed("%"), s_ModuloAssign = Fixed("%="), s_XOR = Fixed("^"), s_XORAssign = Fixed("^="),
+        s_InclusiveOr = Fixed("|"), s_InclusiveOrAssign = Fixed("|="), s_Or = Fixed("||"),
+        s_Combine = Fixed("&"), s_CombineAssign = Fixed("&="), s_And = Fixed("&&"),
+        s_Less = Fixed("<"), s_LessOrEqual = Fixed("<="), s_Shi = Fixed("<<"), s_ShiAssign = Fixed("<<="),
+        s_Greater = Fixed(">"), s_GreaterOrEqual = Fixed(">="), s_Shr = Fixed(">>"), s_ShrAssign = Fixed(">>="),
+        s_Not = Fixed("!"), s_NotEqual = Fixed("!="), s_NotEqualReference = Fixed("!=="),
+        s_Assign = Fixed("="), s_Equal = Fixed("=="), s_EqualReference = Fixed("==="), s_Lambda = Fixed("=>"),
+        s_QuestionMark = Fixed("?"), s_EmptyRet = Fixed("??"), s_QuestionMarkDot = Fixed("?."), s_Params = Fixed("..."),
+        s_RightParText = Fixed(")"), s_LeftParText = Fixed("(");
+
+    // Keywords in a small open-addressed table probed with the hash computed while the word is scanned.
+    private const int c_KeywordSlots = 128;
+    private static readonly uint[] s_KeywordHashes = new uint[c_KeywordSlots];
+    private static readonly string?[] s_KeywordTexts = new string?[c_KeywordSlots];
+    private static readonly TokenType[] s_KeywordTypes = new TokenType[c_KeywordSlots];
+    private static readonly int[] s_KeywordValues = new int[c_KeywordSlots];
+    private const int c_LongestKeyword = 8;
+
+    private static readonly bool s_KeywordsBuilt = BuildKeywords(
+        ("var", TokenType.Var), ("let", TokenType.Var),
+        ("if", TokenType.If), ("else", TokenType.Else), ("elseif", TokenType.ElseIf), ("elif", TokenType.ElseIf),
+        ("for", TokenType.For), ("foreach", TokenType.Foreach), ("in", TokenType.In),
+        ("switch", TokenType.Switch), ("case", TokenType.Case), ("default", TokenType.Default),
+        ("break", TokenType.Break), ("continue", TokenType.Continue),
+        ("return", TokenType.Return), ("while", TokenType.While), ("function", TokenType.Function),
+        ("try", TokenType.Try), ("catch", TokenType.Catch), ("throw", TokenType.Throw),
+        ("true", TokenType.Boolean), ("True", TokenType.Boolean), ("TRUE", TokenType.Boolean),
+        ("false", TokenType.Boolean), ("False", TokenType.Boolean), ("FALSE", TokenType.Boolean),
+        ("null", TokenType.Null), ("nil", TokenType.Null),
+        ("class", TokenType.Class), ("async", TokenType.Async), ("await", TokenType.Await),
+        // Words that vanish: "new f()" is "f()" and "global x = 1" is "x = 1".
+        ("global", TokenType.None), ("gvar", TokenType.None), ("new", TokenType.None),
+        ("__LINE__", TokenType.Number), ("__FILE__", TokenType.String));
+
+    private static readonly object?[] s_Fixed = s_KeywordsBuilt ? s_FixedList.ToArray() : [];
 
     private static readonly Dictionary<string, TokenType> s_Directives = new(StringComparer.Ordinal)
     {
@@ -52,16 +90,24 @@ public sealed class ScriptLexer
         ["import"] = TokenType.Import,
     };
 
-    // Boxed once: operators and punctuation share their lexeme objects across every token.
-    private static readonly object s_True = true, s_False = false, s_One = 1.0, s_Hash = '#', s_End = END_CHAR;
-    private static readonly object[] s_CharBoxes = BuildCharBoxes();
+    private static readonly bool[] s_AsciiIdentifier = BuildAsciiIdentifier();
+    private static readonly System.Buffers.SearchValues<char> s_DoubleQuoteStops = System.Buffers.SearchValues.Create("\"\\\n$");
+    private static readonly System.Buffers.SearchValues<char> s_SingleQuoteStops = System.Buffers.SearchValues.Create("'\\\n$");
+    private static readonly System.Buffers.SearchValues<char> s_BackquoteStops = System.Buffers.SearchValues.Create("`\\\n$");
+
+    private const uint c_HashSeed = 2166136261;
+    private const uint c_HashPrime = 16777619;
 
     private readonly string m_Buffer;
     private TokenBuffer m_Tokens = null!;
-    // Names and texts repeat throughout a file: each distinct one is allocated once per lexer.
-    private readonly Dictionary<string, string> m_Texts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_TextLookup;
-    private readonly Dictionary<long, object> m_Numbers = new();
+    // Names and texts repeat throughout a file: each distinct one is allocated once per lexer and kept
+    // in the lexeme table; this open-addressed table maps a text's hash to its lexeme position.
+    private uint[] m_TextHashes = [];
+    private int[] m_TextValues = [];
+    private int m_TextCount;
+    private Dictionary<long, int>? m_Doubles;
+    private Dictionary<long, int>? m_Longs;
+    private int m_BreviaryValue;
     private readonly StringBuilder m_Builder = new();
     private int m_iSourceLine;
     private int m_iSourceChar;
@@ -71,7 +117,6 @@ public sealed class ScriptLexer
     public ScriptLexer(string buffer, string? breviary)
     {
         m_Buffer = buffer ?? "";
-        m_TextLookup = m_Texts.GetAlternateLookup<ReadOnlySpan<char>>();
         Breviary = string.IsNullOrEmpty(breviary)
             ? m_Buffer.Substring(0, Math.Min(BREVIARY_CHAR, m_Buffer.Length))
             : breviary;
@@ -96,8 +141,32 @@ public sealed class ScriptLexer
         m_iSourceChar = 0;
         m_iSourcePtr = 0;
         m_FormatString = FormatString.None;
+        m_BreviaryValue = 0;
+        m_Doubles?.Clear();
+        m_Longs?.Clear();
         var buffer = m_Buffer;
-        m_Tokens = new TokenBuffer(buffer.Length / 4, pooled);
+        // Typical code has a token every three to four characters and a distinct text every hundred.
+        m_Tokens = new TokenBuffer(buffer.Length / 3, pooled, s_Fixed, buffer.Length / 64);
+        BeginTexts(buffer.Length / 32, pooled);
+        try
+        {
+            LexAll(buffer);
+        }
+        catch
+        {
+            m_Tokens.Release();
+            throw;
+        }
+        finally
+        {
+            EndTexts(pooled);
+        }
+        m_Tokens.Add(TokenType.Finished, m_iSourceLine + 1, m_iSourceChar, c_End);
+        return m_Tokens;
+    }
+
+    private void LexAll(string buffer)
+    {
         while (m_iSourcePtr < buffer.Length)
         {
             var ch = buffer[m_iSourcePtr];
@@ -111,24 +180,24 @@ public sealed class ScriptLexer
                     m_iSourceLine++;
                     m_iSourceChar = 0;
                     break;
-                case '(': AddToken(TokenType.LeftPar, ch); break;
-                case ')': AddToken(TokenType.RightPar, ch); break;
-                case '[': AddToken(TokenType.LeftBracket, ch); break;
-                case ']': AddToken(TokenType.RightBracket, ch); break;
-                case '{': AddToken(TokenType.LeftBrace, ch); break;
-                case ',': AddToken(TokenType.Comma, ch); break;
-                case ':': AddToken(TokenType.Colon, ch); break;
-                case ';': AddToken(TokenType.SemiColon, ch); break;
-                case '~': AddToken(TokenType.Negative, ch); break;
+                case '(': AddToken(TokenType.LeftPar, s_Char0 + ch); break;
+                case ')': AddToken(TokenType.RightPar, s_Char0 + ch); break;
+                case '[': AddToken(TokenType.LeftBracket, s_Char0 + ch); break;
+                case ']': AddToken(TokenType.RightBracket, s_Char0 + ch); break;
+                case '{': AddToken(TokenType.LeftBrace, s_Char0 + ch); break;
+                case ',': AddToken(TokenType.Comma, s_Char0 + ch); break;
+                case ':': AddToken(TokenType.Colon, s_Char0 + ch); break;
+                case ';': AddToken(TokenType.SemiColon, s_Char0 + ch); break;
+                case '~': AddToken(TokenType.Negative, s_Char0 + ch); break;
                 case '}':
                     if (m_FormatString == FormatString.None)
                     {
-                        AddToken(TokenType.RightBrace, ch);
+                        AddToken(TokenType.RightBrace, s_Char0 + ch);
                     }
                     else
                     {
-                        AddToken(TokenType.RightPar, ")");
-                        AddToken(TokenType.Plus, "+");
+                        AddToken(TokenType.RightPar, s_RightParText);
+                        AddToken(TokenType.Plus, s_Plus);
                         var form = m_FormatString;
                         m_FormatString = FormatString.None;
                         ContinueString(form);
@@ -137,15 +206,15 @@ public sealed class ScriptLexer
                 case '.': ReadPeriod(); break;
                 case '?': ReadQuestion(); break;
                 case '+': ReadPlus(); break;
-                case '-': ReadSimpleOperator(TokenType.Minus, "-", TokenType.MinusAssign, "-="); break;
-                case '*': ReadSimpleOperator(TokenType.Multiply, "*", TokenType.MultiplyAssign, "*="); break;
+                case '-': ReadSimpleOperator(TokenType.Minus, s_Minus, TokenType.MinusAssign, s_MinusAssign); break;
+                case '*': ReadSimpleOperator(TokenType.Multiply, s_Multiply, TokenType.MultiplyAssign, s_MultiplyAssign); break;
                 case '/': ReadSlash(); break;
-                case '%': ReadSimpleOperator(TokenType.Modulo, "%", TokenType.ModuloAssign, "%="); break;
-                case '^': ReadSimpleOperator(TokenType.XOR, "^", TokenType.XORAssign, "^="); break;
-                case '|': ReadDoubled('|', TokenType.InclusiveOr, "|", TokenType.InclusiveOrAssign, "|=", TokenType.Or, "||"); break;
-                case '&': ReadDoubled('&', TokenType.Combine, "&", TokenType.CombineAssign, "&=", TokenType.And, "&&"); break;
-                case '<': ReadShift('<', TokenType.Less, "<", TokenType.LessOrEqual, "<=", TokenType.Shi, "<<", TokenType.ShiAssign, "<<="); break;
-                case '>': ReadShift('>', TokenType.Greater, ">", TokenType.GreaterOrEqual, ">=", TokenType.Shr, ">>", TokenType.ShrAssign, ">>="); break;
+                case '%': ReadSimpleOperator(TokenType.Modulo, s_Modulo, TokenType.ModuloAssign, s_ModuloAssign); break;
+                case '^': ReadSimpleOperator(TokenType.XOR, s_XOR, TokenType.XORAssign, s_XORAssign); break;
+                case '|': ReadDoubled('|', TokenType.InclusiveOr, s_InclusiveOr, TokenType.InclusiveOrAssign, s_InclusiveOrAssign, TokenType.Or, s_Or); break;
+                case '&': ReadDoubled('&', TokenType.Combine, s_Combine, TokenType.CombineAssign, s_CombineAssign, TokenType.And, s_And); break;
+                case '<': ReadShift('<', TokenType.Less, s_Less, TokenType.LessOrEqual, s_LessOrEqual, TokenType.Shi, s_Shi, TokenType.ShiAssign, s_ShiAssign); break;
+                case '>': ReadShift('>', TokenType.Greater, s_Greater, TokenType.GreaterOrEqual, s_GreaterOrEqual, TokenType.Shr, s_Shr, TokenType.ShrAssign, s_ShrAssign); break;
                 case '!': ReadNot(); break;
                 case '=': ReadAssign(); break;
                 case '#': ReadDirective(); break;
@@ -162,32 +231,148 @@ public sealed class ScriptLexer
             m_iSourceChar++;
             m_iSourcePtr++;
         }
-        m_Tokens.Add(new Token(TokenType.Finished, s_End, m_iSourceLine + 1, m_iSourceChar));
-        return m_Tokens;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsIdentifierChar(char ch) =>
-        ch == '_' || ch == '$' || char.IsLetterOrDigit(ch);
+        ch < 128 ? s_AsciiIdentifier[ch] : char.IsLetterOrDigit(ch);
 
-    private string Text(ReadOnlySpan<char> span)
+    private static bool[] BuildAsciiIdentifier()
     {
-        if (m_TextLookup.TryGetValue(span, out var text)) return text;
-        text = span.ToString();
-        m_Texts.Add(text, text);
-        return text;
+        var table = new bool[128];
+        for (var i = 0; i < table.Length; i++) table[i] = i == '_' || i == '$' || char.IsAsciiLetterOrDigit((char)i);
+        return table;
     }
 
-    private object Box(double value)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint HashStep(uint hash, char ch) => (hash ^ ch) * c_HashPrime;
+
+    private static uint Hash(ReadOnlySpan<char> text)
+    {
+        var hash = c_HashSeed;
+        foreach (var ch in text) hash = HashStep(hash, ch);
+        return hash;
+    }
+
+    private static bool BuildKeywords(params (string Word, TokenType Type)[] words)
+    {
+        foreach (var (word, type) in words)
+        {
+            var hash = Hash(word);
+            var slot = (int)(hash & (c_KeywordSlots - 1));
+            while (s_KeywordTexts[slot] != null) slot = (slot + 1) & (c_KeywordSlots - 1);
+            s_KeywordHashes[slot] = hash;
+            s_KeywordTexts[slot] = word;
+            s_KeywordTypes[slot] = type;
+            s_KeywordValues[slot] = Fixed(word);
+        }
+        return true;
+    }
+
+    /// <summary>The keyword slot of the word, or -1.</summary>
+    private static int FindKeyword(ReadOnlySpan<char> word, uint hash)
+    {
+        var slot = (int)(hash & (c_KeywordSlots - 1));
+        while (true)
+        {
+            var text = s_KeywordTexts[slot];
+            if (text == null) return -1;
+            if (s_KeywordHashes[slot] == hash && word.SequenceEqual(text)) return slot;
+            slot = (slot + 1) & (c_KeywordSlots - 1);
+        }
+    }
+
+    private void BeginTexts(int capacity, bool pooled)
+    {
+        var size = 64;
+        while (size < capacity) size <<= 1;
+        m_TextHashes = pooled ? System.Buffers.ArrayPool<uint>.Shared.Rent(size) : new uint[size];
+        m_TextValues = pooled ? System.Buffers.ArrayPool<int>.Shared.Rent(size) : new int[size];
+        // Rented arrays may be longer than asked: the table uses exactly a power of two of them.
+        size = 1 << System.Numerics.BitOperations.Log2((uint)Math.Min(m_TextHashes.Length, m_TextValues.Length));
+        Array.Clear(m_TextValues, 0, size);
+        m_TextMask = size - 1;
+        m_TextCount = 0;
+    }
+
+    private int m_TextMask;
+
+    private void EndTexts(bool pooled)
+    {
+        if (pooled)
+        {
+            if (m_TextHashes.Length > 0) System.Buffers.ArrayPool<uint>.Shared.Return(m_TextHashes);
+            if (m_TextValues.Length > 0) System.Buffers.ArrayPool<int>.Shared.Return(m_TextValues);
+        }
+        m_TextHashes = [];
+        m_TextValues = [];
+    }
+
+    /// <summary>The lexeme position of the text, adding it the first time it is met.</summary>
+    private int Text(ReadOnlySpan<char> span, uint hash)
+    {
+        var hashes = m_TextHashes;
+        var values = m_TextValues;
+        var mask = m_TextMask;
+        var slot = (int)(hash & (uint)mask);
+        while (true)
+        {
+            var value = values[slot];
+            if (value == 0) break;
+            if (hashes[slot] == hash && span.SequenceEqual((string)m_Tokens.ValueAt(value)!)) return value;
+            slot = (slot + 1) & mask;
+        }
+        var index = m_Tokens.AddValue(span.ToString());
+        hashes[slot] = hash;
+        values[slot] = index;
+        if (++m_TextCount * 2 > mask) GrowTexts();
+        return index;
+    }
+
+    private int Text(ReadOnlySpan<char> span) => Text(span, Hash(span));
+
+    private void GrowTexts()
+    {
+        var oldHashes = m_TextHashes;
+        var oldValues = m_TextValues;
+        var oldSize = m_TextMask + 1;
+        var size = oldSize * 2;
+        // Growing happens only in big files, which lex into pooled buffers anyway.
+        m_TextHashes = System.Buffers.ArrayPool<uint>.Shared.Rent(size);
+        m_TextValues = System.Buffers.ArrayPool<int>.Shared.Rent(size);
+        Array.Clear(m_TextValues, 0, size);
+        m_TextMask = size - 1;
+        for (var i = 0; i < oldSize; i++)
+        {
+            var value = oldValues[i];
+            if (value == 0) continue;
+            var slot = (int)(oldHashes[i] & (uint)m_TextMask);
+            while (m_TextValues[slot] != 0) slot = (slot + 1) & m_TextMask;
+            m_TextHashes[slot] = oldHashes[i];
+            m_TextValues[slot] = value;
+        }
+        if (oldHashes.Length > 0) System.Buffers.ArrayPool<uint>.Shared.Return(oldHashes);
+        if (oldValues.Length > 0) System.Buffers.ArrayPool<int>.Shared.Return(oldValues);
+    }
+
+    private int Box(double value)
     {
         var bits = BitConverter.DoubleToInt64Bits(value);
-        if (!m_Numbers.TryGetValue(bits, out var box)) m_Numbers.Add(bits, box = value);
-        return box;
+        m_Doubles ??= new Dictionary<long, int>();
+        if (!m_Doubles.TryGetValue(bits, out var index)) m_Doubles.Add(bits, index = m_Tokens.AddValue(value));
+        return index;
     }
 
-    private void AddToken(TokenType type, object? lexeme) =>
-        m_Tokens.Add(new Token(type, lexeme, m_iSourceLine + 1, m_iSourceChar));
+    private int Box(long value)
+    {
+        m_Longs ??= new Dictionary<long, int>();
+        if (!m_Longs.TryGetValue(value, out var index)) m_Longs.Add(value, index = m_Tokens.AddValue(value));
+        return index;
+    }
 
-    private void AddToken(TokenType type, char lexeme) => AddToken(type, s_CharBoxes[lexeme & 0x7F]);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddToken(TokenType type, int value) =>
+        m_Tokens.Add(type, m_iSourceLine + 1, m_iSourceChar, value);
 
     private char ReadChar()
     {
@@ -219,22 +404,22 @@ public sealed class ScriptLexer
     {
         if (PeekChar() != '.')
         {
-            AddToken(TokenType.Period, '.');
+            AddToken(TokenType.Period, s_Char0 + '.');
             return;
         }
         ReadChar();
         if (ReadChar() != '.') ThrowUnexpected('.');
-        AddToken(TokenType.Params, "...");
+        AddToken(TokenType.Params, s_Params);
     }
 
     private void ReadQuestion()
     {
         var next = ReadChar();
-        if (next == '.') AddToken(TokenType.QuestionMarkDot, "?.");
-        else if (next == '?') AddToken(TokenType.EmptyRet, "??");
+        if (next == '.') AddToken(TokenType.QuestionMarkDot, s_QuestionMarkDot);
+        else if (next == '?') AddToken(TokenType.EmptyRet, s_EmptyRet);
         else
         {
-            AddToken(TokenType.QuestionMark, "?");
+            AddToken(TokenType.QuestionMark, s_QuestionMark);
             UndoChar();
         }
     }
@@ -242,21 +427,21 @@ public sealed class ScriptLexer
     private void ReadPlus()
     {
         var next = ReadChar();
-        if (next == '=') AddToken(TokenType.PlusAssign, "+=");
+        if (next == '=') AddToken(TokenType.PlusAssign, s_PlusAssign);
         else if (next == '+')
         {
             // "x++" is "x += 1" with a double 1; there is no separate increment.
-            AddToken(TokenType.PlusAssign, "+=");
-            AddToken(TokenType.Number, s_One);
+            AddToken(TokenType.PlusAssign, s_PlusAssign);
+            AddToken(TokenType.Number, c_One);
         }
         else
         {
-            AddToken(TokenType.Plus, "+");
+            AddToken(TokenType.Plus, s_Plus);
             UndoChar();
         }
     }
 
-    private void ReadSimpleOperator(TokenType single, string singleText, TokenType assign, string assignText)
+    private void ReadSimpleOperator(TokenType single, int singleText, TokenType assign, int assignText)
     {
         if (ReadChar() == '=') AddToken(assign, assignText);
         else
@@ -266,7 +451,7 @@ public sealed class ScriptLexer
         }
     }
 
-    private void ReadDoubled(char doubled, TokenType single, string singleText, TokenType assign, string assignText, TokenType twice, string twiceText)
+    private void ReadDoubled(char doubled, TokenType single, int singleText, TokenType assign, int assignText, TokenType twice, int twiceText)
     {
         var next = ReadChar();
         if (next == doubled) AddToken(twice, twiceText);
@@ -278,8 +463,8 @@ public sealed class ScriptLexer
         }
     }
 
-    private void ReadShift(char doubled, TokenType single, string singleText, TokenType orEqual, string orEqualText,
-        TokenType shift, string shiftText, TokenType shiftAssign, string shiftAssignText)
+    private void ReadShift(char doubled, TokenType single, int singleText, TokenType orEqual, int orEqualText,
+        TokenType shift, int shiftText, TokenType shiftAssign, int shiftAssignText)
     {
         var next = ReadChar();
         if (next == '=') AddToken(orEqual, orEqualText);
@@ -303,16 +488,16 @@ public sealed class ScriptLexer
     {
         if (ReadChar() == '=')
         {
-            if (ReadChar() == '=') AddToken(TokenType.NotEqualReference, "!==");
+            if (ReadChar() == '=') AddToken(TokenType.NotEqualReference, s_NotEqualReference);
             else
             {
-                AddToken(TokenType.NotEqual, "!=");
+                AddToken(TokenType.NotEqual, s_NotEqual);
                 UndoChar();
             }
         }
         else
         {
-            AddToken(TokenType.Not, "!");
+            AddToken(TokenType.Not, s_Not);
             UndoChar();
         }
     }
@@ -320,19 +505,19 @@ public sealed class ScriptLexer
     private void ReadAssign()
     {
         var next = ReadChar();
-        if (next == '>') AddToken(TokenType.Lambda, "=>");
+        if (next == '>') AddToken(TokenType.Lambda, s_Lambda);
         else if (next == '=')
         {
-            if (ReadChar() == '=') AddToken(TokenType.EqualReference, "===");
+            if (ReadChar() == '=') AddToken(TokenType.EqualReference, s_EqualReference);
             else
             {
-                AddToken(TokenType.Equal, "==");
+                AddToken(TokenType.Equal, s_Equal);
                 UndoChar();
             }
         }
         else
         {
-            AddToken(TokenType.Assign, "=");
+            AddToken(TokenType.Assign, s_Assign);
             UndoChar();
         }
     }
@@ -343,16 +528,16 @@ public sealed class ScriptLexer
         if (next == '/')
         {
             // The line feed itself goes back to the main loop, which counts the line.
-            while (true)
+            var feed = m_Buffer.AsSpan(m_iSourcePtr + 1).IndexOf('\n');
+            if (feed < 0)
             {
-                var ch = ReadChar();
-                if (AtEnd) return;
-                if (ch == '\n')
-                {
-                    UndoChar();
-                    return;
-                }
+                m_iSourceChar += m_Buffer.Length - m_iSourcePtr;
+                m_iSourcePtr = m_Buffer.Length;
+                return;
             }
+            m_iSourceChar += feed;
+            m_iSourcePtr += feed;
+            return;
         }
         if (next == '*')
         {
@@ -374,10 +559,10 @@ public sealed class ScriptLexer
         }
         if (next == '=')
         {
-            AddToken(TokenType.DivideAssign, "/=");
+            AddToken(TokenType.DivideAssign, s_DivideAssign);
             return;
         }
-        AddToken(TokenType.Divide, "/");
+        AddToken(TokenType.Divide, s_Divide);
         UndoChar();
     }
 
@@ -391,41 +576,52 @@ public sealed class ScriptLexer
         m_iSourcePtr = end - 1;
         if (!s_Directives.TryGetValue(word, out var type))
             throw Error($"无法识别的宏命令 : {word}  Line:{m_iSourceLine + 1} Column:{m_iSourceChar}");
-        AddToken(type, s_Hash);
+        AddToken(type, c_Hash);
     }
 
     private void ReadIdentifier()
     {
+        var buffer = m_Buffer;
         var start = m_iSourcePtr;
-        var end = start + 1;
-        while (end < m_Buffer.Length && IsIdentifierChar(m_Buffer[end])) end++;
+        var end = start;
+        var hash = c_HashSeed;
+        while ((uint)end < (uint)buffer.Length)
+        {
+            var ch = buffer[end];
+            if (!IsIdentifierChar(ch)) break;
+            hash = HashStep(hash, ch);
+            end++;
+        }
         // The token is stamped at its last character, which stays the current one.
         m_iSourceChar += end - 1 - start;
         m_iSourcePtr = end - 1;
-        var span = m_Buffer.AsSpan(start, end - start);
-        if (!s_WordLookup.TryGetValue(span, out var word, out var type))
+        var span = buffer.AsSpan(start, end - start);
+        var keyword = span.Length <= c_LongestKeyword ? FindKeyword(span, hash) : -1;
+        if (keyword < 0)
         {
-            AddToken(TokenType.Identifier, Text(span));
+            AddToken(TokenType.Identifier, Text(span, hash));
             return;
         }
+        var type = s_KeywordTypes[keyword];
         switch (type)
         {
             case TokenType.None:
                 return;
             case TokenType.Boolean:
-                AddToken(TokenType.Boolean, span[0] == 't' || span[0] == 'T' ? s_True : s_False);
+                AddToken(TokenType.Boolean, span[0] == 't' || span[0] == 'T' ? c_True : c_False);
                 return;
             case TokenType.Null:
-                AddToken(TokenType.Null, null);
+                AddToken(TokenType.Null, c_Null);
                 return;
             case TokenType.Number:
-                AddToken(TokenType.Number, (double)(m_iSourceLine + 1));
+                AddToken(TokenType.Number, Box((double)(m_iSourceLine + 1)));
                 return;
             case TokenType.String:
-                AddToken(TokenType.String, Breviary);
+                if (m_BreviaryValue == 0) m_BreviaryValue = m_Tokens.AddValue(Breviary);
+                AddToken(TokenType.String, m_BreviaryValue);
                 return;
             default:
-                AddToken(type, word);
+                AddToken(type, s_KeywordValues[keyword]);
                 return;
         }
     }
@@ -442,7 +638,7 @@ public sealed class ScriptLexer
             var digits = m_Buffer.AsSpan(hexStart, m_iSourcePtr - hexStart);
             if (digits.Length > 16 || !ulong.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits))
                 throw Error($"Invalid number [0x{digits}]");
-            AddToken(TokenType.Number, (long)bits);
+            AddToken(TokenType.Number, Box((long)bits));
             UndoChar();
             return;
         }
@@ -455,7 +651,7 @@ public sealed class ScriptLexer
         {
             if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
                 throw Error($"Invalid number [{text}L]");
-            AddToken(TokenType.Number, value);
+            AddToken(TokenType.Number, Box(value));
             return;
         }
         double number;
@@ -476,6 +672,22 @@ public sealed class ScriptLexer
 
     private void ReadString(FormatString form)
     {
+        // Most literals have no escape, interpolation or error: their text is a slice of the buffer.
+        var stops = form switch
+        {
+            FormatString.DoubleQuotes => s_DoubleQuoteStops,
+            FormatString.SingleQuotes => s_SingleQuoteStops,
+            _ => s_BackquoteStops,
+        };
+        var rest = m_Buffer.AsSpan(m_iSourcePtr + 1);
+        var stop = rest.IndexOfAny(stops);
+        if (stop >= 0 && rest[stop] == QuoteOf(form))
+        {
+            m_iSourcePtr += stop + 1;
+            m_iSourceChar += stop + 1;
+            AddToken(TokenType.String, Text(rest[..stop]));
+            return;
+        }
         m_Builder.Clear();
         ContinueQuoted(form, QuoteOf(form));
     }
@@ -487,9 +699,9 @@ public sealed class ScriptLexer
         else ContinueQuoted(form, QuoteOf(form));
     }
 
-    private string BuilderText()
+    private int BuilderText()
     {
-        if (m_Builder.Length > 64) return m_Builder.ToString();
+        if (m_Builder.Length > 64) return m_Tokens.AddValue(m_Builder.ToString());
         Span<char> chars = stackalloc char[m_Builder.Length];
         m_Builder.CopyTo(0, chars, chars.Length);
         return Text(chars);
@@ -579,8 +791,8 @@ public sealed class ScriptLexer
         }
         ReadChar();
         AddToken(TokenType.String, BuilderText());
-        AddToken(TokenType.Plus, "+");
-        AddToken(TokenType.LeftPar, "(");
+        AddToken(TokenType.Plus, s_Plus);
+        AddToken(TokenType.LeftPar, s_LeftParText);
         m_FormatString = form;
         return true;
     }
@@ -617,7 +829,7 @@ public sealed class ScriptLexer
                     builder.Append(quote);
                     continue;
                 }
-                m_Tokens.Add(new Token(TokenType.String, BuilderText(), startLine + 1, m_iSourceChar));
+                m_Tokens.Add(TokenType.String, startLine + 1, m_iSourceChar, BuilderText());
                 return;
             }
             if (ch == '\n')
@@ -635,12 +847,5 @@ public sealed class ScriptLexer
                 builder.Append(ch);
             }
         }
-    }
-
-    private static object[] BuildCharBoxes()
-    {
-        var boxes = new object[128];
-        for (var i = 0; i < boxes.Length; i++) boxes[i] = (char)i;
-        return boxes;
     }
 }

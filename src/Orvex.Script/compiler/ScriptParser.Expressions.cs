@@ -7,6 +7,7 @@ public sealed partial class ScriptParser
 {
     private const int c_MaxSpreadArguments = 8;
 
+    private readonly CodeNodes m_Nodes = new();
     private readonly List<List<CodeObject>> m_Operands = new();
     private readonly List<List<TempOperator>> m_Operators = new();
 
@@ -47,31 +48,31 @@ public sealed partial class ScriptParser
         if (result is CodeMember member && IsAssign(next.Type))
         {
             ReadToken();
-            result = new CodeAssign(member, GetObject(), next.Type, member.line);
+            result = m_Nodes.Assign(member, GetObject(), next.Type, member.line);
             next = PeekToken();
         }
         if (next.Type == TokenType.EmptyRet)
         {
             ReadToken();
-            result = new CodeEmptyRet(result, GetObject(), next.SourceLine);
+            result = m_Nodes.EmptyRet(result, GetObject(), next.SourceLine);
         }
         else if (next.Type == TokenType.QuestionMark)
         {
             ReadToken();
             var whenTrue = GetObject();
             ReadColon();
-            result = new CodeTernary(result, whenTrue, GetObject(), next.SourceLine);
+            result = m_Nodes.Ternary(result, whenTrue, GetObject(), next.SourceLine);
         }
         Leave();
         return result;
     }
 
-    private static void Combine(List<CodeObject> operands, List<TempOperator> operators, int line)
+    private void Combine(List<CodeObject> operands, List<TempOperator> operators, int line)
     {
         var right = operands[^1];
         operands.RemoveAt(operands.Count - 1);
         var left = operands[^1];
-        operands[^1] = new CodeOperator(left, right, operators[^1].Operator, line);
+        operands[^1] = m_Nodes.Operator(left, right, operators[^1].Operator, line);
         operators.RemoveAt(operators.Count - 1);
     }
 
@@ -109,23 +110,23 @@ public sealed partial class ScriptParser
                 if (IsLambda())
                 {
                     UndoToken();
-                    result = new CodeFunction(ParseFunctionContent(false, true).Index, true, false, line);
+                    result = m_Nodes.Function(ParseFunctionContent(false, true).Index, true, false, line);
                 }
                 else
                 {
-                    result = new CodeRegion(GetObject(), line);
+                    result = m_Nodes.Region(GetObject(), line);
                     ReadRightParenthesis();
                 }
                 break;
             case TokenType.Function:
                 UndoToken();
-                result = new CodeFunction(ParseFunctionContent(true, false).Index, false, false, line);
+                result = m_Nodes.Function(ParseFunctionContent(true, false).Index, false, false, line);
                 break;
             case TokenType.Boolean:
             case TokenType.Number:
             case TokenType.String:
             case TokenType.Null:
-                result = new CodeNativeObject(token.Lexeme, line);
+                result = m_Nodes.Literal(token.Lexeme, line);
                 break;
             case TokenType.Class:
                 var (classIndex, _, async) = ParseClassContent();
@@ -137,11 +138,11 @@ public sealed partial class ScriptParser
                     ReadToken();
                     if (!IsLambda()) throw Error(token, "async 后必须是函数");
                     UndoToken();
-                    result = new CodeFunction(ParseFunctionContent(false, true).Index, true, true, line);
+                    result = m_Nodes.Function(ParseFunctionContent(false, true).Index, true, true, line);
                 }
                 else
                 {
-                    result = new CodeFunction(ParseFunctionContent(true, false).Index, false, true, line);
+                    result = m_Nodes.Function(ParseFunctionContent(true, false).Index, false, true, line);
                 }
                 break;
             case TokenType.Await:
@@ -173,10 +174,10 @@ public sealed partial class ScriptParser
     private CodeMember ResolveName(string name, int line)
     {
         var local = m_scriptExecutable.GetIndex(name);
-        if (local >= 0) return new CodeMemberIndex(local, line);
+        if (local >= 0) return m_Nodes.Index(local, line);
         var captured = IsParentVariable(name);
-        if (captured >= 0) return new CodeMemberInternal(captured, line);
-        return new CodeMemberString(name, line);
+        if (captured >= 0) return m_Nodes.Internal(captured, line);
+        return m_Nodes.Name(null, name, false, line);
     }
 
     /// <summary>Calls, brackets and member accesses after an operand; "(" and "[" must stay on the same line.</summary>
@@ -199,7 +200,7 @@ public sealed partial class ScriptParser
                     break;
                 case TokenType.Period:
                     ReadToken();
-                    parent = new CodeMemberString(parent, ReadIdentifier(), token.SourceLine);
+                    parent = m_Nodes.Name(parent, ReadIdentifier(), false, token.SourceLine);
                     break;
                 case TokenType.QuestionMarkDot:
                     ReadToken();
@@ -216,7 +217,7 @@ public sealed partial class ScriptParser
                     }
                     else
                     {
-                        parent = new CodeMemberString(parent, ReadIdentifier(), token.SourceLine) { nullTo = true };
+                        parent = m_Nodes.Name(parent, ReadIdentifier(), true, token.SourceLine);
                     }
                     break;
                 default:
@@ -232,13 +233,13 @@ public sealed partial class ScriptParser
         var key = GetObject();
         ReadExpected(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
         if (key is CodeNativeObject { obj: string name } && !key.HasPrefix)
-            return new CodeMemberString(parent, name, open.SourceLine) { nullTo = nullTo };
-        return new CodeMemberObject(parent, key, open.SourceLine) { nullTo = nullTo };
+            return m_Nodes.Name(parent, name, nullTo, open.SourceLine);
+        return m_Nodes.Member(parent, key, nullTo, open.SourceLine);
     }
 
     private CodeCallFunction GetCall(CodeObject member, Token open, bool nullTo)
     {
-        var call = new CodeCallFunction(member, open.SourceLine) { nullTo = nullTo };
+        var call = m_Nodes.Call(member, nullTo, open.SourceLine);
         var spread = 0;
         while (true)
         {
@@ -258,7 +259,7 @@ public sealed partial class ScriptParser
                     throw Error(dots, "只有前8个参数可以使用 ... 展开");
                 spread++;
             }
-            call.Parameters.Add(new CodeFunctionParameter(argument, unfold));
+            call.Parameters.Add(m_Nodes.Parameter(argument, unfold));
             var separator = ReadToken();
             if (separator.Type == TokenType.RightPar) break;
             if (separator.Type != TokenType.Comma)
@@ -270,7 +271,7 @@ public sealed partial class ScriptParser
 
     private CodeArray GetArray(int line)
     {
-        var array = new CodeArray(line);
+        var array = m_Nodes.Array(line);
         while (true)
         {
             if (PeekIs(TokenType.RightBracket))
@@ -289,7 +290,7 @@ public sealed partial class ScriptParser
     private CodeMap GetMap()
     {
         var open = ReadToken();
-        var map = new CodeMap(open.SourceLine);
+        var map = m_Nodes.Map(open.SourceLine);
         while (true)
         {
             var token = ReadToken();
@@ -308,17 +309,17 @@ public sealed partial class ScriptParser
                     if (next.Type == TokenType.Assign || next.Type == TokenType.Colon)
                     {
                         ReadToken();
-                        map.Variables.Add(new MapVariable(token.Lexeme!, GetObject()));
+                        map.Variables.Add(m_Nodes.Entry(token.Lexeme!, GetObject()));
                     }
                     else if (next.Type == TokenType.Comma || next.Type == TokenType.SemiColon)
                     {
-                        map.Variables.Add(new MapVariable(token.Lexeme!, null));
+                        map.Variables.Add(m_Nodes.Entry(token.Lexeme!, null));
                     }
                     else if (next.Type == TokenType.LeftPar && (token.Type == TokenType.Identifier || token.Type == TokenType.String))
                     {
                         UndoToken();
                         var (index, _) = ParseFunctionContent(false, false);
-                        map.Variables.Add(new MapVariable(token.Lexeme!, new CodeFunction(index, false, false, token.SourceLine)));
+                        map.Variables.Add(m_Nodes.Entry(token.Lexeme!, m_Nodes.Function(index, false, false, token.SourceLine)));
                     }
                     else throw Error(next, "Map变量赋值符号为[=]或者[:]");
                     break;
@@ -343,7 +344,7 @@ public sealed partial class ScriptParser
     private void AddMapFunction(CodeMap map, Token token, bool async, bool needFunction)
     {
         var (index, name) = ParseFunctionContent(needFunction, false);
-        map.Variables.Add(new MapVariable(name, new CodeFunction(index, false, async, token.SourceLine)));
+        map.Variables.Add(m_Nodes.Entry(name, m_Nodes.Function(index, false, async, token.SourceLine)));
     }
 
     /// <summary>A prefix on a literal (or a parenthesised literal) is folded into it; otherwise it is recorded.</summary>

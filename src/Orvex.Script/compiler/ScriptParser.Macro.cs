@@ -9,7 +9,8 @@ public sealed partial class ScriptParser
         // Every file, imported ones included, starts from the options' names, not from its importer's.
         m_Defines = new HashSet<string>(m_CompileOption.defines, StringComparer.Ordinal);
         var tokens = m_listTokens;
-        List<Token>? kept = null;
+        if (!tokens.HasDirectives) return;
+        TokenBuffer? kept = null;
         m_iNextToken = 0;
         var count = tokens.Count;
         while (m_iNextToken < count)
@@ -35,16 +36,16 @@ public sealed partial class ScriptParser
                 case TokenType.MacroEndif:
                     break;
                 default:
-                    kept?.Add(token);
+                    kept?.CopyFrom(tokens, start);
                     continue;
             }
             if (kept == null)
             {
-                kept = new List<Token>(count);
-                for (var i = 0; i < start; i++) kept.Add(tokens[i]);
+                kept = tokens.EmptyCopy();
+                for (var i = 0; i < start; i++) kept.CopyFrom(tokens, i);
             }
         }
-        if (kept != null) m_listTokens = new TokenBuffer(kept);
+        if (kept != null) m_listTokens = kept;
     }
 
     /// <summary>Drops a branch whose condition failed, up to the branch that is taken or the end of the conditional.</summary>
@@ -128,26 +129,26 @@ public sealed partial class ScriptParser
     private void ParseImport()
     {
         var tokens = m_listTokens;
-        List<Token>? kept = null;
+        if (!tokens.HasImports) return;
+        TokenBuffer? kept = null;
         for (var i = 0; i < tokens.Count; i++)
         {
-            var token = tokens[i];
-            if (token.Type != TokenType.Import)
+            if (tokens.TypeAt(i) != TokenType.Import)
             {
-                kept?.Add(token);
+                kept?.CopyFrom(tokens, i);
                 continue;
             }
             if (kept == null)
             {
-                kept = new List<Token>(tokens.Count);
-                for (var j = 0; j < i; j++) kept.Add(tokens[j]);
+                kept = tokens.EmptyCopy();
+                for (var j = 0; j < i; j++) kept.CopyFrom(tokens, j);
             }
             m_iNextToken = i + 1;
             var nameToken = ReadExpected(TokenType.String, "String expected.");
             i++;
             ImportFile((string)nameToken.Lexeme!, nameToken);
         }
-        if (kept != null) m_listTokens = new TokenBuffer(kept);
+        if (kept != null) m_listTokens = kept;
     }
 
     private void ImportFile(string name, Token nameToken)

@@ -7,6 +7,14 @@ public sealed partial class ScriptParser
 {
     private void ParseStatement()
     {
+        var nodes = m_Nodes.Take();
+        ParseStatementForm();
+        // The statement is emitted: its expression nodes are free for the next one.
+        m_Nodes.Release(nodes);
+    }
+
+    private void ParseStatementForm()
+    {
         var token = ReadToken();
         switch (token.Type)
         {
@@ -131,7 +139,8 @@ public sealed partial class ScriptParser
 
     private void ParseIf()
     {
-        var ends = new List<ScriptInstructionCompiler>();
+        var ends = m_PendingJumps;
+        var first = ends.Count;
         ParseConditionalBranch(ends);
         while (true)
         {
@@ -155,7 +164,8 @@ public sealed partial class ScriptParser
             }
             else break;
         }
-        CompilerUtil.SetValue(ends, Index);
+        for (var i = first; i < ends.Count; i++) ends[i].SetValue(Index);
+        ends.RemoveRange(first, ends.Count - first);
     }
 
     private void ParseConditionalBranch(List<ScriptInstructionCompiler> ends)
@@ -592,7 +602,8 @@ public sealed partial class ScriptParser
         {
             name = Breviary + ":" + next.SourceLine;
         }
-        var parameters = new List<string>();
+        var parameters = m_ParameterNames;
+        var firstParameter = parameters.Count;
         var variadic = false;
         if (PeekIs(TokenType.LeftPar))
         {
@@ -608,7 +619,7 @@ public sealed partial class ScriptParser
                 }
                 if (token.Type != TokenType.Identifier) throw Error(token, "Unexpected token in function declaration.");
                 parameters.Add((string)token.Lexeme!);
-                if (parameters.Count > c_MaxParameters) throw Error(token, "函数参数超过最大数量120");
+                if (parameters.Count - firstParameter > c_MaxParameters) throw Error(token, "函数参数超过最大数量120");
                 var separator = ReadToken();
                 if (separator.Type == TokenType.RightPar) break;
                 if (separator.Type != TokenType.Comma || variadic)
@@ -619,8 +630,10 @@ public sealed partial class ScriptParser
         BeginExecutable(ExecutableBlock.Function);
         var executable = m_scriptExecutable;
         var line = PeekLine();
-        foreach (var parameter in parameters)
-            AddScriptInstruction(Opcode.StoreLocal, executable.AddIndex(parameter), line);
+        var parameterCount = parameters.Count - firstParameter;
+        for (var i = firstParameter; i < parameters.Count; i++)
+            AddScriptInstruction(Opcode.StoreLocal, executable.AddIndex(parameters[i]), line);
+        parameters.RemoveRange(firstParameter, parameterCount);
         ReadLeftBrace();
         while (!PeekIs(TokenType.RightBrace)) ParseStatement();
         ReadToken();
@@ -631,7 +644,7 @@ public sealed partial class ScriptParser
             internals = executable.ScriptInternals,
             variableCount = executable.VariableCount,
             internalCount = executable.InternalCount,
-            parameterCount = parameters.Count,
+            parameterCount = parameterCount,
             param = variadic,
         });
         ReleaseExecutable(executable);
@@ -657,7 +670,8 @@ public sealed partial class ScriptParser
             parent = ReadIdentifier();
         }
         ReadLeftBrace();
-        var members = new List<(int Kind, int Function, string Name)>();
+        var members = m_MemberEntries;
+        var firstMember = members.Count;
         var async = false;
         while (true)
         {
@@ -690,14 +704,25 @@ public sealed partial class ScriptParser
                 (function, member) = ParseFunctionContent(false, false);
             }
             else throw Error(token, "Class 开始关键字必须为[变量名称]或者[function]关键字");
-            members.Add((kind, function, member));
+            // The member names become constants only after the whole class is read, as before the
+            // pools saw them: class name, parent, then members in order.
+            members.Add(kind);
+            members.Add(function);
+            m_MemberNames.Add(member);
         }
         var data = new ScriptClassData
         {
             name = GetConstString(name, true),
             parent = parent == null ? -1 : GetConstString(parent, true),
-            functions = members.Select(m => ScriptClassData.MakeFunction(m.Kind, m.Function, GetConstString(m.Name, true))).ToArray(),
         };
+        var count = (members.Count - firstMember) / 2;
+        var functions = count == 0 ? [] : new long[count];
+        var firstName = m_MemberNames.Count - count;
+        for (var i = 0; i < count; i++)
+            functions[i] = ScriptClassData.MakeFunction((int)members[firstMember + 2 * i], (int)members[firstMember + 2 * i + 1], GetConstString(m_MemberNames[firstName + i], true));
+        data.functions = functions;
+        members.RemoveRange(firstMember, members.Count - firstMember);
+        m_MemberNames.RemoveRange(firstName, count);
         m_Classes.Add(data);
         Leave();
         return (m_Classes.Count - 1, name, async);

@@ -30,13 +30,13 @@ public sealed partial class ScriptParser
     private readonly Dictionary<long, int> m_ConstDoubleIndex = new();
     private readonly List<long> m_ConstLong = new();
     private readonly Dictionary<long, int> m_ConstLongIndex = new();
-    private readonly List<string> m_ConstString = new();
-    private readonly Dictionary<string, int> m_ConstStringIndex = new(StringComparer.Ordinal);
+    private readonly List<string> m_ConstString;
+    private readonly Dictionary<string, int> m_ConstStringIndex;
     private byte[] m_NoContext = new byte[1024];
     private int m_NoContextLength;
 
-    private readonly List<ScriptFunctionData> m_Functions = new();
-    private readonly List<ScriptClassData> m_Classes = new();
+    private readonly List<ScriptFunctionData> m_Functions;
+    private readonly List<ScriptClassData> m_Classes;
     private ScriptFunctionData m_Context;
 
     private ScriptExecutable m_scriptExecutable = null!;
@@ -50,6 +50,14 @@ public sealed partial class ScriptParser
     private List<ScriptInstructionCompiler> m_Break = new();
     private List<ScriptInstructionCompiler> m_Continue = new();
     private List<ScriptInstructionCompiler> m_Case = new();
+    // Jump lists are dead once the statement that popped them has patched them, which it does before
+    // the next loop or switch closes: each pop recycles the list popped before it.
+    private readonly Stack<List<ScriptInstructionCompiler>> m_FreeJumps = new();
+    // Stack-ordered scratch lists: each user appends after the current end and removes its own part.
+    private readonly List<ScriptInstructionCompiler> m_PendingJumps = new();
+    private readonly List<string> m_ParameterNames = new();
+    private readonly List<long> m_MemberEntries = new();
+    private readonly List<string> m_MemberNames = new();
 
     public ScriptParser(string breviary, List<Token> tokens, string[]? searchPaths, CompileOption? compileOption, List<ScriptParser> parsers)
         : this(breviary, new TokenBuffer(tokens), searchPaths, compileOption, parsers)
@@ -72,6 +80,13 @@ public sealed partial class ScriptParser
         m_CompileOption = compileOption ?? CompileOption.Default;
         m_Parsers = parsers;
         m_ImportChain = importChain;
+        // Sized from the token count, so that a big file's tables are allocated about once instead of
+        // doubling their way up (typical code: a name or text every 30-40 tokens, a function every 50).
+        var tokenCount = tokens.Count;
+        m_ConstString = new List<string>(tokenCount / 32);
+        m_ConstStringIndex = new Dictionary<string, int>(tokenCount / 32, StringComparer.Ordinal);
+        m_Functions = new List<ScriptFunctionData>(tokenCount / 48);
+        m_Classes = new List<ScriptClassData>(tokenCount / 128);
     }
 
     public string Breviary { get; }
@@ -105,6 +120,7 @@ public sealed partial class ScriptParser
             internalCount = executable.InternalCount,
         };
         ReleaseExecutable(executable);
+        foreach (var free in m_FreeExecutables) free.Release();
         m_FreeExecutables.Clear();
         m_Parsers.Add(this);
     }
@@ -250,12 +266,12 @@ public sealed partial class ScriptParser
                     case ExecutableBlock.For:
                     case ExecutableBlock.Foreach:
                     case ExecutableBlock.While:
-                        m_Breaks.Push(new List<ScriptInstructionCompiler>());
-                        m_Continues.Push(new List<ScriptInstructionCompiler>());
+                        m_Breaks.Push(NewJumps());
+                        m_Continues.Push(NewJumps());
                         break;
                     case ExecutableBlock.Switch:
-                        m_Breaks.Push(new List<ScriptInstructionCompiler>());
-                        m_Cases.Push(new List<ScriptInstructionCompiler>());
+                        m_Breaks.Push(NewJumps());
+                        m_Cases.Push(NewJumps());
                         break;
                 }
                 break;
@@ -282,17 +298,26 @@ public sealed partial class ScriptParser
                     case ExecutableBlock.For:
                     case ExecutableBlock.Foreach:
                     case ExecutableBlock.While:
-                        m_Break = m_Breaks.Pop();
-                        m_Continue = m_Continues.Pop();
+                        m_Break = Recycle(m_Break, m_Breaks.Pop());
+                        m_Continue = Recycle(m_Continue, m_Continues.Pop());
                         break;
                     case ExecutableBlock.Switch:
-                        m_Break = m_Breaks.Pop();
-                        m_Case = m_Cases.Pop();
+                        m_Break = Recycle(m_Break, m_Breaks.Pop());
+                        m_Case = Recycle(m_Case, m_Cases.Pop());
                         break;
                 }
                 if (block != ExecutableBlock.ForBegin && block != ExecutableBlock.ForEnd) m_scriptExecutable.EndStack();
                 break;
         }
+    }
+
+    private List<ScriptInstructionCompiler> NewJumps() => m_FreeJumps.TryPop(out var list) ? list : new List<ScriptInstructionCompiler>();
+
+    private List<ScriptInstructionCompiler> Recycle(List<ScriptInstructionCompiler> previous, List<ScriptInstructionCompiler> popped)
+    {
+        previous.Clear();
+        m_FreeJumps.Push(previous);
+        return popped;
     }
 
     /// <summary>Hands a finished executable back once its results have been copied out.</summary>

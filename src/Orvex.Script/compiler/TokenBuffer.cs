@@ -1,57 +1,165 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Orvex.Compile;
 
 /// <summary>
-/// A file's tokens in one array, rented from the shared pool when it is large: a big file's tokens are
-/// one large-object array, and allocating it anew for every compile would cost full collections.
+/// A file's tokens, stored compactly: kind, line and column as numbers, and the lexeme as an index into
+/// one table of the file's distinct lexemes. The token array holds no references, so a big file's
+/// array can come from the shared pool and go back to it without clearing, and filling it costs no
+/// write barriers; <see cref="this[int]"/> rebuilds the public <see cref="Token"/> on demand.
 /// </summary>
 internal sealed class TokenBuffer
 {
-    private Token[] m_Tokens;
-    private readonly bool m_Pooled;
+    private struct Entry
+    {
+        public TokenType Type;
+        public int Line;
+        public int Char;
+        public int Value;
+    }
 
-    public TokenBuffer(int capacity, bool pooled)
+    private Entry[] m_Tokens;
+    private readonly bool m_Pooled;
+    private object?[] m_Values;
+    private int m_ValueCount;
+    // A filtered copy shares its source's lexeme table and must not hand it back.
+    private readonly bool m_OwnsValues;
+
+    /// <summary>An empty buffer whose lexeme table starts with <paramref name="fixedValues"/>.</summary>
+    public TokenBuffer(int capacity, bool pooled, object?[] fixedValues, int valueCapacity)
     {
         m_Pooled = pooled;
-        m_Tokens = pooled ? ArrayPool<Token>.Shared.Rent(Math.Max(capacity, 16)) : new Token[Math.Max(capacity, 4)];
+        m_OwnsValues = true;
+        capacity = Math.Max(capacity, 16);
+        valueCapacity = Math.Max(valueCapacity, fixedValues.Length + 16);
+        m_Tokens = pooled ? ArrayPool<Entry>.Shared.Rent(capacity) : new Entry[capacity];
+        m_Values = pooled ? ArrayPool<object?>.Shared.Rent(valueCapacity) : new object?[valueCapacity];
+        Array.Copy(fixedValues, m_Values, fixedValues.Length);
+        m_ValueCount = fixedValues.Length;
     }
 
     public TokenBuffer(List<Token> tokens)
     {
-        m_Tokens = tokens.ToArray();
-        Count = m_Tokens.Length;
+        m_OwnsValues = true;
+        m_Tokens = new Entry[Math.Max(tokens.Count, 1)];
+        m_Values = new object?[Math.Max(tokens.Count, 1)];
+        foreach (var token in tokens) Add(token.Type, token.SourceLine, token.SourceChar, AddValue(token.Lexeme));
+    }
+
+    /// <summary>An empty buffer for the kept tokens of <paramref name="source"/>, sharing its lexemes.</summary>
+    private TokenBuffer(TokenBuffer source)
+    {
+        m_Tokens = new Entry[Math.Max(source.Count, 1)];
+        m_Values = source.m_Values;
+        m_ValueCount = source.m_ValueCount;
     }
 
     public int Count { get; private set; }
 
-    public Token this[int index] => index < Count ? m_Tokens[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    /// <summary>Whether any directive token (#define, #if, ..., #import) is present: without one both passes are skipped.</summary>
+    public bool HasDirectives { get; private set; }
 
-    public void Add(in Token token)
+    public bool HasImports { get; private set; }
+
+    public Token this[int index]
     {
-        if (Count == m_Tokens.Length) Grow();
-        m_Tokens[Count++] = token;
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            ref var entry = ref m_Tokens[index];
+            return new Token(entry.Type, m_Values[entry.Value], entry.Line, entry.Char);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public TokenType TypeAt(int index) => (uint)index < (uint)Count ? m_Tokens[index].Type : TokenType.None;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int LineAt(int index) => m_Tokens[index].Line;
+
+    public object? LexemeAt(int index) => m_Values[m_Tokens[index].Value];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(TokenType type, int line, int column, int value)
+    {
+        var tokens = m_Tokens;
+        var count = Count;
+        if ((uint)count >= (uint)tokens.Length)
+        {
+            Grow();
+            tokens = m_Tokens;
+        }
+        ref var entry = ref tokens[count];
+        entry.Type = type;
+        entry.Line = line;
+        entry.Char = column;
+        entry.Value = value;
+        Count = count + 1;
+        if (type >= TokenType.MacroDefine && type <= TokenType.Import)
+        {
+            HasDirectives = true;
+            if (type == TokenType.Import) HasImports = true;
+        }
+    }
+
+    /// <summary>Appends a lexeme to the table and returns its index.</summary>
+    public int AddValue(object? value)
+    {
+        if (m_ValueCount == m_Values.Length)
+        {
+            var larger = m_Pooled ? ArrayPool<object?>.Shared.Rent(m_Values.Length * 2) : new object?[m_Values.Length * 2];
+            Array.Copy(m_Values, larger, m_ValueCount);
+            if (m_Pooled) ArrayPool<object?>.Shared.Return(m_Values, clearArray: true);
+            m_Values = larger;
+        }
+        m_Values[m_ValueCount] = value;
+        return m_ValueCount++;
+    }
+
+    public object? ValueAt(int value) => m_Values[value];
+
+    /// <summary>A new buffer to which kept tokens are copied by <see cref="CopyFrom"/>.</summary>
+    public TokenBuffer EmptyCopy() => new(this);
+
+    /// <summary>Appends the token at <paramref name="index"/> of <paramref name="source"/>, which shares this buffer's lexemes.</summary>
+    public void CopyFrom(TokenBuffer source, int index)
+    {
+        ref var entry = ref source.m_Tokens[index];
+        Add(entry.Type, entry.Line, entry.Char, entry.Value);
     }
 
     private void Grow()
     {
-        var larger = m_Pooled ? ArrayPool<Token>.Shared.Rent(m_Tokens.Length * 2) : new Token[m_Tokens.Length * 2];
+        var length = Math.Max(m_Tokens.Length * 2, 16);
+        var larger = m_Pooled ? ArrayPool<Entry>.Shared.Rent(length) : new Entry[length];
         Array.Copy(m_Tokens, larger, Count);
-        if (m_Pooled) ArrayPool<Token>.Shared.Return(m_Tokens, clearArray: true);
+        if (m_Pooled) ArrayPool<Entry>.Shared.Return(m_Tokens);
         m_Tokens = larger;
     }
 
-    public List<Token> ToList() => new(m_Tokens.AsSpan(0, Count).ToArray());
+    public List<Token> ToList()
+    {
+        var list = new List<Token>(Count);
+        for (var i = 0; i < Count; i++) list.Add(this[i]);
+        return list;
+    }
 
-    /// <summary>Gives a pooled array back, cleared so that the pool holds no texts of this file.</summary>
+    /// <summary>Gives pooled arrays back; the lexeme table is cleared so that the pool holds no texts of this file.</summary>
     public void Release()
     {
-        if (m_Pooled && m_Tokens.Length > 0)
+        if (m_Pooled)
         {
-            Array.Clear(m_Tokens, 0, Count);
-            ArrayPool<Token>.Shared.Return(m_Tokens);
+            if (m_Tokens.Length > 0) ArrayPool<Entry>.Shared.Return(m_Tokens);
+            if (m_OwnsValues && m_Values.Length > 0)
+            {
+                Array.Clear(m_Values, 0, m_ValueCount);
+                ArrayPool<object?>.Shared.Return(m_Values);
+            }
         }
         m_Tokens = [];
+        m_Values = [];
+        m_ValueCount = 0;
         Count = 0;
     }
 }

@@ -68,6 +68,12 @@ public sealed partial class ScriptContext
                 case Opcode.LoadLocal:
                     stack[++sp] = variables[instruction.opvalue];
                     continue;
+                // A fused run starts with its original first instruction; the rest of the run
+                // follows unfused, so here it simply runs one instruction at a time.
+                case FusedArithmetic:
+                case FusedCompareJump:
+                    FusedAt(this, ip - 1, instruction.opcode);
+                    goto case Opcode.LoadLocal;
                 case Opcode.LoadInternal:
                     stack[++sp] = frame.cells![instruction.opvalue].value;
                     continue;
@@ -129,6 +135,9 @@ public sealed partial class ScriptContext
                 case Opcode.StoreLocalAssign:
                     variables[instruction.opvalue] = stack[sp];
                     continue;
+                case FusedStoreLocalPop:
+                    FusedAt(this, ip - 1, FusedStoreLocalPop);
+                    goto case Opcode.StoreLocalAssign;
                 case Opcode.StoreInternalAssign:
                     frame.cells![instruction.opvalue].value = stack[sp];
                     continue;

@@ -14,11 +14,12 @@ public sealed partial class ScriptContext
     /// <typeparamref name="TGroups"/> is a struct, so the JIT compiles the group check away for
     /// ordinary code and keeps it only for code whose instruction groups were set by hand.
     /// </summary>
-    private int Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
+    private static int Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
     {
         // Few locals, no value temporaries: everything that is not number work on the operand stack
-        // is in the helpers, so the loop's state stays in registers and its frame stays small.
-        var instructions = m_FunctionData.scriptInstructions;
+        // is in the helpers, so the loop's state stays in registers and its frame stays small. Static,
+        // with the context reached through the frame, so that no register is spent on `this`.
+        var instructions = frame.context.m_FunctionData.scriptInstructions;
         var stack = frame.stack;
         var sp = frame.sp;
         var ip = frame.ip;
@@ -45,13 +46,13 @@ public sealed partial class ScriptContext
                     stack[++sp] = default;
                     continue;
                 case Opcode.LoadConstDouble:
-                    stack[++sp] = new ScriptValue(constDouble[instruction.opvalue]);
+                    stack[++sp] = new ScriptValue(frame.constDouble[instruction.opvalue]);
                     continue;
                 case Opcode.LoadConstLong:
-                    stack[++sp] = new ScriptValue(constLong[instruction.opvalue]);
+                    stack[++sp] = new ScriptValue(frame.context.constLong[instruction.opvalue]);
                     continue;
                 case Opcode.LoadConstString:
-                    stack[++sp] = new ScriptValue(constString[instruction.opvalue]);
+                    stack[++sp] = new ScriptValue(frame.context.constString[instruction.opvalue]);
                     continue;
                 case Opcode.LoadConstFalse:
                     stack[++sp] = new ScriptValue(false);
@@ -66,23 +67,23 @@ public sealed partial class ScriptContext
                     Copy(ref stack[++sp], frame.cells![instruction.opvalue].value);
                     continue;
                 case Opcode.LoadGlobal:
-                    Copy(ref stack[++sp], m_script.Global.m_Objects[instruction.opvalue]);
+                    Copy(ref stack[++sp], frame.context.m_script.Global.m_Objects[instruction.opvalue]);
                     continue;
                 case Opcode.LoadGlobalString:
-                    LoadGlobalString(ref instruction, stack, ++sp);
+                    frame.context.LoadGlobalString(ref instruction, stack, ++sp);
                     continue;
                 case Opcode.LoadValue:
-                    LoadValue(ref stack[sp], instruction.opvalue);
+                    frame.context.LoadValue(ref stack[sp], instruction.opvalue);
                     continue;
                 case Opcode.LoadValueString:
-                    LoadValueString(ref stack[sp], instruction.opvalue);
+                    frame.context.LoadValueString(ref stack[sp], instruction.opvalue);
                     continue;
                 case Opcode.LoadValueObject:
-                    LoadValueObject(ref stack[sp - 1], stack[sp]);
+                    frame.context.LoadValueObject(ref stack[sp - 1], stack[sp]);
                     sp--;
                     continue;
                 case Opcode.LoadValueObjectDup:
-                    LoadValueObjectDup(stack, ++sp);
+                    frame.context.LoadValueObjectDup(stack, ++sp);
                     continue;
                 case Opcode.LoadBase:
                     LoadBase(ref frame, ref stack[++sp]);
@@ -97,7 +98,7 @@ public sealed partial class ScriptContext
                     continue;
                 case Opcode.ToGlobal:
                 case Opcode.ToGlobalFunction:
-                    ToGlobal(instructions, ip - 1, stack, sp--);
+                    frame.context.ToGlobal(instructions, ip - 1, stack, sp--);
                     continue;
 
                 // ---- creation
@@ -106,16 +107,16 @@ public sealed partial class ScriptContext
                 case Opcode.NewLambdaFunction:
                 case Opcode.NewAsyncFunction:
                 case Opcode.NewAsyncLambdaFunction:
-                    NewFunction(ref frame, instruction.opcode, instruction.opvalue, ref stack[++sp]);
+                    frame.context.NewFunction(ref frame, instruction.opcode, instruction.opvalue, ref stack[++sp]);
                     continue;
                 case Opcode.NewArray:
-                    sp = NewArray(stack, sp, instruction.opvalue);
+                    sp = frame.context.NewArray(stack, sp, instruction.opvalue);
                     continue;
                 case Opcode.NewMap:
-                    NewMap(ref stack[++sp]);
+                    frame.context.NewMap(ref stack[++sp]);
                     continue;
                 case Opcode.NewType:
-                    NewType(ref frame, instruction.opvalue, ref stack[++sp]);
+                    frame.context.NewType(ref frame, instruction.opvalue, ref stack[++sp]);
                     continue;
 
                 // ---- stores
@@ -127,7 +128,7 @@ public sealed partial class ScriptContext
                     Copy(ref frame.cells![instruction.opvalue].value, stack[sp]);
                     continue;
                 case Opcode.StoreValueStringAssign:
-                    StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
                     sp--;
                     continue;
                 case Opcode.StoreValueObjectAssign:
@@ -135,10 +136,10 @@ public sealed partial class ScriptContext
                     sp -= 2;
                     continue;
                 case Opcode.StoreGlobalAssign:
-                    Copy(ref m_script.Global.m_Objects[instruction.opvalue], stack[sp]);
+                    Copy(ref frame.context.m_script.Global.m_Objects[instruction.opvalue], stack[sp]);
                     continue;
                 case Opcode.StoreGlobalStringAssign:
-                    StoreGlobalString(ref instruction, stack[sp], Opcode.StoreGlobalAssign);
+                    frame.context.StoreGlobalString(ref instruction, stack[sp], Opcode.StoreGlobalAssign);
                     continue;
                 case Opcode.StoreValueAssign:
                     StoreValue(ref stack[sp - 1], stack[sp], instruction.opvalue);
@@ -151,13 +152,13 @@ public sealed partial class ScriptContext
                     Copy(ref frame.cells![instruction.opvalue].value, stack[sp--]);
                     continue;
                 case Opcode.StoreGlobal:
-                    Copy(ref m_script.Global.m_Objects[instruction.opvalue], stack[sp--]);
+                    Copy(ref frame.context.m_script.Global.m_Objects[instruction.opvalue], stack[sp--]);
                     continue;
                 case Opcode.StoreGlobalString:
-                    StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
+                    frame.context.StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
                     continue;
                 case Opcode.StoreValueString:
-                    StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, false);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, false);
                     sp -= 2;
                     continue;
                 case Opcode.StoreValueObject:
@@ -348,16 +349,16 @@ public sealed partial class ScriptContext
                     CallEmpty(stack, sp--);
                     continue;
                 case Opcode.Call:
-                    sp = Call(stack, sp, instruction.opvalue, instruction.line);
+                    sp = frame.context.Call(stack, sp, instruction.opvalue, instruction.line);
                     continue;
                 case Opcode.CallVi:
-                    sp = CallVi(stack, sp, instruction.opvalue, instruction.line);
+                    sp = frame.context.CallVi(stack, sp, instruction.opvalue, instruction.line);
                     continue;
                 case Opcode.CallUnfold:
                 case Opcode.CallViUnfold:
                 case Opcode.CallBase:
                 case Opcode.CallBaseUnfold:
-                    sp = CallOther(ref frame, ref instruction, stack, sp);
+                    sp = frame.context.CallOther(ref frame, ref instruction, stack, sp);
                     continue;
                 case Opcode.RetNone:
                     return -1;
@@ -375,6 +376,74 @@ public sealed partial class ScriptContext
                     continue;
                 case Opcode.Throw:
                     throw new ScriptException(stack[sp]);
+
+                // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run of number work
+
+                case FusedArithmetic:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1, FusedArithmetic);
+                    ref var left = ref frame.variables[instruction.opvalue];
+                    if (left.valueType == ScriptValue.doubleValueType)
+                    {
+                        var a = left.doubleValue;
+                        double b;
+                        if (run.constant)
+                        {
+                            b = frame.constDouble[run.right];
+                        }
+                        else
+                        {
+                            ref var right = ref frame.variables[run.right];
+                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                            b = right.doubleValue;
+                        }
+                        stack[++sp] = new ScriptValue(run.operation switch
+                        {
+                            Opcode.Plus => a + b,
+                            Opcode.Minus => a - b,
+                            Opcode.Multiply => a * b,
+                            _ => a / b,
+                        });
+                        ip += 2;
+                        continue;
+                    }
+                    goto case Opcode.LoadLocal;
+                }
+                case FusedCompareJump:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1, FusedCompareJump);
+                    ref var left = ref frame.variables[instruction.opvalue];
+                    if (left.valueType == ScriptValue.doubleValueType)
+                    {
+                        var a = left.doubleValue;
+                        double b;
+                        if (run.constant)
+                        {
+                            b = frame.constDouble[run.right];
+                        }
+                        else
+                        {
+                            ref var right = ref frame.variables[run.right];
+                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                            b = right.doubleValue;
+                        }
+                        var holds = run.operation switch
+                        {
+                            Opcode.Less => a < b,
+                            Opcode.LessOrEqual => a <= b,
+                            Opcode.Greater => a > b,
+                            _ => a >= b,
+                        };
+                        ip = holds ? ip + 3 : run.target;
+                        continue;
+                    }
+                    goto case Opcode.LoadLocal;
+                }
+                case FusedStoreLocalPop:
+                    FusedAt(frame.context, ip - 1, FusedStoreLocalPop);
+                    Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
+                    ip++;
+                    continue;
 
                 default:
                     throw UnknownOpcode(instruction.opcode);

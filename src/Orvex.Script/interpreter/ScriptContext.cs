@@ -18,8 +18,9 @@ public sealed partial class ScriptContext
     internal readonly ScriptContext[] constContexts;
     internal readonly ScriptClassData[] constClasses;
     internal readonly string m_Breviary;
-    // Shares its instruction array with the unit: the in-place rewrites of global accesses change the
-    // one array every context and function object of this function runs.
+    // Its instruction array is this context's own copy of the unit's code: the in-place rewrites of
+    // global accesses (and the fused runs of ScriptContext.Fusion) change the one array that every
+    // function object of this function runs, while the unit's own code stays as compiled.
     internal readonly ScriptFunctionData m_FunctionData;
     // Set when some instruction's group does not follow from its opcode (only hand-built code does
     // that); the loop then checks the group of every instruction before dispatching on the opcode.
@@ -31,7 +32,7 @@ public sealed partial class ScriptContext
         m_script = script;
         m_Breviary = breviary;
         m_FunctionData = functionData;
-        m_FunctionData.scriptInstructions ??= [];
+        m_FunctionData.scriptInstructions = (ScriptInstruction[])(functionData.scriptInstructions ?? []).Clone();
         this.constDouble = constDouble;
         this.constLong = constLong;
         this.constString = constString;
@@ -41,6 +42,7 @@ public sealed partial class ScriptContext
         {
             if (instruction.optype != ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop)) m_CheckGroups = true;
         }
+        if (!m_CheckGroups) m_Fused = Fuse(m_FunctionData.scriptInstructions);
     }
 
     public Script script => m_script;
@@ -144,6 +146,8 @@ public sealed partial class ScriptContext
     /// <summary>The state of a running synchronous frame that outlives one pass of the dispatch loop.</summary>
     internal struct Frame
     {
+        public ScriptContext context;
+        public double[] constDouble;
         public ScriptValue[] variables;
         public ScriptValue[] stack;
         public InternalValue[]? cells;
@@ -175,6 +179,8 @@ public sealed partial class ScriptContext
             throw new ExecutionException("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
 
         Frame frame;
+        frame.context = this;
+        frame.constDouble = constDouble;
         frame.variables = VariableValues[level];
         frame.stack = StackValues[level];
         frame.tryStack = TryStackValues[level];
@@ -185,13 +191,13 @@ public sealed partial class ScriptContext
         frame.tryIndex = -1;
         frame.ip = 0;
         frame.stackInfoLength = m_script.CallRecordCount;
-        VariableValueIndex = level + 1;
         if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
-
         frame.variables[0] = thisObject;
         frame.cells = EnterCells(internalValues);
         frame.sp = PushArguments(frame.stack, args, length);
         frame.argumentLength = SaveArguments(ArgumentValues[level], args, length);
+        // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
+        VariableValueIndex = level + 1;
 
         for (;;)
         {

@@ -20,6 +20,7 @@ public static class LibraryBasis
     {
         script.SetGlobal("print", script.CreateFunction(new print(script)));
         script.SetGlobal("printf", script.CreateFunction(new printf(script)));
+        script.SetGlobal("pairs", script.CreateFunction(new pairs(script)));
         script.SetGlobal("gc", script.CreateFunction(new gc(script)));
         script.SetGlobal("clearVariables", script.CreateFunction(new clearVariables()));
         script.SetGlobal("isNull", script.CreateFunction(new isNull()));
@@ -68,9 +69,15 @@ public static class LibraryBasis
         script.SetGlobal("getBase", script.CreateFunction(new getBase()));
         script.SetGlobal("clone", script.CreateFunction(new clone()));
         script.SetGlobal("require", script.CreateFunction(new require(script)));
+        script.SetGlobal("setFastReflectClass", script.CreateFunction(new setFastReflectClass()));
+        script.SetGlobal("isFastReflectClass", script.CreateFunction(new isFastReflectClass()));
         script.SetGlobal("pushSearch", script.CreateFunction(new pushSearch(script)));
         script.SetGlobal("pushAssembly", script.CreateFunction(new pushAssembly()));
         script.SetGlobal("importType", script.CreateFunction(new importType()));
+        script.SetGlobal("importNamespace", script.CreateFunction(new importNamespace()));
+        script.SetGlobal("importExtension", script.CreateFunction(new importExtension()));
+        script.SetGlobal("genericType", script.CreateFunction(new genericType()));
+        script.SetGlobal("genericMethod", script.CreateFunction(new genericMethod()));
     }
 
     private static ScriptValue Arg(ScriptValue[] args, int length) => OrvexUtil.GetArgs(args, 0, length);
@@ -130,6 +137,33 @@ public static class LibraryBasis
             WriteLine(builder);
             return ScriptValue.Null;
         }
+    }
+
+    /// <summary>An iterator object whose "next" steps the container and fills its "key" and "value".</summary>
+    private sealed class pairs(Script script) : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
+        {
+            var iterator = new ScriptEnumerator(script);
+            OrvexHandle step = Arg(args, length).Get() switch
+            {
+                ScriptArray array => new ArrayPairs(iterator, array.GetEnumerator()),
+                ScriptMap map => new MapPairs(iterator, map.GetEnumerator()),
+                ScriptHashSet set => new ArrayPairs(iterator, set.GetEnumerator()),
+                ScriptUserdata userdata => userdata.Value is System.Collections.IEnumerable sequence
+                    ? new UserdataPairs(iterator, sequence.GetEnumerator())
+                    : throw new ExecutionException("pairs 只支持继承 IEnumerable 的类"),
+                ScriptInstance instance => new StringMapPairs(iterator, Named(instance)),
+                ScriptType type => new StringMapPairs(iterator, Named(type)),
+                ScriptGlobal global => new StringMapPairs(iterator, global.GetEnumerator()),
+                _ => throw new ExecutionException("pairs 必须用于 array, map, type, global 或者 继承 IEnumerable 的 userdata 类型"),
+            };
+            iterator.SetNext(step);
+            return new ScriptValue(iterator);
+        }
+
+        private static IEnumerator<KeyValuePair<string, ScriptValue>> Named(IEnumerable<KeyValuePair<string, ScriptValue>> members) =>
+            members.GetEnumerator();
     }
 
     private sealed class gc(Script script) : OrvexHandle
@@ -567,5 +601,73 @@ public static class LibraryBasis
     {
         public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) =>
             OrvexTypeManager.GetUserdataType(Arg(args, length).ToString());
+    }
+
+    private sealed class setFastReflectClass : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
+        {
+            // Anything but a binding class registers nothing.
+            OrvexTypeManager.SetFastReflectClass(HostType(Arg(args, length)), OrvexUtil.GetArgs(args, 1, length).Value as IOrvexFastReflectClass);
+            return ScriptValue.Null;
+        }
+    }
+
+    private sealed class isFastReflectClass : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) =>
+            new(OrvexTypeManager.IsFastReflectClass(HostType(Arg(args, length))));
+    }
+
+    private sealed class importNamespace : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) =>
+            new(new ScriptNamespace(Arg(args, length).ToString()));
+    }
+
+    private sealed class importExtension : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
+        {
+            var value = Arg(args, length);
+            if (value.IsString) OrvexTypeManager.LoadExtension(value.stringValue);
+            else if (value.Get<ScriptUserdataType>() is { } type) OrvexTypeManager.LoadExtension(type.Type);
+            return ScriptValue.Null;
+        }
+    }
+
+    /// <summary>The host types the arguments from position 1 on report; each must be a script object.</summary>
+    private static System.Type[] TypeArguments(ScriptValue[] args, int length, string message)
+    {
+        var types = new System.Type[Math.Max(length - 1, 0)];
+        for (var i = 1; i < length; i++)
+        {
+            types[i - 1] = args[i].Get()?.Type
+                ?? throw new ExecutionException(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, i + 1));
+        }
+        return types;
+    }
+
+    private sealed class genericType : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
+        {
+            var type = Arg(args, length).Get() ?? throw new ExecutionException("generic_type 第1个参数必须是 Type");
+            var types = TypeArguments(args, length, "generic_type 第{0}个参数必须是 Type");
+            return OrvexTypeManager.GetType(type.Type).MakeGenericType(types);
+        }
+    }
+
+    private sealed class genericMethod : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
+        {
+            var function = Arg(args, length).Get<ScriptMethodFunction>() ?? throw new ExecutionException("generic_method 第1个参数必须是函数");
+            var types = TypeArguments(args, length, "generic_method 第{0}个参数必须是 Type");
+            var method = function.Method.MakeGenericMethod(types);
+            return method.IsStatic
+                ? new ScriptValue(new ScriptStaticMethodFunction(method))
+                : new ScriptValue(new ScriptInstanceMethodFunction(method));
+        }
     }
 }

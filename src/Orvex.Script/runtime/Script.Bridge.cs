@@ -6,11 +6,7 @@ public partial class Script
 {
     public void SetFastReflectClass(System.Type type, IOrvexFastReflectClass value) => OrvexTypeManager.SetFastReflectClass(type, value);
 
-    public bool IsFastReflectClass(System.Type type) => OrvexTypeManager.IsFastReflectClass(type);
-
     public void LoadExtension(System.Type type) => OrvexTypeManager.LoadExtension(type);
-
-    public void LoadExtension(string name) => OrvexTypeManager.LoadExtension(name);
 
     public void SetDelegateFactory(IOrvexDelegateFactory factory) => OrvexDelegateFactoryManager.SetFactory(factory);
 }

@@ -172,4 +172,13 @@ public class ErrorTests
         Assert.Contains("more than 16 try blocks open in one function", error.Message);
         Assert.Equal(0, ScriptContext.VariableValueIndex);
     }
+
+    [Fact]
+    public void AHostCallWithFewerArgumentsThanItClaimsLeavesNoLevelBehind()
+    {
+        var script = Run.Engine("function f(a, b, c) { return a }");
+        var function = script.GetGlobal("f").scriptValue;
+        Assert.ThrowsAny<Exception>(() => function.Call(ScriptValue.Null, new ScriptValue[1], 3));
+        AssertClean(script);
+    }
 }

@@ -9,12 +9,14 @@ public class InstructionTests
 {
     private static ScriptInstruction I(Opcode opcode, int operand = 0) => new(opcode, operand, 1);
 
-    private static ScriptValue Exec(Script script, ScriptInstruction[] code, double[]? doubles = null, long[]? longs = null, string[]? strings = null)
+    private static ScriptContext Context(Script script, ScriptInstruction[] code, double[]? doubles = null, long[]? longs = null, string[]? strings = null)
     {
         var data = new ScriptFunctionData { scriptInstructions = code, internals = [], variableCount = 4 };
-        var context = new ScriptContext(script, "hand", data, doubles ?? [1, 2, 3], longs ?? [], strings ?? [], [], []);
-        return context.Execute(ScriptValue.Null, null, 0, null);
+        return new ScriptContext(script, "hand", data, doubles ?? [1, 2, 3], longs ?? [], strings ?? [], [], []);
     }
+
+    private static ScriptValue Exec(Script script, ScriptInstruction[] code, double[]? doubles = null, long[]? longs = null, string[]? strings = null) =>
+        Context(script, code, doubles, longs, strings).Execute(ScriptValue.Null, null, 0, null);
 
     private static ScriptValue Exec(params ScriptInstruction[] code) => Exec(new Script(), code);
 
@@ -123,13 +125,16 @@ public class InstructionTests
             I(Opcode.LoadConstDouble, 1), I(Opcode.LoadConstDouble, 2), I(Opcode.Plus), I(Opcode.LoadConstString, 0), I(Opcode.ToGlobal, 3),
             I(Opcode.Ret),
         };
-        Assert.Equal("5", Exec(script, code, strings: ["cache"]).ToString());
+        var context = Context(script, code, strings: ["cache"]);
+        Assert.Equal("5", context.Execute(ScriptValue.Null, null, 0, null).ToString());
         Assert.Equal([Opcode.LoadConstDouble, Opcode.Pop, Opcode.LoadConstDouble, Opcode.Nop, Opcode.Nop, Opcode.Nop, Opcode.LoadGlobal, Opcode.Ret],
-            code.Select(i => i.opcode));
+            context.FunctionData.scriptInstructions.Select(i => i.opcode));
         Assert.Equal("5", script.GetGlobal("cache").ToString());
         // The stack effect is the same on later runs: the slot's value and nothing else.
         script.SetGlobal("cache", new ScriptValue(9.0));
-        Assert.Equal("9", Exec(script, code, strings: ["cache"]).ToString());
+        Assert.Equal("9", context.Execute(ScriptValue.Null, null, 0, null).ToString());
+        // The compiled code itself is left as it was.
+        Assert.Equal(Opcode.ToGlobal, code[6].opcode);
     }
 
     [Fact]
@@ -159,5 +164,25 @@ public class InstructionTests
         Exec(script, Spread("empty"), longs: word, strings: names);
         Exec(script, Spread("map"), longs: word, strings: names);
         Assert.Equal([3, 1, 2], lengths);
+    }
+
+    [Fact]
+    public void FusedOpcodeValuesInCompiledCodeAreRefused()
+    {
+        var error = Assert.ThrowsAny<ExecutionException>(() => Exec(I((Opcode)200), I(Opcode.Ret)));
+        Assert.EndsWith("unknown opcode : 200", error.Message);
+    }
+
+    [Fact]
+    public void AJumpIntoTheMiddleOfAFusedRunRunsTheRestOfIt()
+    {
+        // local1 = 5; jump into "LoadLocal 1; LoadConstDouble 1; Plus" past its first instruction: 5 is
+        // not pushed, so the run adds 2 to the 3 pushed before the jump.
+        var code = new[]
+        {
+            I(Opcode.LoadConstDouble, 0), I(Opcode.StoreLocal, 1), I(Opcode.LoadConstDouble, 2), I(Opcode.Jump, 5),
+            I(Opcode.LoadLocal, 1), I(Opcode.LoadConstDouble, 1), I(Opcode.Plus), I(Opcode.Ret),
+        };
+        Assert.Equal("5", Exec(new Script(), code, doubles: [5, 2, 3]).ToString());
     }
 }

@@ -1,56 +1,345 @@
 using System.Collections;
-using Orvex;
+using Orvex.Compile;
+using Orvex.Runtime;
+using Orvex.Tests.Runtime;
 
 namespace Orvex.Tests.Library;
 
+/// <summary>The scheduler over host iterators and asynchronous script functions.</summary>
 public class CoroutineTests
 {
-    private static IEnumerator Steps(List<int> log)
+    private static IEnumerator Yields(List<string> log, string name, params object?[] items)
     {
-        for (var i = 0; i < 3; i++)
+        foreach (var item in items)
         {
-            log.Add(i);
+            log.Add(name);
+            yield return item;
+        }
+        log.Add(name + " end");
+    }
+
+    [Fact]
+    public void AnswerTurnsFalseAtTheUpdateAfterTheLastFinished()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        script.StartCoroutine(Yields(log, "a"));
+        Assert.Empty(log);
+        Assert.True(script.UpdateCoroutine());
+        Assert.Equal(["a end"], log);
+        Assert.False(script.UpdateCoroutine());
+    }
+
+    [Fact]
+    public void NullAndPlainValuesWaitExactlyOneUpdate()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        script.StartCoroutine(Yields(log, "a", null, 5.0, "text"));
+        for (var i = 0; i < 4; i++) script.UpdateCoroutine();
+        Assert.Equal(["a", "a", "a", "a end"], log);
+    }
+
+    [Fact]
+    public void NestedIteratorsResumeTheirParentInTheStepTheyFinish()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        var inner = Yields(log, "inner", (object?)null);
+        var middle = Parent(log, "middle", inner, true);
+        script.StartCoroutine(Parent(log, "root", middle, true));
+        script.UpdateCoroutine(); // root, middle and inner run to inner's first item
+        Assert.Equal(["root", "middle", "inner"], log);
+        log.Clear();
+        script.UpdateCoroutine(); // inner ends; middle ends in the same step; so does root
+        Assert.Equal(["inner end", "middle end", "root end"], log);
+    }
+
+    [Fact]
+    public void ParentWaitsWhileTheChildHasMoreSteps()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        script.StartCoroutine(Parent(log, "root", Yields(log, "child", null, null), false));
+        script.UpdateCoroutine(); // root yields the child, which has not started
+        script.UpdateCoroutine();
+        script.UpdateCoroutine();
+        Assert.Equal(["root", "child", "child"], log);
+        script.UpdateCoroutine();
+        Assert.Equal(["root", "child", "child", "child end", "root end"], log);
+    }
+
+    private static IEnumerator Parent(List<string> log, string name, IEnumerator child, bool stepChild)
+    {
+        log.Add(name);
+        if (stepChild) child.MoveNext();
+        yield return child;
+        log.Add(name + " end");
+    }
+
+    [Fact]
+    public void AwaitableIsCheckedEachStepAndItsResultReadOnce()
+    {
+        var script = new Script();
+        var epoll = new CoroutineEpoll();
+        var seen = new List<ScriptValue>();
+        script.StartCoroutine(Waits(script, epoll, seen));
+        script.UpdateCoroutine();
+        script.UpdateCoroutine();
+        script.UpdateCoroutine();
+        Assert.Empty(seen);
+        epoll.Done(new ScriptValue("ready"));
+        script.UpdateCoroutine();
+        Assert.Equal([new ScriptValue("ready"), ScriptValue.Null], seen);
+    }
+
+    private static IEnumerator Waits(Script script, object awaited, List<ScriptValue> seen)
+    {
+        yield return null;
+        yield return awaited;
+        seen.Add(script.CoroutineResult);
+        seen.Add(script.CoroutineResult);
+    }
+
+    [Theory]
+    [InlineData("1", false)]
+    [InlineData("\"yes\"", false)]
+    [InlineData("true", true)]
+    public void PollIsDoneOnlyWhenItsFunctionAnswersTrue(string answer, bool done)
+    {
+        var script = new Script();
+        script.LoadString("main", "function check() { return " + answer + " }\nfunction value() { return 7 }", null);
+        var poll = new CoroutinePoll(script.GetGlobal("check"), script.GetGlobal("value"));
+        Assert.Equal(done, poll.IsDone);
+        Assert.Equal(new ScriptValue(7.0), poll.Result);
+    }
+
+    [Fact]
+    public void StoppingTwiceDestroysHarmlesslyAndRemovesOnce()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        var coroutine = script.StartCoroutine(Yields(log, "a", null, null, null));
+        script.UpdateCoroutine();
+        coroutine.Stop();
+        script.StopCoroutine(coroutine);
+        Assert.True(script.UpdateCoroutine() == false && coroutine.IsDone);
+        Assert.Equal(["a"], log);
+    }
+
+    [Fact]
+    public void CoroutinesStoppedBeforeTheirFirstUpdateNeverRun()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        script.StartCoroutine(Yields(log, "all", (object?)null));
+        script.StopAllCoroutine();
+        script.StopCoroutine(script.StartCoroutine(Yields(log, "one", (object?)null)));
+        Assert.False(script.UpdateCoroutine());
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void CoroutineStoppedDuringItsOwnStepFinishesThatStepAndIsGoneAtTheNext()
+    {
+        var script = new Script();
+        var log = new List<string>();
+        ScriptCoroutine? self = null;
+        IEnumerator Body()
+        {
+            log.Add("step 1");
+            self!.Stop();
+            log.Add("after stop");
             yield return null;
+            log.Add("step 2");
+        }
+        self = script.StartCoroutine(Body());
+        script.StartCoroutine(Yields(log, "other", null, null));
+        script.UpdateCoroutine();
+        script.UpdateCoroutine();
+        Assert.Equal(["step 1", "after stop", "other", "other"], log);
+        Assert.True(self.IsDone);
+    }
+
+    [Fact]
+    public void AFailingStepStopsThatUpdateAndTheFailedFunctionEndsAtTheNext()
+    {
+        var script = new Script();
+        script.LoadString("main", """
+            log = []
+            async function bad() { await 1; throw "bad" }
+            async function good() { for (var i = 0; i < 3; i++) { log.add(i); await i } }
+            bad()
+            good()
+            """, null);
+        var error = Assert.Throws<ScriptException>(() => script.UpdateCoroutine());
+        Assert.Equal("bad", error.Message);
+        Assert.Equal("[0]", script.GetGlobal("log").ToString());
+        while (script.UpdateCoroutine()) { }
+        Assert.Equal("[0,1,2]", script.GetGlobal("log").ToString());
+    }
+
+    [Fact]
+    public void FailuresInLaterStepsLeaveNoCallRecordsBehind()
+    {
+        var script = new Script();
+        script.LoadString("main", """
+            function fail() { return null.x }
+            async function later() { await 1; fail() }
+            for (var i = 0; i < 200; i++) { later() }
+            """, null);
+        var failures = 0;
+        for (var i = 0; i < 400 && failures < 200; i++)
+        {
+            try
+            {
+                script.UpdateCoroutine();
+            }
+            catch (ExecutionException error)
+            {
+                Assert.DoesNotContain("script calls in progress", error.Message);
+                failures++;
+            }
+        }
+        Assert.Equal(200, failures);
+        Assert.Empty(script.GetStackInfos());
+    }
+
+    [Fact]
+    public void AsyncFunctionWithoutAWaitHasFinishedWhenTheCallReturns()
+    {
+        var script = new Script();
+        var value = script.LoadString("main", """
+            log = []
+            async function f(a, b) { log.add(a); log.add(b); return a + b }
+            return f(2, 3)
+            """, null);
+        Assert.Equal("[2,3]", script.GetGlobal("log").ToString());
+        Assert.IsType<ScriptCoroutine>(value.Value);
+        Assert.Equal(new ScriptValue(5.0), script.CoroutineResult);
+        Assert.True(script.UpdateCoroutine());
+        Assert.True(((ScriptCoroutine)value.Value!).IsDone == false);
+        Assert.False(script.UpdateCoroutine());
+        Assert.True(((ScriptCoroutine)value.Value!).IsDone);
+    }
+
+    [Fact]
+    public void TryInsideAnAsyncFunctionIsRefused()
+    {
+        var script = new Script();
+        var error = Assert.ThrowsAny<ExecutionException>(() =>
+            script.LoadString("main", "async function f() { try { } catch (e) { } }\nf()", null));
+        Assert.EndsWith("unknown opcode : TryTo", error.Message);
+    }
+
+    [Fact]
+    public void ThrowInTheFirstStepIsCaughtByTheSynchronousCaller()
+    {
+        var script = new Script();
+        var value = script.LoadString("main", """
+            async function f(x) { throw x }
+            try { f("thrown") } catch (e) { return e }
+            """, null);
+        Assert.Equal(new ScriptValue("thrown"), value);
+    }
+
+    [Fact]
+    public void AwaitedCallsDeliverTheirOwnResults()
+    {
+        var script = new Script();
+        script.LoadString("main", """
+            got = []
+            async function value(v) { return v }
+            async function none() { }
+            async function waiter() {
+                got.add(await value("mine"))
+                got.add(await none())
+                got.add(await 5)
+            }
+            waiter()
+            value("someone else's")
+            """, null);
+        while (script.UpdateCoroutine()) { }
+        Assert.Equal("[\"mine\",null,null]", script.GetGlobal("got").ToString());
+    }
+
+    [Fact]
+    public void DisposingASuspendedCallParksItsFrameAndEndsIt()
+    {
+        var script = new Script();
+        script.LoadString("main", "async function f() { await 1\nawait 2 }", null);
+        var function = (Orvex.Function.ScriptScriptAsyncFunction)script.GetGlobal("f").scriptValue;
+        var fresh = function.Context.ExecuteCoroutine(ScriptValue.Null, null, 0, null);
+        var parked = ScriptContext.AsyncValuePoolLength;
+        fresh.Dispose();
+        Assert.Equal(parked, ScriptContext.AsyncValuePoolLength);
+
+        var iterator = function.Context.ExecuteCoroutine(ScriptValue.Null, null, 0, null);
+        Assert.True(iterator.MoveNext());
+        Assert.Equal(1.0, iterator.Current);
+        parked = ScriptContext.AsyncValuePoolLength;
+        iterator.Dispose();
+        Assert.Equal(parked + 1, ScriptContext.AsyncValuePoolLength);
+        Assert.False(iterator.MoveNext());
+        iterator.Dispose();
+        Assert.Equal(parked + 1, ScriptContext.AsyncValuePoolLength);
+    }
+
+    [Fact]
+    public void ClearStackEmptiesParkedFrames()
+    {
+        var script = new Script();
+        script.LoadString("main", "async function f(x) { var y = x }\nf(\"kept\")", null);
+        var frame = ScriptContext.AsyncValuePool[ScriptContext.AsyncValuePoolLength - 1];
+        Assert.Contains(new ScriptValue("kept"), frame.variable);
+        script.ClearStack();
+        Assert.All(frame.variable, value => Assert.True(value.IsNull));
+        Assert.All(frame.stack, value => Assert.True(value.IsNull));
+    }
+
+    /// <summary>
+    /// The two bodies are separate loops: every opcode the synchronous one runs, the asynchronous one
+    /// must run too, except try, which it refuses; only it runs the await and asynchronous-call forms.
+    /// </summary>
+    [Fact]
+    public void TheAsynchronousBodyRunsWhatTheSynchronousBodyRuns()
+    {
+        var script = new Script();
+        Opcode[] asyncOnly = [Opcode.Await, Opcode.NewAwait, Opcode.CallAsync, Opcode.CallViAsync, Opcode.CallUnfoldAsync,
+            Opcode.CallViUnfoldAsync, Opcode.CallBaseAsync, Opcode.CallBaseUnfoldAsync];
+        foreach (var opcode in Enum.GetValues<Opcode>())
+        {
+            var refusal = "unknown opcode : " + ScriptInstruction.GetName(opcode);
+            var sync = Refused(() => Context(script, opcode).Execute(ScriptValue.Null, null, 0, null), refusal);
+            var async = Refused(() => Context(script, opcode).ExecuteCoroutine(ScriptValue.Null, null, 0, null).MoveNext(), refusal);
+            if (opcode is Opcode.TryTo or Opcode.TryEnd) Assert.True(!sync && async, refusal);
+            else if (asyncOnly.Contains(opcode)) Assert.True(sync && !async, refusal);
+            else Assert.True(sync == async, refusal + (sync ? " only in the synchronous body" : " only in the asynchronous body"));
         }
     }
 
-    [Fact]
-    public void StartQueuesAHostIteratorForTheNextStepAndStopRemovesIt()
+    // Four numbers on the stack, the instruction, then a return; every jump target is the return.
+    private static ScriptContext Context(Script script, Opcode opcode)
     {
-        var script = new Script();
-        var log = new List<int>();
-        script.SetGlobal("routine", new ScriptValue((object)Steps(log)));
-        var handle = script.LoadString("main", "return coroutine.start(routine)", null);
-        Assert.Empty(log);
-        script.UpdateCoroutine();
-        script.UpdateCoroutine();
-        Assert.Equal([0, 1], log);
-        script.SetGlobal("handle", handle);
-        script.LoadString("stop", "coroutine.stop(handle)", null);
-        script.UpdateCoroutine();
-        script.UpdateCoroutine();
-        Assert.Equal([0, 1], log);
+        ScriptInstruction[] code =
+        [
+            new(Opcode.LoadConstDouble, 0, 1), new(Opcode.LoadConstDouble, 0, 1), new(Opcode.LoadConstDouble, 0, 1),
+            new(Opcode.LoadConstDouble, 0, 1), new(opcode, 5, 1), new(Opcode.RetNone, 0, 1),
+        ];
+        var data = new ScriptFunctionData { scriptInstructions = code, internals = [], variableCount = 8 };
+        return new ScriptContext(script, "hand", data, [1], [0], ["name"], [], []);
     }
 
-    [Fact]
-    public void StopAllDiscardsQueuedStarts()
+    private static bool Refused(Action run, string refusal)
     {
-        var script = new Script();
-        var log = new List<int>();
-        script.SetGlobal("routine", new ScriptValue((object)Steps(log)));
-        script.LoadString("main", "coroutine.start(routine)\ncoroutine.stopAll()", null);
-        script.UpdateCoroutine();
-        Assert.Empty(log);
+        try
+        {
+            run();
+            return false;
+        }
+        catch (Exception e)
+        {
+            return e.Message.Contains(refusal, StringComparison.Ordinal);
+        }
     }
-
-    [Theory]
-    [InlineData("coroutine.poll(() => { return true })", "参数个数少于要获取的索引 index:1 length:1")]
-    [InlineData("sleep()", "参数个数少于要获取的索引 index:0 length:0")]
-    public void RequiredArguments(string call, string message) =>
-        Assert.Contains(message, Lib.Error(call).Message);
-
-    [Theory]
-    [InlineData("sleep(\"1\")")]
-    [InlineData("sleep(null)")]
-    public void SleepTakesNumbersOnly(string call) => Lib.Error(call);
 }

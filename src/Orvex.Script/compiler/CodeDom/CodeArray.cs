@@ -8,4 +8,10 @@ public sealed class CodeArray : CodeObject
     public CodeArray(int line) : base(line)
     {
     }
+
+    internal void Init(int line)
+    {
+        Reset(line);
+        Elements.Clear();
+    }
 }

@@ -16,5 +16,13 @@ public sealed class CodeAssign : CodeObject
         AssignType = assignType;
     }
 
+    internal void Init(CodeMember member, CodeObject value, TokenType assignType, int line)
+    {
+        Reset(line);
+        this.member = member;
+        this.value = value;
+        AssignType = assignType;
+    }
+
     public override string ToString() => $"{member} => {value}  {AssignType}";
 }

@@ -9,4 +9,13 @@ public sealed class CodeCallFunction : CodeObject
     public readonly List<CodeFunctionParameter> Parameters = new();
 
     public CodeCallFunction(CodeObject member, int line) : base(line) => Member = member;
+
+    internal void Init(CodeObject member, bool nullTo, int line)
+    {
+        Reset(line);
+        Member = member;
+        Variables = null;
+        this.nullTo = nullTo;
+        Parameters.Clear();
+    }
 }

@@ -11,4 +11,11 @@ public sealed class CodeEmptyRet : CodeObject
         Emtpy = empty;
         Ret = ret;
     }
+
+    internal void Init(CodeObject empty, CodeObject ret, int line)
+    {
+        Reset(line);
+        Emtpy = empty;
+        Ret = ret;
+    }
 }

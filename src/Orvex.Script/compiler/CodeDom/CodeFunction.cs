@@ -13,4 +13,12 @@ public sealed class CodeFunction : CodeObject
         this.lambda = lambda;
         this.async = async;
     }
+
+    internal void Init(int func, bool lambda, bool async, int line)
+    {
+        Reset(line);
+        this.func = func;
+        this.lambda = lambda;
+        this.async = async;
+    }
 }

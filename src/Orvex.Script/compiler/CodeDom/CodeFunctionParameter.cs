@@ -11,4 +11,10 @@ public sealed class CodeFunctionParameter
         this.obj = obj;
         this.unfold = unfold;
     }
+
+    internal void Init(CodeObject obj, bool unfold)
+    {
+        this.obj = obj;
+        this.unfold = unfold;
+    }
 }

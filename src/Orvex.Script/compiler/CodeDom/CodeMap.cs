@@ -8,4 +8,10 @@ public sealed class CodeMap : CodeObject
     public CodeMap(int line) : base(line)
     {
     }
+
+    internal void Init(int line)
+    {
+        Reset(line);
+        Variables.Clear();
+    }
 }

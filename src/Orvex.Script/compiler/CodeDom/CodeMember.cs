@@ -13,4 +13,14 @@ public abstract class CodeMember : CodeObject
     protected CodeMember(int line) : base(line)
     {
     }
+
+    internal void Init(CodeObject? parent, int index, string? key, CodeObject? codeKey, bool nullTo, int line)
+    {
+        Reset(line);
+        Parent = parent;
+        this.index = index;
+        this.key = key;
+        this.codeKey = codeKey;
+        this.nullTo = nullTo;
+    }
 }

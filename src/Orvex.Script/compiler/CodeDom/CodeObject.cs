@@ -11,4 +11,13 @@ public abstract class CodeObject
     protected CodeObject(int line) => this.line = line;
 
     public bool HasPrefix => Not || Minus || Negative;
+
+    /// <summary>Makes a pooled node new again: no prefix, the given line.</summary>
+    internal void Reset(int line)
+    {
+        Not = false;
+        Minus = false;
+        Negative = false;
+        this.line = line;
+    }
 }

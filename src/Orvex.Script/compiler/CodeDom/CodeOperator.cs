@@ -15,4 +15,12 @@ public sealed class CodeOperator : CodeObject
         Right = right;
         TokenType = tokenType;
     }
+
+    internal void Init(CodeObject left, CodeObject right, TokenType tokenType, int line)
+    {
+        Reset(line);
+        Left = left;
+        Right = right;
+        TokenType = tokenType;
+    }
 }

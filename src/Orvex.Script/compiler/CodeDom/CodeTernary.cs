@@ -13,4 +13,12 @@ public sealed class CodeTernary : CodeObject
         True = whenTrue;
         False = whenFalse;
     }
+
+    internal void Init(CodeObject allow, CodeObject whenTrue, CodeObject whenFalse, int line)
+    {
+        Reset(line);
+        Allow = allow;
+        True = whenTrue;
+        False = whenFalse;
+    }
 }

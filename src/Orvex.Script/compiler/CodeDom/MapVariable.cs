@@ -11,4 +11,10 @@ public sealed class MapVariable
         this.key = key;
         this.value = value;
     }
+
+    internal void Init(object key, CodeObject? value)
+    {
+        this.key = key;
+        this.value = value;
+    }
 }

@@ -1,0 +1,134 @@
+using Orvex.Tests.Runtime;
+
+namespace Orvex.Tests.Library;
+
+/// <summary>The basis globals as the host sees them; their script-level behaviour is in the sample scripts.</summary>
+public class BasisTests
+{
+    private static readonly string[] s_Globals =
+    [
+        "print", "printf", "pairs", "gc", "clearVariables", "isNull", "isBoolean", "isBool", "isNumber", "isDouble", "isLong",
+        "isString", "isFunction", "isArray", "isMap", "isUserdata", "isType", "isInstance", "toInt8", "toUint8", "toInt16",
+        "toUint16", "toInt32", "toUint32", "toInt64", "toUint64", "toSbyte", "toByte", "toShort", "toUshort", "toInt",
+        "toUint", "toLong", "toUlong", "toBool", "toBoolean", "toChar", "toFloat", "toDecimal", "toNumber", "toDouble",
+        "toEnum", "toString", "typeOf", "setPrototype", "getPrototype", "setPropertys", "createArray", "getBase", "clone",
+        "require", "setFastReflectClass", "isFastReflectClass", "pushSearch", "pushAssembly", "importType",
+        "importNamespace", "importExtension", "genericType", "genericMethod",
+    ];
+
+    [Fact]
+    public void EveryBasisGlobalIsAFunctionInRegistrationOrder()
+    {
+        var script = new Script();
+        var names = script.Global.GetKeys().Where(s_Globals.Contains).ToArray();
+        Assert.Equal(s_Globals, names);
+        Assert.All(s_Globals, name => Assert.True(script.GetGlobal(name).Get() is Orvex.Function.ScriptFunction, name));
+        Assert.False(script.HasGlobal("type"));
+    }
+
+    [Fact]
+    public void HostCanReplacePrint()
+    {
+        var script = new Script();
+        var lines = new List<string>();
+        script.SetGlobal("print", Fn.Make(script, (_, args, length) =>
+        {
+            lines.Add(args[0].ToString());
+            return ScriptValue.Null;
+        }));
+        script.LoadString("main", "print(\"mine\")", null);
+        Assert.Equal(["mine"], lines);
+    }
+
+    [Theory]
+    [InlineData("isNull", "true")]
+    [InlineData("toString", "null")]
+    [InlineData("isBoolean", "false")]
+    [InlineData("getBase", "null")]
+    public void ArgumentsPastTheCountReadAsNull(string name, string text)
+    {
+        var script = new Script();
+        var buffer = OrvexUtil.Parameters;
+        buffer[0] = ScriptValue.True;
+        buffer[1] = new ScriptValue(new Orvex.Runtime.ScriptArray(script));
+        Assert.Equal(text, script.Call(name, buffer, 0).ToString());
+    }
+
+    [Fact]
+    public void CloneIsDeepUnlessTheFlagIsFalseAndAStaleFlagDoesNotCount()
+    {
+        var script = new Script();
+        var nested = script.LoadString("main", "return [[1]]", null);
+        var buffer = OrvexUtil.Parameters;
+        buffer[0] = nested;
+        buffer[1] = ScriptValue.False;
+        var deep = script.Call("clone", buffer, 1).Get<Orvex.Runtime.ScriptArray>()!;
+        buffer[0] = nested;
+        var shallow = script.Call("clone", buffer, 2).Get<Orvex.Runtime.ScriptArray>()!;
+        var inner = nested.Get<Orvex.Runtime.ScriptArray>()![0];
+        Assert.NotSame(inner.scriptValue, deep[0].scriptValue);
+        Assert.Same(inner.scriptValue, shallow[0].scriptValue);
+    }
+
+    [Fact]
+    public void PrintWritesThePositionOfTheCallingInstruction()
+    {
+        var script = new Script();
+        var output = new StringWriter();
+        var original = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            script.LoadString("unit", "\n\nprint(1, \"a\", null)\nprint()\nprintf(\"{0} {}\", 7)", null);
+        }
+        finally
+        {
+            Console.SetOut(original);
+        }
+        Assert.Equal("unit:3 1    a    null\nunit:4 \nunit:5 {0} 7\n", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("genericType(1)", "generic_type 第1个参数必须是 Type")]
+    [InlineData("genericType(importType(\"System.Collections.Generic.List`1\"), importType(\"System.String\"), 5)", "generic_type 第3个参数必须是 Type")]
+    [InlineData("genericMethod(print)", "generic_method 第1个参数必须是函数")]
+    [InlineData("setPrototype(1, Object)", "setPrototype 第1个参数必须是 ScriptObject")]
+    [InlineData("setPrototype([], 1)", "setPrototype 第2个参数必须是 ScriptType")]
+    public void BridgeAndPrototypeErrors(string source, string message)
+    {
+        var error = Assert.ThrowsAny<ExecutionException>(() => new Script().LoadString("main", source, null));
+        Assert.EndsWith(message, error.Message);
+    }
+
+    [Fact]
+    public void BridgeEntryPointsReachHostTypes()
+    {
+        var script = new Script();
+        var value = script.LoadString("main", """
+            var List = genericType(importType("System.Collections.Generic.List`1"), importType("System.String"))
+            var array = createArray(importType("System.Int32"), 3)
+            var ns = importNamespace("System.Text")
+            return [List, array, ns, isUserdata(List), isFastReflectClass(List), toEnum(importType("System.DayOfWeek"), "friday", true)]
+            """, null).Get<Orvex.Runtime.ScriptArray>()!;
+        Assert.Equal(typeof(List<string>), value[0].Value);
+        Assert.Equal(new int[3], value[1].Value);
+        Assert.Equal("Namespace<System.Text>", value[2].ToString());
+        Assert.Equal([ScriptValue.True, ScriptValue.False], [value[3], value[4]]);
+        Assert.Equal(DayOfWeek.Friday, value[5].Value);
+    }
+
+    [Fact]
+    public void PairsOverAStringKeyedMapGivesItsNamesInOrder()
+    {
+        var script = new Script();
+        var nothing = new Fn((_, _, _) => ScriptValue.Null);
+        var table = script.AddLibrary("lib", [("b", nothing), ("a", nothing)], 1);
+        table.SetValue("n", new ScriptValue(3.0));
+        var text = script.LoadString("main", """
+            var s = ""
+            foreach (var p in pairs(lib)) { s = s + p.key + (isString(p.key) ? "" : "?") + " " }
+            return s
+            """, null);
+        Assert.Equal("b a n ", text.ToString());
+    }
+}
