@@ -1,3 +1,4 @@
+using System.Buffers;
 using Orvex.Runtime;
 
 // The native-function classes carry their script names, lower case included.
@@ -14,8 +15,8 @@ public static class LibraryV1
 {
     /// <summary>
     /// A table function that does what the prototype member of the same role does, with argument 0 as
-    /// the receiver: the arguments after it move down one slot in place, which the buffer allows
-    /// because the callee owns its first `length` entries until it makes a call of its own.
+    /// the receiver and the arguments after it moved down one slot. They move into a pooled array, not
+    /// in place: a host caller may pass an array of its own and read it afterwards.
     /// </summary>
     private abstract class Shifted(ScriptValue method) : OrvexHandle
     {
@@ -23,8 +24,17 @@ public static class LibraryV1
         {
             var self = length > 0 ? args[0] : ScriptValue.Null;
             Check(self);
-            if (length > 1) Array.Copy(args, 1, args, 0, length - 1);
-            return method.Call(self, args, Math.Max(length - 1, 0));
+            if (length <= 1) return method.Call(self, OrvexUtil.VALUE_EMPTY, 0);
+            var shifted = ArrayPool<ScriptValue>.Shared.Rent(length - 1);
+            try
+            {
+                Array.Copy(args, 1, shifted, 0, length - 1);
+                return method.Call(self, shifted, length - 1);
+            }
+            finally
+            {
+                ArrayPool<ScriptValue>.Shared.Return(shifted, true);
+            }
         }
 
         protected abstract void Check(ScriptValue self);

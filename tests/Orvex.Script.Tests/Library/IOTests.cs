@@ -170,6 +170,7 @@ public sealed class IOTests : IDisposable
     [InlineData("io.toString(io.fromBase64(\"aMOpbGxv\"))", "héllo")]
     [InlineData("io.toString(io.fromBase64(\"77u/YQ==\")).length()", "2")]
     [InlineData("io.toString(io.toBytes(\"\\uD800\"))", "\uFFFD")]
+    [InlineData("io.toBytes(\"中文\", \"gbk\").Length + \" \" + io.toString(io.toBytes(\"中文\", \"gbk\"), \"gb2312\")", "4 中文")]
     public void PathsDigestsAndBase64(string expression, string result) => Assert.Equal(result, Text("return " + expression));
 
     [Fact]
