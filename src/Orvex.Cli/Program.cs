@@ -80,6 +80,8 @@ public static class Program
     {
         if (!File.Exists(file)) return Fail("orvex: file not found: " + file);
         var script = new Script();
+        // Like the game host: scripts written against the older library run unchanged.
+        script.LoadLibraryV1();
         script.SetArgs(arguments);
         // Files the script requires are found next to it, as well as relative to the working directory.
         var directory = Path.GetDirectoryName(Path.GetFullPath(file));

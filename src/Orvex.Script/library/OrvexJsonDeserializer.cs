@@ -21,6 +21,20 @@ public sealed class OrvexJsonDeserializer
 
     private readonly Script m_Script;
     private readonly StringBuilder m_Builder = new();
+
+    // Map keys repeat from record to record: one text per distinct short key and parse, which
+    // changes storage only. Bounded so that a document of unique keys cannot grow it without end.
+    private const int c_MaxKeyLength = 32;
+    private const int c_MaxKeys = 4096;
+    private readonly Dictionary<string, string> m_Keys = new();
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_KeyLookup;
+
+    // Elements and entries wait here, level above level, until their container ends: it is then
+    // created at its final size instead of growing step by step.
+    private ScriptValue[] m_Values = new ScriptValue[64];
+    private int m_ValueCount;
+    private KeyValuePair<object, ScriptValue>[] m_Entries = new KeyValuePair<object, ScriptValue>[64];
+    private int m_EntryCount;
     private string m_Buffer = "";
     private int m_Index;
     private int m_Length;
@@ -28,7 +42,11 @@ public sealed class OrvexJsonDeserializer
     private bool m_SupportLong;
     private bool m_SupportIntern;
 
-    public OrvexJsonDeserializer(Script script) => m_Script = script;
+    public OrvexJsonDeserializer(Script script)
+    {
+        m_Script = script;
+        m_KeyLookup = m_Keys.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     public ScriptValue Parse(string buffer, bool supportLong, bool supportIntern)
     {
@@ -36,6 +54,7 @@ public sealed class OrvexJsonDeserializer
         m_Index = 0;
         m_Length = buffer.Length;
         m_Depth = 0;
+        m_ValueCount = m_EntryCount = 0;
         m_SupportLong = supportLong;
         m_SupportIntern = supportIntern;
         return ReadObject();
@@ -47,6 +66,10 @@ public sealed class OrvexJsonDeserializer
         m_Buffer = "";
         m_Index = m_Length = 0;
         m_Builder.Clear();
+        m_Keys.Clear();
+        Array.Clear(m_Values, 0, m_ValueCount);
+        Array.Clear(m_Entries, 0, m_EntryCount);
+        m_ValueCount = m_EntryCount = 0;
     }
 
     // The end of the text reads as U+0000; the index still moves on, so a step back after it is safe.
@@ -90,14 +113,11 @@ public sealed class OrvexJsonDeserializer
                 return ReadNumber();
             default:
                 m_Index--;
-                var word = ReadWord();
-                switch (word)
-                {
-                    case "true": return ScriptValue.True;
-                    case "false": return ScriptValue.False;
-                    case "null": return ScriptValue.Null;
-                    default: throw new ExecutionException("Json解析, 未知标识符 : " + word);
-                }
+                var word = ReadWordSpan();
+                if (word.SequenceEqual("true")) return ScriptValue.True;
+                if (word.SequenceEqual("false")) return ScriptValue.False;
+                if (word.SequenceEqual("null")) return ScriptValue.Null;
+                throw new ExecutionException("Json解析, 未知标识符 : " + word.ToString());
         }
     }
 
@@ -110,8 +130,6 @@ public sealed class OrvexJsonDeserializer
         m_Index = i;
         return m_Buffer.AsSpan(start, i - start);
     }
-
-    private string ReadWord() => ReadWordSpan().ToString();
 
     private ScriptValue ReadNumber()
     {
@@ -179,6 +197,19 @@ public sealed class OrvexJsonDeserializer
         }
     }
 
+    private string ReadKey()
+    {
+        var rest = m_Buffer.AsSpan(m_Index);
+        var stop = rest.IndexOfAny('"', '\\');
+        if (stop < 0 || stop > c_MaxKeyLength || rest[stop] != '"') return ReadString();
+        var span = rest[..stop];
+        m_Index += stop + 1;
+        if (m_KeyLookup.TryGetValue(span, out var key)) return key;
+        key = span.ToString();
+        if (m_Keys.Count < c_MaxKeys) m_Keys.Add(key, key);
+        return key;
+    }
+
     private char ReadUnicode()
     {
         var digits = m_Buffer.AsSpan(m_Index, Math.Min(4, m_Length - m_Index));
@@ -198,7 +229,7 @@ public sealed class OrvexJsonDeserializer
     private ScriptValue ReadArray()
     {
         Enter();
-        var array = new ScriptArray(m_Script);
+        var first = m_ValueCount;
         while (true)
         {
             var c = EatWhiteSpace();
@@ -206,13 +237,25 @@ public sealed class OrvexJsonDeserializer
             {
                 case ',': continue;
                 case ']':
+                {
                     m_Depth--;
+                    var count = m_ValueCount - first;
+                    var array = new ScriptArray(m_Script);
+                    array.SetArrayCapacity(count);
+                    for (var i = first; i < m_ValueCount; i++) array.Add(m_Values[i]);
+                    Array.Clear(m_Values, first, count);
+                    m_ValueCount = first;
                     return new ScriptValue(array);
+                }
                 case c_End: throw new ExecutionException("Json解析, 未找到array结尾 ]");
                 default:
+                {
                     m_Index--;
-                    array.Add(ReadObject());
+                    var value = ReadObject();
+                    if (m_ValueCount == m_Values.Length) Array.Resize(ref m_Values, m_Values.Length * 2);
+                    m_Values[m_ValueCount++] = value;
                     break;
+                }
             }
         }
     }
@@ -220,35 +263,43 @@ public sealed class OrvexJsonDeserializer
     private ScriptValue ReadMap()
     {
         Enter();
-        var map = new ScriptMapObject(m_Script);
+        var first = m_EntryCount;
         while (true)
         {
             var c = EatWhiteSpace();
+            object key;
             switch (c)
             {
                 case c_End: throw new ExecutionException("Json解析, 未找到 map 结尾 [}]");
                 case ',': continue;
                 case '}':
+                {
                     m_Depth--;
+                    var count = m_EntryCount - first;
+                    var map = new ScriptMapObject(m_Script, count);
+                    // In text order, so a repeated key keeps its last value.
+                    for (var i = first; i < m_EntryCount; i++) map.SetValue(m_Entries[i].Key, m_Entries[i].Value);
+                    Array.Clear(m_Entries, first, count);
+                    m_EntryCount = first;
                     return new ScriptValue(map);
+                }
                 case '"':
                 {
-                    var key = ReadString();
-                    if (m_SupportIntern) key = string.Intern(key);
-                    ExpectColon();
-                    map.SetValue(key, ReadObject());
+                    var text = ReadKey();
+                    key = m_SupportIntern ? string.Intern(text) : text;
                     break;
                 }
                 case '-' or (>= '0' and <= '9'):
-                {
                     m_Index--;
-                    var key = ReadNumber();
-                    ExpectColon();
-                    map.SetValue(key.Value!, ReadObject());
+                    // A 64-bit integer key or a double key, as the number rule produced it.
+                    key = ReadNumber().Value!;
                     break;
-                }
                 default: throw new ExecutionException("Json解析, key值 未知符号 : " + c);
             }
+            ExpectColon();
+            var value = ReadObject();
+            if (m_EntryCount == m_Entries.Length) Array.Resize(ref m_Entries, m_Entries.Length * 2);
+            m_Entries[m_EntryCount++] = new KeyValuePair<object, ScriptValue>(key, value);
         }
     }
 

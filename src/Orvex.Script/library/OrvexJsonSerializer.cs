@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Orvex.Runtime;
 
@@ -78,6 +79,8 @@ public sealed class OrvexJsonSerializer
             m_Builder.Append("\"Inline\"");
             return;
         }
+        // Scripts can nest containers deeper than the host stack reaches; refuse rather than crash.
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new ExecutionException("Json序列化, 嵌套层数过深");
         instance.SerializerJson(this);
         m_Written.Remove(instance);
     }

@@ -105,35 +105,45 @@ public sealed class OrvexMD5 : HashAlgorithm
         Initialize();
     }
 
-    // ---- the four rounds over each 64-byte block; words are little-endian
+    // ---- the four rounds over each 64-byte block; words are little-endian. The word and the constant
+    // are added to `a` before the round function, so that only one addition waits for b, c and d.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint FF(uint a, uint b, uint c, uint d, uint x, int s, uint ac) =>
-        BitOperations.RotateLeft(a + ((b & c) | (~b & d)) + x + ac, s) + b;
+        BitOperations.RotateLeft(a + x + ac + (d ^ (b & (c ^ d))), s) + b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint GG(uint a, uint b, uint c, uint d, uint x, int s, uint ac) =>
-        BitOperations.RotateLeft(a + ((b & d) | (c & ~d)) + x + ac, s) + b;
+        BitOperations.RotateLeft(a + x + ac + (c ^ (d & (b ^ c))), s) + b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint HH(uint a, uint b, uint c, uint d, uint x, int s, uint ac) =>
-        BitOperations.RotateLeft(a + (b ^ c ^ d) + x + ac, s) + b;
+        BitOperations.RotateLeft(a + x + ac + (b ^ c ^ d), s) + b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint II(uint a, uint b, uint c, uint d, uint x, int s, uint ac) =>
-        BitOperations.RotateLeft(a + (c ^ (b | ~d)) + x + ac, s) + b;
+        BitOperations.RotateLeft(a + x + ac + (c ^ (b | ~d)), s) + b;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Word(ref byte block, int index) =>
+        BitConverter.IsLittleEndian
+            ? Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref block, index * 4))
+            : BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref block, index * 4)));
+
+    // Optimised at once: one call may cover megabytes, so it must not start in unoptimised code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Transform(uint[] state, ReadOnlySpan<byte> blocks)
     {
         uint a0 = state[0], b0 = state[1], c0 = state[2], d0 = state[3];
-        Span<uint> x = stackalloc uint[16];
-        for (var offset = 0; offset < blocks.Length; offset += 64)
+        ref var start = ref MemoryMarshal.GetReference(blocks);
+        // Whole blocks only: callers pass a multiple of 64 bytes.
+        for (var offset = 0; offset + 64 <= blocks.Length; offset += 64)
         {
-            var block = blocks.Slice(offset, 64);
-            if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, uint>(block).CopyTo(x);
-            else for (var i = 0; i < 16; i++) x[i] = BinaryPrimitives.ReadUInt32LittleEndian(block[(i * 4)..]);
-            uint x0 = x[0], x1 = x[1], x2 = x[2], x3 = x[3], x4 = x[4], x5 = x[5], x6 = x[6], x7 = x[7],
-                x8 = x[8], x9 = x[9], x10 = x[10], x11 = x[11], x12 = x[12], x13 = x[13], x14 = x[14], x15 = x[15];
+            ref var block = ref Unsafe.Add(ref start, offset);
+            uint x0 = Word(ref block, 0), x1 = Word(ref block, 1), x2 = Word(ref block, 2), x3 = Word(ref block, 3),
+                x4 = Word(ref block, 4), x5 = Word(ref block, 5), x6 = Word(ref block, 6), x7 = Word(ref block, 7),
+                x8 = Word(ref block, 8), x9 = Word(ref block, 9), x10 = Word(ref block, 10), x11 = Word(ref block, 11),
+                x12 = Word(ref block, 12), x13 = Word(ref block, 13), x14 = Word(ref block, 14), x15 = Word(ref block, 15);
             uint a = a0, b = b0, c = c0, d = d0;
 
             a = FF(a, b, c, d, x0, 7, 0xd76aa478); d = FF(d, a, b, c, x1, 12, 0xe8c7b756);

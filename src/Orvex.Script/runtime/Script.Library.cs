@@ -22,4 +22,16 @@ public partial class Script
             reader.Reset();
         }
     }
+
+    /// <summary>
+    /// Loads the older library: the aliases copy the current globals' values, and the tables `array`,
+    /// `string` and `table` replace any globals of those names. Loading again takes fresh copies.
+    /// </summary>
+    public void LoadLibraryV1()
+    {
+        LibraryV1.LibraryBasis.Load(this);
+        LibraryV1.LibraryArray.Load(this);
+        LibraryV1.LibraryString.Load(this);
+        LibraryV1.LibraryTable.Load(this);
+    }
 }

@@ -18,6 +18,9 @@ public class ScriptMapObject : ScriptMap
 
     public ScriptMapObject(Script script, ScriptValue[] parameters, int length) : base(script) { }
 
+    /// <summary>An empty map with room for <paramref name="capacity"/> entries, for readers that know the count.</summary>
+    public ScriptMapObject(Script script, int capacity) : base(script) => m_Objects.EnsureCapacity(capacity);
+
     public override ScriptValue GetValue(string key)
     {
         if (m_Objects.TryGetValue(key, out var value)) return value;

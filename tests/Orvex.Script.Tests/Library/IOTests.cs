@@ -85,6 +85,10 @@ public sealed class IOTests : IDisposable
             var m = io.combine(dir, "moved")
             return io.getFiles(m, "*.txt").Length + " " + io.getFiles(dir, "*", true).Length + " " + io.getPaths(dir).Length + " " + io.getPaths(dir, "mo?ed").Length
             """));
+        Assert.Equal("false true true", Text("""
+            var m = io.combine(dir, "moved")
+            return isArray(io.getFiles(m)) + " " + isArray(io.readAllLines(io.combine(m, "f.txt"))) + " " + isLong(io.unixNow())
+            """));
         Assert.Equal(Path.Combine(m_Folder, "moved", "f.txt"), Text("""return io.getFiles(io.combine(dir, "moved"), "*.txt")[0]"""));
         Assert.Equal("true false true", Text("""
             var m = io.combine(dir, "moved")
@@ -166,6 +170,7 @@ public sealed class IOTests : IDisposable
     [InlineData("io.toString(io.fromBase64(\"aMOpbGxv\"))", "héllo")]
     [InlineData("io.toString(io.fromBase64(\"77u/YQ==\")).length()", "2")]
     [InlineData("io.toString(io.toBytes(\"\\uD800\"))", "\uFFFD")]
+    [InlineData("io.toBytes(\"中文\", \"gbk\").Length + \" \" + io.toString(io.toBytes(\"中文\", \"gbk\"), \"gb2312\")", "4 中文")]
     public void PathsDigestsAndBase64(string expression, string result) => Assert.Equal(result, Text("return " + expression));
 
     [Fact]

@@ -25,6 +25,7 @@ public class JsonTests
     [InlineData("{}")]
     [InlineData("[1,[2,[3,{\"k\":[null,true]}]],\"x\"]")]
     [InlineData("{\"a\":{\"b\":{}},\"c\":[1.5,-1E+21]}")]
+    [InlineData("[{\"k\\\"q\":1,\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\":2},{\"k\\\"q\":3,\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\":4}]")]
     public void EveryKindRoundTrips(string json)
     {
         var value = Decode(json);
@@ -137,6 +138,21 @@ public class JsonTests
         Assert.Throws<ExecutionException>(() => Decode(string.Concat(Enumerable.Repeat("{\"a\":", 5000))));
         // The reader is reset after a failure and works as before.
         Assert.Equal("[1]", m_Script.ToJson(Decode("[1]")));
+    }
+
+    [Fact]
+    public void DeepScriptContainersAreRefusedByTheWriter()
+    {
+        var root = new ScriptArray(m_Script);
+        var inner = root;
+        for (var i = 0; i < 200000; i++)
+        {
+            var next = new ScriptArray(m_Script);
+            inner.Add(next.ThisValue);
+            inner = next;
+        }
+        Assert.Equal("Json序列化, 嵌套层数过深", Assert.Throws<ExecutionException>(() => m_Script.ToJson(root)).Message);
+        Assert.Equal("[[]]", m_Script.ToJson(Decode("[[]]")));
     }
 
     [Fact]
