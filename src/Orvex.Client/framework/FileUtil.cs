@@ -226,7 +226,7 @@ public static class FileUtil
     {
         if (!Directory.Exists(folder))
             return;
-        GuardTree(folder);
+        GuardTree(folder, recursive);
         foreach (var file in DirectFiles(folder, searchPatterns))
             File.Delete(file);
         if (recursive)
@@ -242,11 +242,14 @@ public static class FileUtil
     public static void DeleteFiles(string folder, string? searchPattern, bool recursive) =>
         DeleteFolder(folder, OnePattern(searchPattern), recursive, true);
 
-    // A whole-tree delete of the file-system root or the home folder is always a caller's mistake.
-    private static void GuardTree(string folder)
+    // A delete in the file-system root or the home folder is always a caller's mistake, and a
+    // recursive one from a relative path depends on whatever the current folder happens to be.
+    private static void GuardTree(string folder, bool recursive)
     {
         if (SafeDelete.IsRootOrHome(folder))
             throw new IOException("refusing to delete the tree of " + Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
+        if (recursive && !Path.IsPathFullyQualified(folder))
+            throw new IOException("refusing to delete the tree of the relative path " + folder);
     }
 
     // ---- copying and moving ----

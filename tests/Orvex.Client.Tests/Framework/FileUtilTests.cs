@@ -107,6 +107,16 @@ public class FileUtilTests
     }
 
     [Fact]
+    public void RecursiveDeleteRefusesARelativePathAndKeepsTheFiles()
+    {
+        using var dir = new TempFolder().With("t/a.tmp=", "t/s/b.tmp=");
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, dir["t"]);
+        Assume(!Path.IsPathFullyQualified(relative));
+        Assert.Throws<IOException>(() => FileUtil.DeleteFolder(relative, true));
+        Assert.Equal(["a.tmp", "s/b.tmp"], dir.Listing("t"));
+    }
+
+    [Fact]
     public void ReplacingWritesBesideAndLeavesNoTemporaryFiles()
     {
         using var dir = new TempFolder();
