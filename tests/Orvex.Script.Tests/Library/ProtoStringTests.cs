@@ -48,6 +48,7 @@ public class ProtoStringTests
     // interning
     [InlineData("String.intern('orvex-interned-' + 1) === String.intern('orvex-interned-1')", "true")]
     [InlineData("String.isInterned('orvex-never-' + 'seen-' + 12345)", "null")]
+    [InlineData("String.isInterned(String.intern('orvex-pooled-' + 2)) == 'orvex-pooled-2'", "true")]
     // length, at
     [InlineData("'abc'.length()", "3")]
     [InlineData("''.count()", "0")]
