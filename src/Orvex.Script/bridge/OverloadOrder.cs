@@ -101,8 +101,12 @@ internal sealed class OverloadOrder
         for (var i = 0; i < length; i++)
         {
             var p = i + candidate.Shift;
-            if (p < candidate.ParameterCount)
-                score += candidate.RefOuts[p] ? 30 : Match(args[i], candidate.ParameterType[p]);
+            // A ref/out carrier must be a script object to have a "value": anything else ranks the
+            // candidate last, so reading it cannot end a resolution that another candidate would serve.
+            if (p < candidate.ParameterCount && candidate.RefOuts[p])
+                score += args[i].valueType == ScriptValue.scriptValueType ? 30 : c_Refused;
+            else if (p < candidate.ParameterCount)
+                score += Match(args[i], candidate.ParameterType[p]);
             else
                 score += Match(args[i], candidate.ParamType!);
         }

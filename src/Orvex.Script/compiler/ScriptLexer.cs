@@ -102,8 +102,14 @@ public sealed class ScriptLexer
     private TokenBuffer m_Tokens = null!;
     // Names and texts repeat throughout a file: each distinct one is allocated once per lexer and kept
     // in the lexeme table; this open-addressed table maps a text's hash to its lexeme position.
-    private uint[] m_TextHashes = [];
-    private int[] m_TextValues = [];
+    // Hash and lexeme position side by side: a probe touches one cache line.
+    private struct TextSlot
+    {
+        public uint Hash;
+        public int Value;
+    }
+
+    private TextSlot[] m_TextSlots = [];
     private int m_TextCount;
     private Dictionary<long, int>? m_Doubles;
     private Dictionary<long, int>? m_Longs;
@@ -147,7 +153,7 @@ public sealed class ScriptLexer
         var buffer = m_Buffer;
         // Typical code has a token every three to four characters and a distinct text every hundred.
         m_Tokens = new TokenBuffer(buffer.Length / 3, pooled, s_Fixed, buffer.Length / 64);
-        BeginTexts(buffer.Length / 32, pooled);
+        BeginTexts(buffer.Length / 128, pooled);
         try
         {
             LexAll(buffer);
@@ -175,6 +181,11 @@ public sealed class ScriptLexer
                 case ' ':
                 case '\t':
                 case '\r':
+                    // A run of blanks in one step: each one advances position and column by one.
+                    var blank = m_iSourcePtr + 1;
+                    while (blank < buffer.Length && buffer[blank] is ' ' or '\t' or '\r') blank++;
+                    m_iSourceChar += blank - 1 - m_iSourcePtr;
+                    m_iSourcePtr = blank - 1;
                     break;
                 case '\n':
                     m_iSourceLine++;
@@ -286,11 +297,10 @@ public sealed class ScriptLexer
     {
         var size = 64;
         while (size < capacity) size <<= 1;
-        m_TextHashes = pooled ? System.Buffers.ArrayPool<uint>.Shared.Rent(size) : new uint[size];
-        m_TextValues = pooled ? System.Buffers.ArrayPool<int>.Shared.Rent(size) : new int[size];
+        m_TextSlots = pooled ? System.Buffers.ArrayPool<TextSlot>.Shared.Rent(size) : new TextSlot[size];
         // Rented arrays may be longer than asked: the table uses exactly a power of two of them.
-        size = 1 << System.Numerics.BitOperations.Log2((uint)Math.Min(m_TextHashes.Length, m_TextValues.Length));
-        Array.Clear(m_TextValues, 0, size);
+        size = 1 << System.Numerics.BitOperations.Log2((uint)m_TextSlots.Length);
+        Array.Clear(m_TextSlots, 0, size);
         m_TextMask = size - 1;
         m_TextCount = 0;
     }
@@ -299,32 +309,26 @@ public sealed class ScriptLexer
 
     private void EndTexts(bool pooled)
     {
-        if (pooled)
-        {
-            if (m_TextHashes.Length > 0) System.Buffers.ArrayPool<uint>.Shared.Return(m_TextHashes);
-            if (m_TextValues.Length > 0) System.Buffers.ArrayPool<int>.Shared.Return(m_TextValues);
-        }
-        m_TextHashes = [];
-        m_TextValues = [];
+        if (pooled && m_TextSlots.Length > 0) System.Buffers.ArrayPool<TextSlot>.Shared.Return(m_TextSlots);
+        m_TextSlots = [];
     }
 
     /// <summary>The lexeme position of the text, adding it the first time it is met.</summary>
     private int Text(ReadOnlySpan<char> span, uint hash)
     {
-        var hashes = m_TextHashes;
-        var values = m_TextValues;
+        var slots = m_TextSlots;
         var mask = m_TextMask;
         var slot = (int)(hash & (uint)mask);
         while (true)
         {
-            var value = values[slot];
+            ref var entry = ref slots[slot];
+            var value = entry.Value;
             if (value == 0) break;
-            if (hashes[slot] == hash && span.SequenceEqual((string)m_Tokens.ValueAt(value)!)) return value;
+            if (entry.Hash == hash && span.SequenceEqual(Unsafe.As<string>(m_Tokens.ValueAt(value)))) return value;
             slot = (slot + 1) & mask;
         }
         var index = m_Tokens.AddValue(span.ToString());
-        hashes[slot] = hash;
-        values[slot] = index;
+        slots[slot] = new TextSlot { Hash = hash, Value = index };
         if (++m_TextCount * 2 > mask) GrowTexts();
         return index;
     }
@@ -333,26 +337,24 @@ public sealed class ScriptLexer
 
     private void GrowTexts()
     {
-        var oldHashes = m_TextHashes;
-        var oldValues = m_TextValues;
+        var old = m_TextSlots;
         var oldSize = m_TextMask + 1;
         var size = oldSize * 2;
         // Growing happens only in big files, which lex into pooled buffers anyway.
-        m_TextHashes = System.Buffers.ArrayPool<uint>.Shared.Rent(size);
-        m_TextValues = System.Buffers.ArrayPool<int>.Shared.Rent(size);
-        Array.Clear(m_TextValues, 0, size);
-        m_TextMask = size - 1;
+        var slots = System.Buffers.ArrayPool<TextSlot>.Shared.Rent(size);
+        Array.Clear(slots, 0, size);
+        var mask = size - 1;
         for (var i = 0; i < oldSize; i++)
         {
-            var value = oldValues[i];
-            if (value == 0) continue;
-            var slot = (int)(oldHashes[i] & (uint)m_TextMask);
-            while (m_TextValues[slot] != 0) slot = (slot + 1) & m_TextMask;
-            m_TextHashes[slot] = oldHashes[i];
-            m_TextValues[slot] = value;
+            var entry = old[i];
+            if (entry.Value == 0) continue;
+            var slot = (int)(entry.Hash & (uint)mask);
+            while (slots[slot].Value != 0) slot = (slot + 1) & mask;
+            slots[slot] = entry;
         }
-        if (oldHashes.Length > 0) System.Buffers.ArrayPool<uint>.Shared.Return(oldHashes);
-        if (oldValues.Length > 0) System.Buffers.ArrayPool<int>.Shared.Return(oldValues);
+        System.Buffers.ArrayPool<TextSlot>.Shared.Return(old);
+        m_TextSlots = slots;
+        m_TextMask = mask;
     }
 
     private int Box(double value)
@@ -643,9 +645,13 @@ public sealed class ScriptLexer
             return;
         }
         var start = m_iSourcePtr;
-        var c = first;
-        while ((c >= '0' && c <= '9') || c == '.') c = ReadChar();
-        var end = m_iSourcePtr;
+        var buffer = m_Buffer;
+        var end = start + 1;
+        while (end < buffer.Length && (char.IsAsciiDigit(buffer[end]) || buffer[end] == '.')) end++;
+        // As if read one by one: position and column stop on the character after the numeral.
+        m_iSourceChar += end - start;
+        m_iSourcePtr = end;
+        var c = end < buffer.Length ? buffer[end] : END_CHAR;
         var text = m_Buffer.AsSpan(start, end - start);
         if (c == 'L')
         {

@@ -25,6 +25,19 @@ public sealed partial class ScriptParser
             case CodeMemberInternal captured:
                 AddScriptInstruction(Opcode.LoadInternal, captured.index, captured.line);
                 break;
+            case CodeOperator op:
+                PushOperator(op);
+                break;
+            case CodeCallFunction call:
+                if (!PushCall(call, awaitMode))
+                {
+                    m_EmitDepth--;
+                    return;
+                }
+                break;
+            case CodeAssign assign:
+                PushAssign(assign);
+                break;
             case CodeMemberString { Parent: null } name:
                 if (!PushName(name)) return;
                 break;
@@ -38,9 +51,6 @@ public sealed partial class ScriptParser
                 PushObject(member.codeKey!);
                 AddScriptInstructionWithoutValue(Opcode.LoadValueObject, member.line);
                 skip?.SetValue(Index);
-                break;
-            case CodeOperator op:
-                PushOperator(op);
                 break;
             case CodeRegion region:
                 PushObject(region.Context);
@@ -81,16 +91,6 @@ public sealed partial class ScriptParser
             case CodeAwait wait:
                 PushObject(wait.codeObject, true);
                 AddScriptInstructionWithoutValue(Opcode.NewAwait, wait.line);
-                break;
-            case CodeAssign assign:
-                PushAssign(assign);
-                break;
-            case CodeCallFunction call:
-                if (!PushCall(call, awaitMode))
-                {
-                    m_EmitDepth--;
-                    return;
-                }
                 break;
             default:
                 throw Error(PeekOrLast(), "不支持的语法 : " + code);

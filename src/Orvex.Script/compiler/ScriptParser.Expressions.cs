@@ -15,9 +15,10 @@ public sealed partial class ScriptParser
     private CodeObject GetObject()
     {
         Enter();
-        var first = PeekToken();
+        PeekType();
+        var firstLine = m_listTokens.LineAt(m_iNextToken);
         var result = GetOneObject();
-        TempOperator? op = TempOperator.GetOperator(PeekToken().Type);
+        TempOperator? op = TempOperator.GetOperator(PeekType());
         if (op != null)
         {
             // One pair of work lists per nesting depth, reused by every expression read at that depth.
@@ -33,14 +34,15 @@ public sealed partial class ScriptParser
             while (op != null)
             {
                 ReadToken();
-                var line = PeekToken().SourceLine;
+                PeekType();
+                var line = m_listTokens.LineAt(m_iNextToken);
                 // Left associativity: whatever waits with a level at least as high is combined first.
                 while (operators.Count > 0 && operators[^1].Level >= op.Level) Combine(operands, operators, line);
                 operators.Add(op);
                 operands.Add(GetOneObject());
-                op = TempOperator.GetOperator(PeekToken().Type);
+                op = TempOperator.GetOperator(PeekType());
             }
-            while (operators.Count > 0) Combine(operands, operators, first.SourceLine);
+            while (operators.Count > 0) Combine(operands, operators, firstLine);
             result = operands[0];
             operands.Clear();
         }
@@ -187,7 +189,7 @@ public sealed partial class ScriptParser
         while (true)
         {
             var token = PeekToken();
-            var sameLine = token.SourceLine == LastToken().SourceLine;
+            var sameLine = token.SourceLine == LastLine();
             switch (token.Type)
             {
                 case TokenType.LeftPar when sameLine:

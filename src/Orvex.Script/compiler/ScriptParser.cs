@@ -109,7 +109,7 @@ public sealed partial class ScriptParser
         ParseImport();
         m_iNextToken = 0;
         BeginExecutable(ExecutableBlock.Context);
-        while (PeekToken().Type != TokenType.Finished) ParseStatement();
+        while (PeekType() != TokenType.Finished) ParseStatement();
         var executable = m_scriptExecutable;
         EndExecutable(ExecutableBlock.Context);
         m_Context = new ScriptFunctionData
@@ -144,7 +144,21 @@ public sealed partial class ScriptParser
         return m_listTokens[m_iNextToken];
     }
 
-    private bool PeekIs(TokenType type) => m_iNextToken < m_listTokens.Count && m_listTokens[m_iNextToken].Type == type;
+    private bool PeekIs(TokenType type) => m_listTokens.TypeAt(m_iNextToken) == type;
+
+    /// <summary>The kind of the next token, failing as <see cref="PeekToken"/> does past the end.</summary>
+    private TokenType PeekType()
+    {
+        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "PeekToken - 没有更多的Token");
+        return m_listTokens.TypeAt(m_iNextToken);
+    }
+
+    /// <summary>The line of the token just read, failing as <see cref="LastToken"/> does at the start.</summary>
+    private int LastLine()
+    {
+        if (m_iNextToken <= 0) throw Error(null, "LastToken - 没有更早的Token");
+        return m_listTokens.LineAt(m_iNextToken - 1);
+    }
 
     private void UndoToken()
     {
@@ -243,7 +257,7 @@ public sealed partial class ScriptParser
         AddScriptInstruction(opcode, 0, line);
 
     private int PeekLine() =>
-        m_iNextToken < m_listTokens.Count ? m_listTokens[m_iNextToken].SourceLine : m_listTokens.Count > 0 ? m_listTokens[^1].SourceLine : 0;
+        m_iNextToken < m_listTokens.Count ? m_listTokens.LineAt(m_iNextToken) : m_listTokens.Count > 0 ? m_listTokens.LineAt(m_listTokens.Count - 1) : 0;
 
     private void BeginExecutable(ExecutableBlock block)
     {

@@ -64,13 +64,16 @@ internal sealed class TokenBuffer
 
     public Token this[int index]
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            if ((uint)index >= (uint)Count) ThrowIndex();
             ref var entry = ref m_Tokens[index];
             return new Token(entry.Type, m_Values[entry.Value], entry.Line, entry.Char);
         }
     }
+
+    private static void ThrowIndex() => throw new ArgumentOutOfRangeException("index");
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TokenType TypeAt(int index) => (uint)index < (uint)Count ? m_Tokens[index].Type : TokenType.None;

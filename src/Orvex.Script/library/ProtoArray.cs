@@ -404,7 +404,7 @@ public static class ProtoArray
         {
             var array = Self(thisObject);
             if (OrvexUtil.GetArgs(args, 0, length).objectValue is not ScriptUserdataType type) return ScriptValue.Null;
-            return ScriptValue.CreateValue(HostArray.Convert(array, type.Type));
+            return ScriptValue.CreateValue(array.ToArray(type.Type));
         }
     }
 

@@ -240,7 +240,7 @@ public static class ProtoHashSet
         {
             var set = Self(thisObject);
             if (OrvexUtil.GetArgs(args, 0, length).objectValue is not ScriptUserdataType type) return ScriptValue.Null;
-            return ScriptValue.CreateValue(HostArray.Convert(set, type.Type));
+            return ScriptValue.CreateValue(set.ToArray(type.Type));
         }
     }
 

@@ -11,6 +11,7 @@ internal static class Bridge
         script.PushAssembly(typeof(Counter).Assembly);
         script.SetDelegateFactory(new TestDelegateFactory());
         script.SetGlobal("Counter", OrvexTypeManager.GetUserdataType(typeof(Counter)));
+        script.SetGlobal("CounterChild", OrvexTypeManager.GetUserdataType(typeof(CounterChild)));
         script.SetGlobal("Point", OrvexTypeManager.GetUserdataType(typeof(Point)));
         script.SetGlobal("Color", OrvexTypeManager.GetUserdataType(typeof(Color)));
         script.SetGlobal("Math", OrvexTypeManager.GetUserdataType(typeof(Math)));

@@ -29,6 +29,11 @@ public class Box<T> where T : class
     public T? Value;
 }
 
+public class Holder<T> where T : Counter
+{
+    public T? Item;
+}
+
 public class Counter
 {
     public static int Created;
@@ -77,6 +82,11 @@ public class Counter
     public T Echo<T>(T value) where T : class => value;
 
     public object Kind(object value) => value.GetType().Name;
+
+    // Listed widest first, so only ranking picks the nearer types.
+    public static string Which(object value) => "object";
+    public static string Which(Counter value) => "counter";
+    public static string Which(CounterChild value) => "child";
 
     public void Raise(int value) => Changed?.Invoke(value);
 

@@ -36,6 +36,7 @@ public class HostCallTests
     [InlineData("return StringBuilder().Append(5).Append(\"x\").Append(true).Append(2L).ToString()", "5xTrue2")]
     [InlineData("return StringBuilder(\"ab\").Append(StringBuilder(\"c\")).ToString()", "abc")]
     [InlineData("return Counter().Kind(1.5) + Counter().Kind(2L)", "DoubleInt64")]
+    [InlineData("return Counter.Which(CounterChild()) + Counter.Which(Counter()) + Counter.Which(\"x\")", "childcounterobject")]
     // indexers and operators
     [InlineData("return Counter(10)[2]", "12")]
     [InlineData("var c = Counter()\nc[2] = 10\nreturn c.Count", "8")]
@@ -61,6 +62,8 @@ public class HostCallTests
     [InlineData("Counter().Shade(2)", "类[Orvex.Tests.Bridge.Counter] 调用函数出错 [Shade] - [2] : Orvex.ExecutionException: 类[Orvex.Tests.Bridge.Counter] 找不到合适的函数 [Shade] - [2]")]
     [InlineData("Counter().Twice(2)", "类[Orvex.Tests.Bridge.Counter] 调用函数出错 [Twice] - [2] : Orvex.ExecutionException: 类[Orvex.Tests.Bridge.Counter] 找不到合适的函数 [Twice] - [2]")]
     [InlineData("Counter().Letter(5)", "类[Orvex.Tests.Bridge.Counter] 调用函数出错 [Letter] - [5] : System.InvalidCastException: 其他数字类型请先转换再传入 source:DoubleNumber  target:System.Char")]
+    // a non-public Append(ref char, int) stays behind the public overload, whose conversion then refuses the number
+    [InlineData("StringBuilder().Append(1, 2)", "类[System.Text.StringBuilder] 调用函数出错 [Append] - [1][2] : System.InvalidCastException: 其他数字类型请先转换再传入 source:DoubleNumber  target:System.Char")]
     [InlineData("Counter().TryHalf(4, Counter())", "类[Orvex.Tests.Bridge.Counter] 调用函数出错 [TryHalf] - [4][Counter(0)] : Orvex.ExecutionException: 带 ref out 标识的字段,必须传入 map, 索引 : 1")]
     [InlineData("Counter().Fail()", "类[Orvex.Tests.Bridge.Counter] 调用函数出错 [Fail] -  : System.InvalidOperationException: counter broke")]
     [InlineData("Counter().Add(\"x\", 1)", "类[Orvex.Tests.Bridge.Counter] 调用函数出错 [Add] - [x][1] : System.ArgumentException")]
@@ -263,5 +266,21 @@ public class HostCallTests
             return texts
             """, null);
         Assert.Equal("EFFEFFEFFEFFEFF", result.ToString().Replace("?", ""));
+    }
+
+    [Fact]
+    public void ManyArgumentPatternsKeepTheirOwnChoices()
+    {
+        // More patterns than the ranking table holds, then the first ones again.
+        var result = Bridge.Text("""
+            var sb = StringBuilder()
+            for (var round = 0; round < 2; round++) {
+                sb.Append(1.5).Append(2L).Append(true).Append("s").Append(Counter(7)).Append(StringBuilder("b"))
+                sb.Append(Color.Red).Append(Point(1, 2)).Append(null).Append("abc", 1, 1).Append("|")
+            }
+            return sb.ToString()
+            """);
+        var once = "1.52TruesCounter(7)bRedOrvex.Tests.Bridge.Pointb|";
+        Assert.Equal(once + once, result);
     }
 }

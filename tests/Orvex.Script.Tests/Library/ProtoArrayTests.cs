@@ -58,6 +58,7 @@ public class ProtoArrayTests
     [InlineData("[].join(',')", "")]
     [InlineData("[1, 2].trim()", "null")]
     [InlineData("[1].toArray(5)", "null")]
+    [InlineData("var a = [1.9, -2.5].toArray(importType('System.Int32'))\nreturn String.format('{} {} {}', a.Length, a[0], a[1])", "2 1 -2")]
     // operators: new arrays, receiver unchanged
     [InlineData("var a = [1, 2]\nvar b = a + 5\nreturn String.format('{} {}', b, a)", "[1,2,5] [1,2]")]
     [InlineData("var a = [1, 2]\nvar b = a + [3, 4]\nreturn String.format('{} {}', b, a)", "[1,2,3,4] [1,2]")]

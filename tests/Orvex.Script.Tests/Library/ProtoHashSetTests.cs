@@ -35,6 +35,7 @@ public class ProtoHashSetTests
     [InlineData("HashSet(1, 2, 3).convertAll((x) => { return x * 2 })", "[2,4,6]")]
     [InlineData("HashSet(1, 2, 3).convertAll((x) => { return 'same' })", "[\"same\"]")]
     [InlineData("HashSet(1).toArray('int')", "null")]
+    [InlineData("HashSet('a').toArray(importType('System.String'))[0]", "a")]
     public void Functions(string body, string text) => Assert.Equal(text, LibraryRun.Text(body));
 
     [Theory]
