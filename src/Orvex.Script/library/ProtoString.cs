@@ -127,10 +127,7 @@ public static class ProtoString
             }
         });
 
-    /// <summary>
-    /// Composite formatting of the host values after the format: the invariant culture's rules,
-    /// numbers without a format string in the one text form of script numbers, null as nothing.
-    /// </summary>
+    /// <summary>The host values of the arguments from <paramref name="start"/> on, taken before any of them renders.</summary>
     internal static object?[] FormatValues(ScriptValue[] args, int start, int length)
     {
         var values = new object?[Math.Max(length - start, 0)];
@@ -138,6 +135,11 @@ public static class ProtoString
         return values;
     }
 
+    /// <summary>
+    /// Composite formatting under the invariant culture's rules, except that numbers without a
+    /// format string take the one text form of script numbers, null renders as nothing and script
+    /// objects as their own text form.
+    /// </summary>
     internal sealed class CompositeFormatter : IFormatProvider, ICustomFormatter
     {
         public static readonly CompositeFormatter Instance = new();
