@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Orvex.Runtime;
@@ -16,6 +17,46 @@ namespace Orvex.Proto;
 public static class ProtoString
 {
     private static readonly CompareInfo s_Compare = CultureInfo.InvariantCulture.CompareInfo;
+
+    // Plain ASCII: the printable characters and the white-space controls, less the apostrophe and
+    // the hyphen, which collations may treat specially. Each of them is one collation element and
+    // none is ignorable, so there the culture-aware search finds exactly what the exact one finds,
+    // and the exact one is vectorised.
+    private static readonly SearchValues<char> s_Plain = SearchValues.Create(
+        "\t\n\v\f\r !\"#$%&()*+,./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~");
+
+    private static bool IsPlain(ReadOnlySpan<char> text) => !text.ContainsAnyExcept(s_Plain);
+
+    private static int CultureIndexOf(string text, string value, int start, int count)
+    {
+        // Bad ranges and the empty text take the host's path, which checks and answers them.
+        if (value.Length > 0 && (uint)start <= (uint)text.Length && (uint)count <= (uint)(text.Length - start))
+        {
+            var range = text.AsSpan(start, count);
+            if (IsPlain(value) && IsPlain(range))
+            {
+                var found = range.IndexOf(value, StringComparison.Ordinal);
+                return found < 0 ? -1 : found + start;
+            }
+        }
+        return s_Compare.IndexOf(text, value, start, count, CompareOptions.None);
+    }
+
+    private static int CultureLastIndexOf(string text, string value, int start, int count)
+    {
+        // The range is the `count` code units that end at `start`.
+        if (value.Length > 0 && (uint)start < (uint)text.Length && (uint)count <= (uint)(start + 1))
+        {
+            var first = start - count + 1;
+            var range = text.AsSpan(first, count);
+            if (IsPlain(value) && IsPlain(range))
+            {
+                var found = range.LastIndexOf(value, StringComparison.Ordinal);
+                return found < 0 ? -1 : found + first;
+            }
+        }
+        return s_Compare.LastIndexOf(text, value, start, count, CompareOptions.None);
+    }
 
     public static ScriptType Load(Script script, ScriptType type)
     {
@@ -86,10 +127,7 @@ public static class ProtoString
             }
         });
 
-    /// <summary>
-    /// Composite formatting of the host values after the format: the invariant culture's rules,
-    /// numbers without a format string in the one text form of script numbers, null as nothing.
-    /// </summary>
+    /// <summary>The host values of the arguments from <paramref name="start"/> on, taken before any of them renders.</summary>
     internal static object?[] FormatValues(ScriptValue[] args, int start, int length)
     {
         var values = new object?[Math.Max(length - start, 0)];
@@ -97,6 +135,11 @@ public static class ProtoString
         return values;
     }
 
+    /// <summary>
+    /// Composite formatting under the invariant culture's rules, except that numbers without a
+    /// format string take the one text form of script numbers, null renders as nothing and script
+    /// objects as their own text form.
+    /// </summary>
     internal sealed class CompositeFormatter : IFormatProvider, ICustomFormatter
     {
         public static readonly CompositeFormatter Instance = new();
@@ -328,9 +371,9 @@ public static class ProtoString
             var value = Text(Arg(args, 0, length));
             return Number(length switch
             {
-                2 => s_Compare.IndexOf(text, value, args[1].ToInt32(), CompareOptions.None),
-                3 => s_Compare.IndexOf(text, value, args[1].ToInt32(), args[2].ToInt32(), CompareOptions.None),
-                _ => s_Compare.IndexOf(text, value, CompareOptions.None),
+                2 => CultureIndexOf(text, value, args[1].ToInt32(), text.Length - args[1].ToInt32()),
+                3 => CultureIndexOf(text, value, args[1].ToInt32(), args[2].ToInt32()),
+                _ => CultureIndexOf(text, value, 0, text.Length),
             });
         }
     }
@@ -346,9 +389,9 @@ public static class ProtoString
             if (value.Length == 0) return Number(EmptyLastIndex(text, args, length));
             return Number(length switch
             {
-                2 => s_Compare.LastIndexOf(text, value, args[1].ToInt32(), CompareOptions.None),
-                3 => s_Compare.LastIndexOf(text, value, args[1].ToInt32(), args[2].ToInt32(), CompareOptions.None),
-                _ => s_Compare.LastIndexOf(text, value, CompareOptions.None),
+                2 => CultureLastIndexOf(text, value, args[1].ToInt32(), args[1].ToInt32() + 1),
+                3 => CultureLastIndexOf(text, value, args[1].ToInt32(), args[2].ToInt32()),
+                _ => text.Length == 0 ? -1 : CultureLastIndexOf(text, value, text.Length - 1, text.Length),
             });
         }
     }

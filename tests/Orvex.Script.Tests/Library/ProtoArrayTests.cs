@@ -172,4 +172,14 @@ public class ProtoArrayTests
             }
             return 'none'
             """));
+
+    [Fact]
+    public void ToArrayConvertsEachElementToTheHostType()
+    {
+        var value = Run.Value("return [1, 2.9, 3L].toArray(importType('System.Int32'))");
+        Assert.Equal(new[] { 1, 2, 3 }, value.Value);
+        var set = Run.Value("return HashSet('a', 'b').toArray(importType('System.String'))");
+        Assert.Equal(new[] { "a", "b" }, set.Value);
+        Assert.ThrowsAny<Exception>(() => Run.Value("return [[1]].toArray(importType('System.Int32'))"));
+    }
 }

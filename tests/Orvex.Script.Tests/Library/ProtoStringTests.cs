@@ -48,6 +48,7 @@ public class ProtoStringTests
     // interning
     [InlineData("String.intern('orvex-interned-' + 1) === String.intern('orvex-interned-1')", "true")]
     [InlineData("String.isInterned('orvex-never-' + 'seen-' + 12345)", "null")]
+    [InlineData("String.isInterned(String.intern('orvex-pooled-' + 2)) == 'orvex-pooled-2'", "true")]
     // length, at
     [InlineData("'abc'.length()", "3")]
     [InlineData("''.count()", "0")]
@@ -104,6 +105,13 @@ public class ProtoStringTests
     [InlineData("'abc'.indexOf('', 1, 1)", "1")]
     [InlineData("'e\\u0301x'.indexOf('é')", "0")]
     [InlineData("'a\\u200Bbc'.indexOf('bc')", "2")]
+    [InlineData("'x\\u200Bbc'.indexOf('\\u200Bb')", "2")]
+    [InlineData("'abc\\u0000d'.lastIndexOf('cd')", "2")]
+    [InlineData("'abc\\u0000d'.indexOf('cd', 1, 4)", "2")]
+    [InlineData("'ab-cd-ab'.lastIndexOf('ab', 5)", "0")]
+    [InlineData("'ab-cd-ab'.lastIndexOf('ab', 7, 3)", "6")]
+    [InlineData("'abcabc'.indexOf('bc', 2, 4)", "4")]
+    [InlineData("'abcabc'.indexOf('bc', 2, 2)", "-1")]
     [InlineData("'abcb'.indexOfChar(98)", "1")]
     [InlineData("'abcb'.indexOfChar('abcb'.at(3), 2)", "3")]
     [InlineData("'abcb'.lastIndexOfChar(98)", "3")]
