@@ -150,6 +150,7 @@ public sealed class ScriptLexer
         m_BreviaryValue = 0;
         m_Doubles?.Clear();
         m_Longs?.Clear();
+        Array.Clear(m_SmallNumbers);
         var buffer = m_Buffer;
         // Typical code has a token every three to four characters and a distinct text every hundred.
         m_Tokens = new TokenBuffer(buffer.Length / 3, pooled, s_Fixed, buffer.Length / 64);
@@ -171,76 +172,170 @@ public sealed class ScriptLexer
         return m_Tokens;
     }
 
+    /// <summary>
+    /// The main loop keeps position, column and line in locals and handles the common tokens itself;
+    /// every other character goes to <see cref="LexOther"/> with the fields brought up to date.
+    /// </summary>
     private void LexAll(string buffer)
     {
-        while (m_iSourcePtr < buffer.Length)
+        var tokens = m_Tokens;
+        var pos = m_iSourcePtr;
+        var col = m_iSourceChar;
+        var line = m_iSourceLine;
+        while ((uint)pos < (uint)buffer.Length)
         {
-            var ch = buffer[m_iSourcePtr];
+            var ch = buffer[pos];
             switch (ch)
             {
                 case ' ':
                 case '\t':
                 case '\r':
                     // A run of blanks in one step: each one advances position and column by one.
-                    var blank = m_iSourcePtr + 1;
-                    while (blank < buffer.Length && buffer[blank] is ' ' or '\t' or '\r') blank++;
-                    m_iSourceChar += blank - 1 - m_iSourcePtr;
-                    m_iSourcePtr = blank - 1;
+                    var blank = pos + 1;
+                    while ((uint)blank < (uint)buffer.Length && buffer[blank] is ' ' or '\t' or '\r') blank++;
+                    col += blank - 1 - pos;
+                    pos = blank - 1;
                     break;
                 case '\n':
-                    m_iSourceLine++;
-                    m_iSourceChar = 0;
+                    line++;
+                    col = 0;
                     break;
-                case '(': AddToken(TokenType.LeftPar, s_Char0 + ch); break;
-                case ')': AddToken(TokenType.RightPar, s_Char0 + ch); break;
-                case '[': AddToken(TokenType.LeftBracket, s_Char0 + ch); break;
-                case ']': AddToken(TokenType.RightBracket, s_Char0 + ch); break;
-                case '{': AddToken(TokenType.LeftBrace, s_Char0 + ch); break;
-                case ',': AddToken(TokenType.Comma, s_Char0 + ch); break;
-                case ':': AddToken(TokenType.Colon, s_Char0 + ch); break;
-                case ';': AddToken(TokenType.SemiColon, s_Char0 + ch); break;
-                case '~': AddToken(TokenType.Negative, s_Char0 + ch); break;
-                case '}':
-                    if (m_FormatString == FormatString.None)
-                    {
-                        AddToken(TokenType.RightBrace, s_Char0 + ch);
-                    }
-                    else
-                    {
-                        AddToken(TokenType.RightPar, s_RightParText);
-                        AddToken(TokenType.Plus, s_Plus);
-                        var form = m_FormatString;
-                        m_FormatString = FormatString.None;
-                        ContinueString(form);
-                    }
+                case '(': tokens.Add(TokenType.LeftPar, line + 1, col, s_Char0 + ch); break;
+                case ')': tokens.Add(TokenType.RightPar, line + 1, col, s_Char0 + ch); break;
+                case '[': tokens.Add(TokenType.LeftBracket, line + 1, col, s_Char0 + ch); break;
+                case ']': tokens.Add(TokenType.RightBracket, line + 1, col, s_Char0 + ch); break;
+                case '{': tokens.Add(TokenType.LeftBrace, line + 1, col, s_Char0 + ch); break;
+                case ',': tokens.Add(TokenType.Comma, line + 1, col, s_Char0 + ch); break;
+                case ':': tokens.Add(TokenType.Colon, line + 1, col, s_Char0 + ch); break;
+                case ';': tokens.Add(TokenType.SemiColon, line + 1, col, s_Char0 + ch); break;
+                case '}' when m_FormatString == FormatString.None:
+                    tokens.Add(TokenType.RightBrace, line + 1, col, s_Char0 + ch);
                     break;
-                case '.': ReadPeriod(); break;
-                case '?': ReadQuestion(); break;
-                case '+': ReadPlus(); break;
-                case '-': ReadSimpleOperator(TokenType.Minus, s_Minus, TokenType.MinusAssign, s_MinusAssign); break;
-                case '*': ReadSimpleOperator(TokenType.Multiply, s_Multiply, TokenType.MultiplyAssign, s_MultiplyAssign); break;
-                case '/': ReadSlash(); break;
-                case '%': ReadSimpleOperator(TokenType.Modulo, s_Modulo, TokenType.ModuloAssign, s_ModuloAssign); break;
-                case '^': ReadSimpleOperator(TokenType.XOR, s_XOR, TokenType.XORAssign, s_XORAssign); break;
-                case '|': ReadDoubled('|', TokenType.InclusiveOr, s_InclusiveOr, TokenType.InclusiveOrAssign, s_InclusiveOrAssign, TokenType.Or, s_Or); break;
-                case '&': ReadDoubled('&', TokenType.Combine, s_Combine, TokenType.CombineAssign, s_CombineAssign, TokenType.And, s_And); break;
-                case '<': ReadShift('<', TokenType.Less, s_Less, TokenType.LessOrEqual, s_LessOrEqual, TokenType.Shi, s_Shi, TokenType.ShiAssign, s_ShiAssign); break;
-                case '>': ReadShift('>', TokenType.Greater, s_Greater, TokenType.GreaterOrEqual, s_GreaterOrEqual, TokenType.Shr, s_Shr, TokenType.ShrAssign, s_ShrAssign); break;
-                case '!': ReadNot(); break;
-                case '=': ReadAssign(); break;
-                case '#': ReadDirective(); break;
-                case '@': ReadVerbatimStart(); break;
-                case '"': ReadString(FormatString.DoubleQuotes); break;
-                case '\'': ReadString(FormatString.SingleQuotes); break;
-                case '`': ReadString(FormatString.Point); break;
+                case '.' when NextChar(buffer, pos) != '.':
+                    tokens.Add(TokenType.Period, line + 1, col, s_Char0 + '.');
+                    break;
+                // Operators read one character ahead and are stamped there, even when it is not theirs.
+                case '=':
+                    var afterAssign = NextChar(buffer, pos);
+                    if (afterAssign == '>')
+                    {
+                        tokens.Add(TokenType.Lambda, line + 1, col + 1, s_Lambda);
+                        pos++;
+                        col++;
+                    }
+                    else if (afterAssign == '=')
+                    {
+                        if (NextChar(buffer, pos + 1) == '=')
+                        {
+                            tokens.Add(TokenType.EqualReference, line + 1, col + 2, s_EqualReference);
+                            pos += 2;
+                            col += 2;
+                        }
+                        else
+                        {
+                            tokens.Add(TokenType.Equal, line + 1, col + 2, s_Equal);
+                            pos++;
+                            col++;
+                        }
+                    }
+                    else tokens.Add(TokenType.Assign, line + 1, col + 1, s_Assign);
+                    break;
+                case '+':
+                    var afterPlus = NextChar(buffer, pos);
+                    if (afterPlus == '=' || afterPlus == '+')
+                    {
+                        tokens.Add(TokenType.PlusAssign, line + 1, col + 1, s_PlusAssign);
+                        // "x++" is "x += 1" with a double 1; there is no separate increment.
+                        if (afterPlus == '+') tokens.Add(TokenType.Number, line + 1, col + 1, c_One);
+                        pos++;
+                        col++;
+                    }
+                    else tokens.Add(TokenType.Plus, line + 1, col + 1, s_Plus);
+                    break;
+                case '-':
+                    if (NextChar(buffer, pos) == '=')
+                    {
+                        tokens.Add(TokenType.MinusAssign, line + 1, col + 1, s_MinusAssign);
+                        pos++;
+                        col++;
+                    }
+                    else tokens.Add(TokenType.Minus, line + 1, col + 1, s_Minus);
+                    break;
                 default:
-                    if (ch >= '0' && ch <= '9') ReadNumber(ch);
-                    else if (IsIdentifierChar(ch)) ReadIdentifier();
-                    else ThrowUnexpected(ch);
+                    if (IsIdentifierChar(ch) && (ch < '0' || ch > '9'))
+                    {
+                        var last = ReadWord(buffer, pos, line + 1, col);
+                        col += last - pos;
+                        pos = last;
+                        break;
+                    }
+                    if (ch >= '1' && ch <= '9' || ch == '0' && NextChar(buffer, pos) != 'x')
+                    {
+                        var after = ReadDecimal(buffer, pos, line + 1, col);
+                        if (after >= 0)
+                        {
+                            col += after - pos;
+                            pos = after;
+                            break;
+                        }
+                    }
+                    m_iSourcePtr = pos;
+                    m_iSourceChar = col;
+                    m_iSourceLine = line;
+                    LexOther(ch);
+                    pos = m_iSourcePtr;
+                    col = m_iSourceChar;
+                    line = m_iSourceLine;
                     break;
             }
-            m_iSourceChar++;
-            m_iSourcePtr++;
+            col++;
+            pos++;
+        }
+        m_iSourcePtr = pos;
+        m_iSourceChar = col;
+        m_iSourceLine = line;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static char NextChar(string buffer, int pos) => (uint)(pos + 1) < (uint)buffer.Length ? buffer[pos + 1] : END_CHAR;
+
+    /// <summary>
+    /// A character that the main loop leaves to the reading methods, with the fields as they expect
+    /// them: they may consume more characters and lines, and leave the position on the last one.
+    /// </summary>
+    private void LexOther(char ch)
+    {
+        switch (ch)
+        {
+            case '~': AddToken(TokenType.Negative, s_Char0 + ch); break;
+            case '}':
+                // Only inside an interpolation: the main loop adds the plain brace.
+                AddToken(TokenType.RightPar, s_RightParText);
+                AddToken(TokenType.Plus, s_Plus);
+                var form = m_FormatString;
+                m_FormatString = FormatString.None;
+                ContinueString(form);
+                break;
+            case '.': ReadPeriod(); break;
+            case '?': ReadQuestion(); break;
+            case '*': ReadSimpleOperator(TokenType.Multiply, s_Multiply, TokenType.MultiplyAssign, s_MultiplyAssign); break;
+            case '/': ReadSlash(); break;
+            case '%': ReadSimpleOperator(TokenType.Modulo, s_Modulo, TokenType.ModuloAssign, s_ModuloAssign); break;
+            case '^': ReadSimpleOperator(TokenType.XOR, s_XOR, TokenType.XORAssign, s_XORAssign); break;
+            case '|': ReadDoubled('|', TokenType.InclusiveOr, s_InclusiveOr, TokenType.InclusiveOrAssign, s_InclusiveOrAssign, TokenType.Or, s_Or); break;
+            case '&': ReadDoubled('&', TokenType.Combine, s_Combine, TokenType.CombineAssign, s_CombineAssign, TokenType.And, s_And); break;
+            case '<': ReadShift('<', TokenType.Less, s_Less, TokenType.LessOrEqual, s_LessOrEqual, TokenType.Shi, s_Shi, TokenType.ShiAssign, s_ShiAssign); break;
+            case '>': ReadShift('>', TokenType.Greater, s_Greater, TokenType.GreaterOrEqual, s_GreaterOrEqual, TokenType.Shr, s_Shr, TokenType.ShrAssign, s_ShrAssign); break;
+            case '!': ReadNot(); break;
+            case '#': ReadDirective(); break;
+            case '@': ReadVerbatimStart(); break;
+            case '"': ReadString(FormatString.DoubleQuotes); break;
+            case '\'': ReadString(FormatString.SingleQuotes); break;
+            case '`': ReadString(FormatString.Point); break;
+            default:
+                if (ch >= '0' && ch <= '9') ReadNumber(ch);
+                else ThrowUnexpected(ch);
+                break;
         }
     }
 
@@ -426,23 +521,6 @@ public sealed class ScriptLexer
         }
     }
 
-    private void ReadPlus()
-    {
-        var next = ReadChar();
-        if (next == '=') AddToken(TokenType.PlusAssign, s_PlusAssign);
-        else if (next == '+')
-        {
-            // "x++" is "x += 1" with a double 1; there is no separate increment.
-            AddToken(TokenType.PlusAssign, s_PlusAssign);
-            AddToken(TokenType.Number, c_One);
-        }
-        else
-        {
-            AddToken(TokenType.Plus, s_Plus);
-            UndoChar();
-        }
-    }
-
     private void ReadSimpleOperator(TokenType single, int singleText, TokenType assign, int assignText)
     {
         if (ReadChar() == '=') AddToken(assign, assignText);
@@ -504,26 +582,6 @@ public sealed class ScriptLexer
         }
     }
 
-    private void ReadAssign()
-    {
-        var next = ReadChar();
-        if (next == '>') AddToken(TokenType.Lambda, s_Lambda);
-        else if (next == '=')
-        {
-            if (ReadChar() == '=') AddToken(TokenType.EqualReference, s_EqualReference);
-            else
-            {
-                AddToken(TokenType.Equal, s_Equal);
-                UndoChar();
-            }
-        }
-        else
-        {
-            AddToken(TokenType.Assign, s_Assign);
-            UndoChar();
-        }
-    }
-
     private void ReadSlash()
     {
         var next = ReadChar();
@@ -581,51 +639,89 @@ public sealed class ScriptLexer
         AddToken(type, c_Hash);
     }
 
-    private void ReadIdentifier()
+    /// <summary>A name or keyword from <paramref name="start"/>, stamped at its last character; returns that position.</summary>
+    private int ReadWord(string buffer, int start, int line, int col)
     {
-        var buffer = m_Buffer;
-        var start = m_iSourcePtr;
-        var end = start;
-        var hash = c_HashSeed;
-        while ((uint)end < (uint)buffer.Length)
-        {
-            var ch = buffer[end];
-            if (!IsIdentifierChar(ch)) break;
-            hash = HashStep(hash, ch);
-            end++;
-        }
-        // The token is stamped at its last character, which stays the current one.
-        m_iSourceChar += end - 1 - start;
-        m_iSourcePtr = end - 1;
+        var end = WordEnd(buffer, start);
+        var last = end - 1;
+        col += last - start;
         var span = buffer.AsSpan(start, end - start);
+        var hash = Hash(span);
         var keyword = span.Length <= c_LongestKeyword ? FindKeyword(span, hash) : -1;
         if (keyword < 0)
         {
-            AddToken(TokenType.Identifier, Text(span, hash));
-            return;
+            m_Tokens.Add(TokenType.Identifier, line, col, Text(span, hash));
+            return last;
         }
         var type = s_KeywordTypes[keyword];
         switch (type)
         {
             case TokenType.None:
-                return;
+                break;
             case TokenType.Boolean:
-                AddToken(TokenType.Boolean, span[0] == 't' || span[0] == 'T' ? c_True : c_False);
-                return;
+                m_Tokens.Add(TokenType.Boolean, line, col, span[0] == 't' || span[0] == 'T' ? c_True : c_False);
+                break;
             case TokenType.Null:
-                AddToken(TokenType.Null, c_Null);
-                return;
+                m_Tokens.Add(TokenType.Null, line, col, c_Null);
+                break;
             case TokenType.Number:
-                AddToken(TokenType.Number, Box((double)(m_iSourceLine + 1)));
-                return;
+                m_Tokens.Add(TokenType.Number, line, col, Box((double)line));
+                break;
             case TokenType.String:
                 if (m_BreviaryValue == 0) m_BreviaryValue = m_Tokens.AddValue(Breviary);
-                AddToken(TokenType.String, m_BreviaryValue);
-                return;
+                m_Tokens.Add(TokenType.String, line, col, m_BreviaryValue);
+                break;
             default:
-                AddToken(type, s_KeywordValues[keyword]);
-                return;
+                m_Tokens.Add(type, line, col, s_KeywordValues[keyword]);
+                break;
         }
+        return last;
+    }
+
+    // Scanning and hashing in loops of their own keeps each loop's state in registers.
+    private static int WordEnd(string buffer, int start)
+    {
+        var table = s_AsciiIdentifier;
+        var end = start + 1;
+        while ((uint)end < (uint)buffer.Length)
+        {
+            var ch = buffer[end];
+            if (ch < 128 ? !table[ch] : !char.IsLetterOrDigit(ch)) break;
+            end++;
+        }
+        return end;
+    }
+
+    /// <summary>
+    /// The common numeral: up to 15 decimal digits without point or suffix, stamped on the character
+    /// after it. Returns its last position, or -1 for any other numeral, which <see cref="ReadNumber"/> reads.
+    /// </summary>
+    private int ReadDecimal(string buffer, int start, int line, int col)
+    {
+        var end = start;
+        long digits = 0;
+        while ((uint)end < (uint)buffer.Length)
+        {
+            var digit = buffer[end] - '0';
+            if ((uint)digit > 9) break;
+            digits = digits * 10 + digit;
+            end++;
+        }
+        if (end - start > 15) return -1;
+        var next = (uint)end < (uint)buffer.Length ? buffer[end] : END_CHAR;
+        if (next == '.' || next == 'L') return -1;
+        m_Tokens.Add(TokenType.Number, line, col + end - start, digits < c_SmallNumbers ? SmallNumber((int)digits) : Box((double)digits));
+        return end - 1;
+    }
+
+    private const int c_SmallNumbers = 256;
+    private readonly int[] m_SmallNumbers = new int[c_SmallNumbers];
+
+    private int SmallNumber(int value)
+    {
+        ref var index = ref m_SmallNumbers[value];
+        if (index == 0) index = Box((double)value);
+        return index;
     }
 
     private void ReadNumber(char first)

@@ -33,7 +33,7 @@ public sealed partial class ScriptParser
             operands.Add(result);
             while (op != null)
             {
-                ReadToken();
+                m_iNextToken++;
                 PeekType();
                 var line = m_listTokens.LineAt(m_iNextToken);
                 // Left associativity: whatever waits with a level at least as high is combined first.
@@ -46,24 +46,24 @@ public sealed partial class ScriptParser
             result = operands[0];
             operands.Clear();
         }
-        var next = PeekToken();
-        if (result is CodeMember member && IsAssign(next.Type))
+        var next = PeekType();
+        if (result is CodeMember member && IsAssign(next))
         {
-            ReadToken();
-            result = m_Nodes.Assign(member, GetObject(), next.Type, member.line);
-            next = PeekToken();
+            m_iNextToken++;
+            result = m_Nodes.Assign(member, GetObject(), next, member.line);
+            next = PeekType();
         }
-        if (next.Type == TokenType.EmptyRet)
+        if (next == TokenType.EmptyRet)
         {
-            ReadToken();
-            result = m_Nodes.EmptyRet(result, GetObject(), next.SourceLine);
+            var line = m_listTokens.LineAt(m_iNextToken++);
+            result = m_Nodes.EmptyRet(result, GetObject(), line);
         }
-        else if (next.Type == TokenType.QuestionMark)
+        else if (next == TokenType.QuestionMark)
         {
-            ReadToken();
+            var line = m_listTokens.LineAt(m_iNextToken++);
             var whenTrue = GetObject();
             ReadColon();
-            result = m_Nodes.Ternary(result, whenTrue, GetObject(), next.SourceLine);
+            result = m_Nodes.Ternary(result, whenTrue, GetObject(), line);
         }
         Leave();
         return result;
@@ -90,16 +90,18 @@ public sealed partial class ScriptParser
     private CodeObject GetOneObject()
     {
         Enter();
-        var token = ReadToken();
+        var token = m_iNextToken;
+        var type = ReadType();
         var prefix = TokenType.None;
-        if (token.Type == TokenType.Not || token.Type == TokenType.Negative || token.Type == TokenType.Minus)
+        if (type == TokenType.Not || type == TokenType.Negative || type == TokenType.Minus)
         {
-            prefix = token.Type;
-            token = ReadToken();
+            prefix = type;
+            token = m_iNextToken;
+            type = ReadType();
         }
-        var line = token.SourceLine;
+        var line = m_listTokens.LineAt(token);
         CodeObject result;
-        switch (token.Type)
+        switch (type)
         {
             case TokenType.LeftBrace:
                 UndoToken();
@@ -128,7 +130,7 @@ public sealed partial class ScriptParser
             case TokenType.Number:
             case TokenType.String:
             case TokenType.Null:
-                result = m_Nodes.Literal(token.Lexeme, line);
+                result = m_Nodes.Literal(m_listTokens.LexemeAt(token), line);
                 break;
             case TokenType.Class:
                 var (classIndex, _, async) = ParseClassContent();
@@ -138,7 +140,7 @@ public sealed partial class ScriptParser
                 if (PeekIs(TokenType.LeftPar))
                 {
                     ReadToken();
-                    if (!IsLambda()) throw Error(token, "async 后必须是函数");
+                    if (!IsLambda()) throw Error(m_listTokens[token], "async 后必须是函数");
                     UndoToken();
                     result = m_Nodes.Function(ParseFunctionContent(false, true).Index, true, true, line);
                 }
@@ -151,13 +153,13 @@ public sealed partial class ScriptParser
                 result = new CodeAwait(GetObject(), line);
                 break;
             case TokenType.Identifier:
-                result = ResolveName((string)token.Lexeme!, line);
+                result = ResolveName((string)m_listTokens.LexemeAt(token)!, line);
                 break;
             default:
-                throw Error(token, "Object起始关键字错误 ");
+                throw Error(m_listTokens[token], "Object起始关键字错误 ");
         }
         result = GetVariable(result);
-        if (prefix != TokenType.None) ApplyPrefix(ref result, prefix, token);
+        if (prefix != TokenType.None) ApplyPrefix(ref result, prefix, m_listTokens[token]);
         Leave();
         return result;
     }
@@ -167,8 +169,7 @@ public sealed partial class ScriptParser
     {
         for (var i = m_iNextToken; i < m_listTokens.Count; i++)
         {
-            if (m_listTokens[i].Type == TokenType.RightPar)
-                return i + 1 < m_listTokens.Count && m_listTokens[i + 1].Type == TokenType.Lambda;
+            if (m_listTokens.TypeAt(i) == TokenType.RightPar) return m_listTokens.TypeAt(i + 1) == TokenType.Lambda;
         }
         return false;
     }
@@ -188,66 +189,68 @@ public sealed partial class ScriptParser
         var links = 0;
         while (true)
         {
-            var token = PeekToken();
-            var sameLine = token.SourceLine == LastLine();
-            switch (token.Type)
+            var token = m_iNextToken;
+            var type = PeekType();
+            var line = m_listTokens.LineAt(token);
+            var sameLine = line == LastLine();
+            switch (type)
             {
                 case TokenType.LeftPar when sameLine:
-                    ReadToken();
-                    parent = GetCall(parent, token, false);
+                    m_iNextToken++;
+                    parent = GetCall(parent, line, false);
                     break;
                 case TokenType.LeftBracket when sameLine:
-                    ReadToken();
-                    parent = GetBracketMember(parent, token, false);
+                    m_iNextToken++;
+                    parent = GetBracketMember(parent, line, false);
                     break;
                 case TokenType.Period:
-                    ReadToken();
-                    parent = m_Nodes.Name(parent, ReadIdentifier(), false, token.SourceLine);
+                    m_iNextToken++;
+                    parent = m_Nodes.Name(parent, ReadIdentifier(), false, line);
                     break;
                 case TokenType.QuestionMarkDot:
-                    ReadToken();
-                    var next = PeekToken();
-                    if (next.Type == TokenType.LeftPar)
+                    m_iNextToken++;
+                    var next = PeekType();
+                    if (next == TokenType.LeftPar)
                     {
-                        ReadToken();
-                        parent = GetCall(parent, token, true);
+                        m_iNextToken++;
+                        parent = GetCall(parent, line, true);
                     }
-                    else if (next.Type == TokenType.LeftBracket)
+                    else if (next == TokenType.LeftBracket)
                     {
-                        ReadToken();
-                        parent = GetBracketMember(parent, token, true);
+                        m_iNextToken++;
+                        parent = GetBracketMember(parent, line, true);
                     }
                     else
                     {
-                        parent = m_Nodes.Name(parent, ReadIdentifier(), true, token.SourceLine);
+                        parent = m_Nodes.Name(parent, ReadIdentifier(), true, line);
                     }
                     break;
                 default:
                     return parent;
             }
             // Each link is one more level of the tree that emission walks recursively.
-            if (++links + m_Depth > c_MaxDepth * 4) throw Error(token, $"Nesting deeper than {c_MaxDepth} levels.");
+            if (++links + m_Depth > c_MaxDepth * 4) throw Error(m_listTokens[token], $"Nesting deeper than {c_MaxDepth} levels.");
         }
     }
 
-    private CodeMember GetBracketMember(CodeObject parent, Token open, bool nullTo)
+    private CodeMember GetBracketMember(CodeObject parent, int line, bool nullTo)
     {
         var key = GetObject();
-        ReadExpected(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
+        Expect(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
         if (key is CodeNativeObject { obj: string name } && !key.HasPrefix)
-            return m_Nodes.Name(parent, name, nullTo, open.SourceLine);
-        return m_Nodes.Member(parent, key, nullTo, open.SourceLine);
+            return m_Nodes.Name(parent, name, nullTo, line);
+        return m_Nodes.Member(parent, key, nullTo, line);
     }
 
-    private CodeCallFunction GetCall(CodeObject member, Token open, bool nullTo)
+    private CodeCallFunction GetCall(CodeObject member, int line, bool nullTo)
     {
-        var call = m_Nodes.Call(member, nullTo, open.SourceLine);
+        var call = m_Nodes.Call(member, nullTo, line);
         var spread = 0;
         while (true)
         {
             if (PeekIs(TokenType.RightPar))
             {
-                ReadToken();
+                m_iNextToken++;
                 break;
             }
             var argument = GetObject();
@@ -262,10 +265,11 @@ public sealed partial class ScriptParser
                 spread++;
             }
             call.Parameters.Add(m_Nodes.Parameter(argument, unfold));
-            var separator = ReadToken();
-            if (separator.Type == TokenType.RightPar) break;
-            if (separator.Type != TokenType.Comma)
-                throw Error(separator, "Comma ',' or right parenthesis ')' expected in function declararion.");
+            var separator = m_iNextToken;
+            var type = ReadType();
+            if (type == TokenType.RightPar) break;
+            if (type != TokenType.Comma)
+                throw Error(m_listTokens[separator], "Comma ',' or right parenthesis ')' expected in function declararion.");
         }
         if (PeekIs(TokenType.LeftBrace)) call.Variables = GetMap();
         return call;
@@ -278,14 +282,15 @@ public sealed partial class ScriptParser
         {
             if (PeekIs(TokenType.RightBracket))
             {
-                ReadToken();
+                m_iNextToken++;
                 return array;
             }
             array.Elements.Add(GetObject());
-            var separator = ReadToken();
-            if (separator.Type == TokenType.RightBracket) return array;
-            if (separator.Type != TokenType.Comma && separator.Type != TokenType.SemiColon)
-                throw Error(separator, "Comma ',' or SemiColon ';' or right parenthesis ']' expected in array object.");
+            var separator = m_iNextToken;
+            var type = ReadType();
+            if (type == TokenType.RightBracket) return array;
+            if (type != TokenType.Comma && type != TokenType.SemiColon)
+                throw Error(m_listTokens[separator], "Comma ',' or SemiColon ';' or right parenthesis ']' expected in array object.");
         }
     }
 

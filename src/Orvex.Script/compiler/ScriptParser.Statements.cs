@@ -15,8 +15,8 @@ public sealed partial class ScriptParser
 
     private void ParseStatementForm()
     {
-        var token = ReadToken();
-        switch (token.Type)
+        var token = m_iNextToken;
+        switch (ReadType())
         {
             case TokenType.Var: ParseVar(); break;
             case TokenType.LeftBrace:
@@ -53,7 +53,7 @@ public sealed partial class ScriptParser
                 break;
             case TokenType.Class: ParseClassStatement(); break;
             case TokenType.Await: ParseAwaitStatement(); break;
-            default: throw Error(token, "不支持的语法 ");
+            default: throw Error(m_listTokens[token], "不支持的语法 ");
         }
     }
 
@@ -64,7 +64,7 @@ public sealed partial class ScriptParser
         ReadLeftBrace();
         BeginExecutable(block);
         while (!PeekIs(TokenType.RightBrace)) ParseStatement();
-        ReadToken();
+        m_iNextToken++;
         EndExecutable(block);
         Leave();
     }
@@ -87,8 +87,7 @@ public sealed partial class ScriptParser
         }
         while (true)
         {
-            var nameToken = ReadExpected(TokenType.Identifier, "Identifier expected.");
-            var name = (string)nameToken.Lexeme!;
+            var name = ReadIdentifier();
             var slot = m_scriptExecutable.AddIndex(name);
             if (PeekIs(TokenType.Assign))
             {
@@ -97,10 +96,11 @@ public sealed partial class ScriptParser
                 return;
             }
             // Frame slots are pooled and keep what an earlier call left there: a declared local starts null.
-            AddScriptInstructionWithoutValue(Opcode.LoadConstNull, nameToken.SourceLine);
-            AddScriptInstruction(Opcode.StoreLocal, slot, nameToken.SourceLine);
+            var line = LastLine();
+            AddScriptInstructionWithoutValue(Opcode.LoadConstNull, line);
+            AddScriptInstruction(Opcode.StoreLocal, slot, line);
             if (!PeekIs(TokenType.Comma)) return;
-            ReadToken();
+            m_iNextToken++;
         }
     }
 
@@ -475,17 +475,17 @@ public sealed partial class ScriptParser
 
     private void ParseReturn()
     {
-        var word = LastToken();
-        var next = PeekToken();
-        if (next.Type == TokenType.RightBrace || next.Type == TokenType.SemiColon || next.Type == TokenType.Finished ||
-            next.SourceLine != word.SourceLine)
+        var wordLine = LastLine();
+        var next = PeekType();
+        var nextLine = m_listTokens.LineAt(m_iNextToken);
+        if (next == TokenType.RightBrace || next == TokenType.SemiColon || next == TokenType.Finished || nextLine != wordLine)
         {
-            AddScriptInstructionWithoutValue(Opcode.RetNone, next.SourceLine);
+            AddScriptInstructionWithoutValue(Opcode.RetNone, nextLine);
             return;
         }
         var value = GetObject();
         PushObject(value);
-        AddScriptInstructionWithoutValue(Opcode.Ret, next.SourceLine);
+        AddScriptInstructionWithoutValue(Opcode.Ret, nextLine);
     }
 
     private void ParseBreak()
@@ -556,10 +556,11 @@ public sealed partial class ScriptParser
 
     private void ParseFunctionStatement(bool async)
     {
-        var first = PeekToken();
+        PeekType();
+        var line = m_listTokens.LineAt(m_iNextToken);
         var (index, name) = ParseFunctionContent(true, false);
-        AddScriptInstruction(async ? Opcode.NewAsyncFunction : Opcode.NewFunction, index, first.SourceLine);
-        StoreDefinition(name, first.SourceLine);
+        AddScriptInstruction(async ? Opcode.NewAsyncFunction : Opcode.NewFunction, index, line);
+        StoreDefinition(name, line);
     }
 
     /// <summary>At the file's top level a definition is a global; anywhere else a local of the current block.</summary>
@@ -571,11 +572,11 @@ public sealed partial class ScriptParser
 
     private void ParseClassStatement()
     {
-        var word = LastToken();
+        var line = LastLine();
         var (index, name, _) = ParseClassContent();
-        AddScriptInstruction(Opcode.NewType, index, word.SourceLine);
-        if (name.Length == 0) AddScriptInstructionWithoutValue(Opcode.Pop, word.SourceLine);
-        else StoreDefinition(name, word.SourceLine);
+        AddScriptInstruction(Opcode.NewType, index, line);
+        if (name.Length == 0) AddScriptInstructionWithoutValue(Opcode.Pop, line);
+        else StoreDefinition(name, line);
     }
 
     /// <summary>
@@ -585,48 +586,45 @@ public sealed partial class ScriptParser
     private (int Index, string Name) ParseFunctionContent(bool needFunction, bool lambda)
     {
         Enter();
-        if (needFunction)
-        {
-            var word = ReadToken();
-            if (word.Type != TokenType.Function)
-                throw Error(word, "Function declaration must start with the 'function' or '#' keyword.");
-        }
+        if (needFunction) Expect(TokenType.Function, "Function declaration must start with the 'function' or '#' keyword.");
         string name;
-        var next = PeekToken();
-        if (!lambda && (next.Type == TokenType.Identifier || next.Type == TokenType.String))
+        var next = PeekType();
+        if (!lambda && (next == TokenType.Identifier || next == TokenType.String))
         {
-            ReadToken();
-            name = (string)next.Lexeme!;
+            name = (string)m_listTokens.LexemeAt(m_iNextToken++)!;
         }
         else
         {
-            name = Breviary + ":" + next.SourceLine;
+            name = Breviary + ":" + m_listTokens.LineAt(m_iNextToken);
         }
         var parameters = m_ParameterNames;
         var firstParameter = parameters.Count;
         var variadic = false;
         if (PeekIs(TokenType.LeftPar))
         {
-            ReadToken();
+            m_iNextToken++;
             while (true)
             {
-                var token = ReadToken();
-                if (token.Type == TokenType.RightPar) break;
-                if (token.Type == TokenType.Params)
+                var token = m_iNextToken;
+                var type = ReadType();
+                if (type == TokenType.RightPar) break;
+                if (type == TokenType.Params)
                 {
                     variadic = true;
-                    token = ReadToken();
+                    token = m_iNextToken;
+                    type = ReadType();
                 }
-                if (token.Type != TokenType.Identifier) throw Error(token, "Unexpected token in function declaration.");
-                parameters.Add((string)token.Lexeme!);
-                if (parameters.Count - firstParameter > c_MaxParameters) throw Error(token, "函数参数超过最大数量120");
-                var separator = ReadToken();
-                if (separator.Type == TokenType.RightPar) break;
-                if (separator.Type != TokenType.Comma || variadic)
-                    throw Error(separator, "Comma ',' or right parenthesis ')' expected in function declararion.");
+                if (type != TokenType.Identifier) throw Error(m_listTokens[token], "Unexpected token in function declaration.");
+                parameters.Add((string)m_listTokens.LexemeAt(token)!);
+                if (parameters.Count - firstParameter > c_MaxParameters) throw Error(m_listTokens[token], "函数参数超过最大数量120");
+                var separator = m_iNextToken;
+                type = ReadType();
+                if (type == TokenType.RightPar) break;
+                if (type != TokenType.Comma || variadic)
+                    throw Error(m_listTokens[separator], "Comma ',' or right parenthesis ')' expected in function declararion.");
             }
         }
-        if (lambda) ReadExpected(TokenType.Lambda, "Lambda '=>' expected.");
+        if (lambda) Expect(TokenType.Lambda, "Lambda '=>' expected.");
         BeginExecutable(ExecutableBlock.Function);
         var executable = m_scriptExecutable;
         var line = PeekLine();
@@ -636,7 +634,7 @@ public sealed partial class ScriptParser
         parameters.RemoveRange(firstParameter, parameterCount);
         ReadLeftBrace();
         while (!PeekIs(TokenType.RightBrace)) ParseStatement();
-        ReadToken();
+        m_iNextToken++;
         EndExecutable(ExecutableBlock.Function);
         m_Functions.Add(new ScriptFunctionData
         {

@@ -144,6 +144,13 @@ public sealed partial class ScriptParser
         return m_listTokens[m_iNextToken];
     }
 
+    /// <summary>The kind of the next token, consumed; fails as <see cref="ReadToken"/> does past the end.</summary>
+    private TokenType ReadType()
+    {
+        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "ReadToken - 没有更多的Token");
+        return m_listTokens.TypeAt(m_iNextToken++);
+    }
+
     private bool PeekIs(TokenType type) => m_listTokens.TypeAt(m_iNextToken) == type;
 
     /// <summary>The kind of the next token, failing as <see cref="PeekToken"/> does past the end.</summary>
@@ -179,13 +186,25 @@ public sealed partial class ScriptParser
         return token;
     }
 
-    private string ReadIdentifier() => (string)ReadExpected(TokenType.Identifier, "Identifier expected.").Lexeme!;
-    private void ReadLeftBrace() => ReadExpected(TokenType.LeftBrace, "Left brace '{' expected.");
-    private void ReadRightBrace() => ReadExpected(TokenType.RightBrace, "Right brace '}' expected.");
-    private void ReadLeftParenthesis() => ReadExpected(TokenType.LeftPar, "Left parenthesis '(' expected.");
-    private void ReadRightParenthesis() => ReadExpected(TokenType.RightPar, "Right parenthesis ')' expected.");
-    private void ReadColon() => ReadExpected(TokenType.Colon, "Colon ':' expected.");
-    private void ReadSemiColon() => ReadExpected(TokenType.SemiColon, "SemiColon ';' expected.");
+    private string ReadIdentifier()
+    {
+        var index = m_iNextToken;
+        if (ReadType() != TokenType.Identifier) throw Error(m_listTokens[index], "Identifier expected.");
+        return (string)m_listTokens.LexemeAt(index)!;
+    }
+    /// <summary><see cref="ReadExpected"/> without building the token unless it is wrong.</summary>
+    private void Expect(TokenType type, string message)
+    {
+        var index = m_iNextToken;
+        if (ReadType() != type) throw Error(m_listTokens[index], message);
+    }
+
+    private void ReadLeftBrace() => Expect(TokenType.LeftBrace, "Left brace '{' expected.");
+    private void ReadRightBrace() => Expect(TokenType.RightBrace, "Right brace '}' expected.");
+    private void ReadLeftParenthesis() => Expect(TokenType.LeftPar, "Left parenthesis '(' expected.");
+    private void ReadRightParenthesis() => Expect(TokenType.RightPar, "Right parenthesis ')' expected.");
+    private void ReadColon() => Expect(TokenType.Colon, "Colon ':' expected.");
+    private void ReadSemiColon() => Expect(TokenType.SemiColon, "SemiColon ';' expected.");
 
     private void Enter()
     {
