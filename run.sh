@@ -3,4 +3,5 @@
 # (for example --landscape, or --headless --frames 60).
 set -euo pipefail
 cd "$(dirname "$0")"
+tools/install-deps.sh
 dotnet run --project src/Orvex.Desktop -c Release -- "$@"

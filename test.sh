@@ -1,22 +1,11 @@
 #!/usr/bin/env bash
 # Builds and runs every test project. Installs what the window tests need (xvfb, a CJK font, software GL) when
-# missing, runs the window tests under a virtual display, and ends with one summary line
+# missing (tools/install-deps.sh), runs the window tests under a virtual display, and ends with one summary line
 # "N passed, N failed, N skipped" summed over all projects.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need=()
-command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-[ -e /usr/share/fonts/truetype/wqy/wqy-microhei.ttc ] || need+=(fonts-wqy-microhei)
-dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
-# Mesa's software OpenGL, so the window tests draw under xvfb without a GPU.
-dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
-if [ ${#need[@]} -gt 0 ]; then
-  if [ "$(id -u)" = 0 ]; then SUDO=; else SUDO=sudo; fi
-  echo "installing: ${need[*]}"
-  $SUDO apt-get update -qq >/dev/null
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null
-fi
+tools/install-deps.sh test
 
 results=.test-results
 rm -rf "$results"
