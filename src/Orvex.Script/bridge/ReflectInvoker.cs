@@ -222,10 +222,11 @@ internal sealed class ReflectInvoker
         _ => 0,
     };
 
-    private static sbyte ToSByte(ScriptValue value) => unchecked((sbyte)ToInt32Or64Low(value));
-    private static byte ToByte(ScriptValue value) => unchecked((byte)ToInt32Or64Low(value));
-    private static short ToInt16(ScriptValue value) => unchecked((short)ToInt32Or64Low(value));
-    private static ushort ToUInt16(ScriptValue value) => unchecked((ushort)ToInt32Or64Low(value));
+    // A double passes through the 32-bit integer, a 64-bit integer keeps its low bits.
+    private static sbyte ToSByte(ScriptValue value) => unchecked((sbyte)ToInt32(value));
+    private static byte ToByte(ScriptValue value) => unchecked((byte)ToInt32(value));
+    private static short ToInt16(ScriptValue value) => unchecked((short)ToInt32(value));
+    private static ushort ToUInt16(ScriptValue value) => unchecked((ushort)ToInt32(value));
 
     private static uint ToUInt32(ScriptValue value) => value.valueType switch
     {
@@ -240,7 +241,4 @@ internal sealed class ReflectInvoker
         ScriptValue.longValueType => unchecked((ulong)value.longValue),
         _ => 0,
     };
-
-    // A double passes through the 32-bit integer, a 64-bit integer keeps its low bits.
-    private static int ToInt32Or64Low(ScriptValue value) => ToInt32(value);
 }
