@@ -208,15 +208,6 @@ public static class OrvexUtil
     public static bool IsExtensionType(System.Type type) => type.IsDefined(TYPE_EXTENSIONATTRIBUTE, false);
 
     /// <summary>Reads until the buffer is full or the stream ends; the rest of the buffer is left as it was.</summary>
-    public static int ReadBytes(Stream stream, byte[] buffer)
-    {
-        var total = 0;
-        while (total < buffer.Length)
-        {
-            var read = stream.Read(buffer, total, buffer.Length - total);
-            if (read <= 0) break;
-            total += read;
-        }
-        return total;
-    }
+    public static int ReadBytes(Stream stream, byte[] buffer) =>
+        stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
 }
