@@ -45,9 +45,7 @@ public partial class Script
         m_Global = new ScriptGlobal();
         m_JsonSerializer = new OrvexJsonSerializer();
 
-        m_TypeObject = new ScriptTypeObject(this, "Object");
-        m_TypeObjectValue = new ScriptValue(m_TypeObject);
-        SetGlobal(m_TypeObject.TypeName, m_TypeObjectValue);
+        m_TypeObject = Publish(new ScriptTypeObject(this, "Object"), out m_TypeObjectValue);
 
         m_TypeBool = Publish(new ScriptTypePrimitive("Bool", m_TypeObject, this), out m_TypeValueBool);
         m_TypeNumber = Publish(new ScriptTypePrimitive("Number", m_TypeObject, this), out m_TypeValueNumber);
