@@ -54,7 +54,7 @@ public abstract class ScriptInstanceBase : ScriptObject
     public override bool Equals(ScriptValue obj)
     {
         var function = m_Prototype.EqualFunction;
-        if (function == null) return obj.valueType == ScriptValue.scriptValueType && ReferenceEquals(obj.objectValue, this);
+        if (function == null) return EqualReference(obj);
         OrvexUtil.Parameters[0] = obj;
         return function.Call(ThisValue, OrvexUtil.Parameters, 1).valueType == ScriptValue.trueValueType;
     }

@@ -67,7 +67,7 @@ public abstract class ScriptObject
 
     public virtual bool GreaterOrEqual(ScriptValue obj) => throw new ExecutionException("Object类型[" + ValueTypeName + "]不支持 [>=] 运算");
 
-    public virtual bool Equals(ScriptValue obj) => obj.valueType == ScriptValue.scriptValueType && ReferenceEquals(obj.objectValue, this);
+    public virtual bool Equals(ScriptValue obj) => EqualReference(obj);
 
     public virtual ScriptValue Plus(ScriptValue obj) => throw new ExecutionException("Object类型[" + ValueTypeName + "]不支持 [+] 运算");
 
