@@ -16,7 +16,7 @@ public partial class Script
 
     /// <summary>Always source text, whatever the file holds.</summary>
     public ScriptValue LoadFileByString(string fileName, CompileOption? option) =>
-        LoadString(fileName, Encoding.GetString(File.ReadAllBytes(FindFile(fileName, option))), option);
+        LoadBufferByString(fileName, File.ReadAllBytes(FindFile(fileName, option)), option);
 
     /// <summary>Always compiled units.</summary>
     public ScriptValue LoadFileByIL(string fileName, CompileOption? option) =>
