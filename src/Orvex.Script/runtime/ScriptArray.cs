@@ -168,10 +168,13 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
     public ScriptValue PopLast()
     {
         if (m_Length == 0) throw new ExecutionException("Array.PopLast 数组长度为0");
-        return m_Objects[--m_Length];
+        var value = m_Objects[--m_Length];
+        // The slot past the length must not keep the popped object alive, as RemoveAt ensures too.
+        m_Objects[m_Length] = default;
+        return value;
     }
 
-    public ScriptValue SafePopLast() => m_Length == 0 ? ScriptValue.Null : m_Objects[--m_Length];
+    public ScriptValue SafePopLast() => m_Length == 0 ? ScriptValue.Null : PopLast();
 
     // ---- sort
 
