@@ -63,9 +63,6 @@ public static class ProtoArray
 
     private static ScriptValue Number(int value) => new((double)value);
 
-    private static bool Accepts(ScriptObject predicate, ScriptValue element) =>
-        ProtoUtil.Call(predicate, element).valueType == ScriptValue.trueValueType;
-
     /// <summary>The text forms with the separator between; an element's text may run script code.</summary>
     internal static string Join(ScriptArray array, string separator)
     {
@@ -190,7 +187,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) return array[i];
+                if (ProtoUtil.Accepts(predicate, array[i])) return array[i];
             }
             return ScriptValue.Null;
         }
@@ -205,7 +202,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) return Number(i);
+                if (ProtoUtil.Accepts(predicate, array[i])) return Number(i);
             }
             return ScriptValue.InvalidIndex;
         }
@@ -219,7 +216,7 @@ public static class ProtoArray
             var predicate = ProtoUtil.Callback(args, 0, length);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) return array[i];
+                if (ProtoUtil.Accepts(predicate, array[i])) return array[i];
             }
             return ScriptValue.Null;
         }
@@ -233,7 +230,7 @@ public static class ProtoArray
             var predicate = ProtoUtil.Callback(args, 0, length);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) return Number(i);
+                if (ProtoUtil.Accepts(predicate, array[i])) return Number(i);
             }
             return ScriptValue.InvalidIndex;
         }
@@ -249,7 +246,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) result.Add(array[i]);
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(array[i]);
             }
             return new ScriptValue(result);
         }
@@ -265,7 +262,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) result.Add(Number(i));
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(Number(i));
             }
             return new ScriptValue(result);
         }
@@ -280,7 +277,7 @@ public static class ProtoArray
             var result = new ScriptArray(array.script);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) result.Add(array[i]);
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(array[i]);
             }
             return new ScriptValue(result);
         }
@@ -295,7 +292,7 @@ public static class ProtoArray
             var result = new ScriptArray(array.script);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) result.Add(Number(i));
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(Number(i));
             }
             return new ScriptValue(result);
         }

@@ -46,5 +46,14 @@ internal static class ProtoUtil
         return callback.Call(ScriptValue.Null, parameters, 2);
     }
 
+    /// <summary>Whether a predicate answered true; any other answer counts as no.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Accepts(ScriptObject predicate, ScriptValue a) =>
+        Call(predicate, a).valueType == ScriptValue.trueValueType;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Accepts(ScriptObject predicate, ScriptValue a, ScriptValue b) =>
+        Call(predicate, a, b).valueType == ScriptValue.trueValueType;
+
     public static ScriptValue Bool(bool value) => value ? ScriptValue.True : ScriptValue.False;
 }
