@@ -55,5 +55,8 @@ internal static class ProtoUtil
     public static bool Accepts(ScriptObject predicate, ScriptValue a, ScriptValue b) =>
         Call(predicate, a, b).valueType == ScriptValue.trueValueType;
 
+    /// <summary>A count or index as the script number it is reported as.</summary>
+    public static ScriptValue Number(int value) => new((double)value);
+
     public static ScriptValue Bool(bool value) => value ? ScriptValue.True : ScriptValue.False;
 }
