@@ -307,7 +307,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (ProtoUtil.Call(body, array[i], ProtoUtil.Number(i)).valueType == ScriptValue.falseValueType) return ProtoUtil.Number(i);
+                if (ProtoUtil.Stops(body, array[i], ProtoUtil.Number(i))) return ProtoUtil.Number(i);
             }
             return ScriptValue.InvalidIndex;
         }
@@ -321,7 +321,7 @@ public static class ProtoArray
             var body = ProtoUtil.Callback(args, 0, length);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (ProtoUtil.Call(body, array[i], ProtoUtil.Number(i)).valueType == ScriptValue.falseValueType) return ProtoUtil.Number(i);
+                if (ProtoUtil.Stops(body, array[i], ProtoUtil.Number(i))) return ProtoUtil.Number(i);
             }
             return ScriptValue.InvalidIndex;
         }

@@ -214,7 +214,7 @@ public static class ProtoHashSet
             var body = ProtoUtil.Callback(args, 0, length);
             foreach (var element in set)
             {
-                if (ProtoUtil.Call(body, element).valueType == ScriptValue.falseValueType) return element;
+                if (ProtoUtil.Stops(body, element)) return element;
             }
             return ScriptValue.Null;
         }

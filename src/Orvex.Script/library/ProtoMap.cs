@@ -95,7 +95,7 @@ public static class ProtoMap
             foreach (var (k, value) in map)
             {
                 var key = ScriptValue.CreateValue(k);
-                if (ProtoUtil.Call(body, key, value).valueType == ScriptValue.falseValueType) return key;
+                if (ProtoUtil.Stops(body, key, value)) return key;
             }
             return ScriptValue.Null;
         }
@@ -110,7 +110,7 @@ public static class ProtoMap
             foreach (var (k, value) in map)
             {
                 var key = ScriptValue.CreateValue(k);
-                if (ProtoUtil.Call(body, value, key).valueType == ScriptValue.falseValueType) return key;
+                if (ProtoUtil.Stops(body, value, key)) return key;
             }
             return ScriptValue.Null;
         }

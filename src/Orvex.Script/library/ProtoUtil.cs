@@ -55,6 +55,15 @@ internal static class ProtoUtil
     public static bool Accepts(ScriptObject predicate, ScriptValue a, ScriptValue b) =>
         Call(predicate, a, b).valueType == ScriptValue.trueValueType;
 
+    /// <summary>Whether a loop body asked to stop by answering false; any other answer goes on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Stops(ScriptObject body, ScriptValue a) =>
+        Call(body, a).valueType == ScriptValue.falseValueType;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Stops(ScriptObject body, ScriptValue a, ScriptValue b) =>
+        Call(body, a, b).valueType == ScriptValue.falseValueType;
+
     /// <summary>A count or index as the script number it is reported as.</summary>
     public static ScriptValue Number(int value) => new((double)value);
 
