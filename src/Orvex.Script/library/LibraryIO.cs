@@ -1,4 +1,5 @@
 using System.Text;
+using Orvex.Proto;
 using Orvex.Runtime;
 
 // The native-function classes carry their script names, lower case included.
@@ -93,8 +94,6 @@ public static class LibraryIO
 
     private static DateTime TimeArg(ScriptValue value) =>
         value.Value as DateTime? ?? throw new ExecutionException("参数不是 DateTime : " + value.ValueTypeName);
-
-    private static ScriptValue Bool(bool value) => value ? ScriptValue.True : ScriptValue.False;
 
     // Each line ends with a line feed. The writer puts the encoding's mark first only at position 0,
     // that is into a file that is new or empty.
@@ -235,12 +234,12 @@ public static class LibraryIO
 
     private sealed class fileExist : OrvexHandle
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) => Bool(File.Exists(args[0].ToString()));
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) => ProtoUtil.Bool(File.Exists(args[0].ToString()));
     }
 
     private sealed class pathExist : OrvexHandle
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) => Bool(Directory.Exists(args[0].ToString()));
+        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length) => ProtoUtil.Bool(Directory.Exists(args[0].ToString()));
     }
 
     private sealed class createPath : OrvexHandle

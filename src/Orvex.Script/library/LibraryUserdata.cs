@@ -1,3 +1,4 @@
+using Orvex.Proto;
 using Orvex.Userdata;
 
 // The native-function classes carry their script names, lower case included.
@@ -42,7 +43,7 @@ public static class LibraryUserdata
             if (length < 2) return ScriptValue.False;
             var value = args[0].Get();
             var type = args[1].Get();
-            return value != null && type != null && type.Type.IsAssignableFrom(value.Type) ? ScriptValue.True : ScriptValue.False;
+            return ProtoUtil.Bool(value != null && type != null && type.Type.IsAssignableFrom(value.Type));
         }
     }
 

@@ -61,11 +61,6 @@ public static class ProtoArray
 
     private static ScriptArray Self(ScriptValue thisObject) => ProtoUtil.Receiver<ScriptArray>(thisObject, "Array");
 
-    private static ScriptValue Number(int value) => new((double)value);
-
-    private static bool Accepts(ScriptObject predicate, ScriptValue element) =>
-        ProtoUtil.Call(predicate, element).valueType == ScriptValue.trueValueType;
-
     /// <summary>The text forms with the separator between; an element's text may run script code.</summary>
     internal static string Join(ScriptArray array, string separator)
     {
@@ -82,7 +77,7 @@ public static class ProtoArray
 
     private sealed class length : OrvexHandle
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) => Number(Self(thisObject).Length());
+        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) => ProtoUtil.Number(Self(thisObject).Length());
     }
 
     private sealed class insert : OrvexHandle
@@ -170,13 +165,13 @@ public static class ProtoArray
     private sealed class indexOf : OrvexHandle
     {
         public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) =>
-            Number(Self(thisObject).IndexOf(OrvexUtil.GetArgs(args, 0, length)));
+            ProtoUtil.Number(Self(thisObject).IndexOf(OrvexUtil.GetArgs(args, 0, length)));
     }
 
     private sealed class lastIndexOf : OrvexHandle
     {
         public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) =>
-            Number(Self(thisObject).LastIndexOf(OrvexUtil.GetArgs(args, 0, length)));
+            ProtoUtil.Number(Self(thisObject).LastIndexOf(OrvexUtil.GetArgs(args, 0, length)));
     }
 
     // ---- the find family: an accepted element is read again after its predicate returns
@@ -190,7 +185,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) return array[i];
+                if (ProtoUtil.Accepts(predicate, array[i])) return array[i];
             }
             return ScriptValue.Null;
         }
@@ -205,7 +200,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) return Number(i);
+                if (ProtoUtil.Accepts(predicate, array[i])) return ProtoUtil.Number(i);
             }
             return ScriptValue.InvalidIndex;
         }
@@ -219,7 +214,7 @@ public static class ProtoArray
             var predicate = ProtoUtil.Callback(args, 0, length);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) return array[i];
+                if (ProtoUtil.Accepts(predicate, array[i])) return array[i];
             }
             return ScriptValue.Null;
         }
@@ -233,7 +228,7 @@ public static class ProtoArray
             var predicate = ProtoUtil.Callback(args, 0, length);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) return Number(i);
+                if (ProtoUtil.Accepts(predicate, array[i])) return ProtoUtil.Number(i);
             }
             return ScriptValue.InvalidIndex;
         }
@@ -249,7 +244,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) result.Add(array[i]);
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(array[i]);
             }
             return new ScriptValue(result);
         }
@@ -265,7 +260,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (Accepts(predicate, array[i])) result.Add(Number(i));
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(ProtoUtil.Number(i));
             }
             return new ScriptValue(result);
         }
@@ -280,7 +275,7 @@ public static class ProtoArray
             var result = new ScriptArray(array.script);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) result.Add(array[i]);
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(array[i]);
             }
             return new ScriptValue(result);
         }
@@ -295,7 +290,7 @@ public static class ProtoArray
             var result = new ScriptArray(array.script);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (Accepts(predicate, array[i])) result.Add(Number(i));
+                if (ProtoUtil.Accepts(predicate, array[i])) result.Add(ProtoUtil.Number(i));
             }
             return new ScriptValue(result);
         }
@@ -312,7 +307,7 @@ public static class ProtoArray
             var count = array.Length();
             for (var i = 0; i < count; i++)
             {
-                if (ProtoUtil.Call(body, array[i], Number(i)).valueType == ScriptValue.falseValueType) return Number(i);
+                if (ProtoUtil.Stops(body, array[i], ProtoUtil.Number(i))) return ProtoUtil.Number(i);
             }
             return ScriptValue.InvalidIndex;
         }
@@ -326,7 +321,7 @@ public static class ProtoArray
             var body = ProtoUtil.Callback(args, 0, length);
             for (var i = array.Length() - 1; i >= 0; i--)
             {
-                if (ProtoUtil.Call(body, array[i], Number(i)).valueType == ScriptValue.falseValueType) return Number(i);
+                if (ProtoUtil.Stops(body, array[i], ProtoUtil.Number(i))) return ProtoUtil.Number(i);
             }
             return ScriptValue.InvalidIndex;
         }

@@ -79,7 +79,7 @@ public static class ProtoHashSet
             var set = Self(thisObject);
             var predicate = ProtoUtil.Callback(args, 0, length);
             return new ScriptValue((double)set.RemoveWhere(element =>
-                ProtoUtil.Call(predicate, element).valueType == ScriptValue.trueValueType));
+                ProtoUtil.Accepts(predicate, element)));
         }
     }
 
@@ -214,7 +214,7 @@ public static class ProtoHashSet
             var body = ProtoUtil.Callback(args, 0, length);
             foreach (var element in set)
             {
-                if (ProtoUtil.Call(body, element).valueType == ScriptValue.falseValueType) return element;
+                if (ProtoUtil.Stops(body, element)) return element;
             }
             return ScriptValue.Null;
         }
@@ -228,7 +228,7 @@ public static class ProtoHashSet
             var predicate = ProtoUtil.Callback(args, 0, length);
             foreach (var element in set)
             {
-                if (ProtoUtil.Call(predicate, element).valueType == ScriptValue.trueValueType) return element;
+                if (ProtoUtil.Accepts(predicate, element)) return element;
             }
             return ScriptValue.Null;
         }

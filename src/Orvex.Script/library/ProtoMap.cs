@@ -95,7 +95,7 @@ public static class ProtoMap
             foreach (var (k, value) in map)
             {
                 var key = ScriptValue.CreateValue(k);
-                if (ProtoUtil.Call(body, key, value).valueType == ScriptValue.falseValueType) return key;
+                if (ProtoUtil.Stops(body, key, value)) return key;
             }
             return ScriptValue.Null;
         }
@@ -110,7 +110,7 @@ public static class ProtoMap
             foreach (var (k, value) in map)
             {
                 var key = ScriptValue.CreateValue(k);
-                if (ProtoUtil.Call(body, value, key).valueType == ScriptValue.falseValueType) return key;
+                if (ProtoUtil.Stops(body, value, key)) return key;
             }
             return ScriptValue.Null;
         }
@@ -125,7 +125,7 @@ public static class ProtoMap
             foreach (var (k, value) in map)
             {
                 var key = ScriptValue.CreateValue(k);
-                if (ProtoUtil.Call(predicate, key, value).valueType == ScriptValue.trueValueType) return key;
+                if (ProtoUtil.Accepts(predicate, key, value)) return key;
             }
             return ScriptValue.Null;
         }
@@ -139,7 +139,7 @@ public static class ProtoMap
             var predicate = ProtoUtil.Callback(args, 0, length);
             foreach (var (k, value) in map)
             {
-                if (ProtoUtil.Call(predicate, ScriptValue.CreateValue(k), value).valueType == ScriptValue.trueValueType) return value;
+                if (ProtoUtil.Accepts(predicate, ScriptValue.CreateValue(k), value)) return value;
             }
             return ScriptValue.Null;
         }

@@ -107,8 +107,6 @@ public static class ProtoString
 
     private static int Int(ScriptValue[] args, int index, int length) => OrvexUtil.GetArgs(args, index, length).ToInt32();
 
-    private static ScriptValue Number(int value) => new((double)value);
-
     /// <summary>Per code unit, so the length never changes; surrogates have no simple mapping and stay.</summary>
     internal static string ToLower(string text) =>
         text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') ? MapEach(text, false) : text.ToLowerInvariant();
@@ -263,7 +261,7 @@ public static class ProtoString
 
     private sealed class length : OrvexHandle
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) => Number(Text(thisObject).Length);
+        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) => ProtoUtil.Number(Text(thisObject).Length);
     }
 
     private sealed class at : OrvexHandle
@@ -369,7 +367,7 @@ public static class ProtoString
         {
             var text = Text(thisObject);
             var value = Text(Arg(args, 0, length));
-            return Number(length switch
+            return ProtoUtil.Number(length switch
             {
                 2 => CultureIndexOf(text, value, args[1].ToInt32(), text.Length - args[1].ToInt32()),
                 3 => CultureIndexOf(text, value, args[1].ToInt32(), args[2].ToInt32()),
@@ -386,8 +384,8 @@ public static class ProtoString
             var value = Text(Arg(args, 0, length));
             // The empty text is found where the backward search starts: the start index, or the
             // last code unit (the host answers one past either).
-            if (value.Length == 0) return Number(EmptyLastIndex(text, args, length));
-            return Number(length switch
+            if (value.Length == 0) return ProtoUtil.Number(EmptyLastIndex(text, args, length));
+            return ProtoUtil.Number(length switch
             {
                 2 => CultureLastIndexOf(text, value, args[1].ToInt32(), args[1].ToInt32() + 1),
                 3 => CultureLastIndexOf(text, value, args[1].ToInt32(), args[2].ToInt32()),
@@ -412,7 +410,7 @@ public static class ProtoString
         {
             var text = Text(thisObject);
             var value = Arg(args, 0, length).ToChar();
-            return Number(length switch
+            return ProtoUtil.Number(length switch
             {
                 2 => text.IndexOf(value, args[1].ToInt32()),
                 3 => text.IndexOf(value, args[1].ToInt32(), args[2].ToInt32()),
@@ -427,7 +425,7 @@ public static class ProtoString
         {
             var text = Text(thisObject);
             var value = Arg(args, 0, length).ToChar();
-            return Number(length switch
+            return ProtoUtil.Number(length switch
             {
                 2 => text.LastIndexOf(value, args[1].ToInt32()),
                 3 => text.LastIndexOf(value, args[1].ToInt32(), args[2].ToInt32()),
@@ -479,9 +477,9 @@ public static class ProtoString
         public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
         {
             var other = Arg(args, 0, length);
-            if (other.IsNull) return Number(1);
+            if (other.IsNull) return ProtoUtil.Number(1);
             if (!other.IsString) throw new ExecutionException("String.compareTo 参数必须是String类型 : " + other.ValueTypeName);
-            return Number(s_Compare.Compare(Text(thisObject), other.stringValue, CompareOptions.None));
+            return ProtoUtil.Number(s_Compare.Compare(Text(thisObject), other.stringValue, CompareOptions.None));
         }
     }
 

@@ -46,5 +46,26 @@ internal static class ProtoUtil
         return callback.Call(ScriptValue.Null, parameters, 2);
     }
 
+    /// <summary>Whether a predicate answered true; any other answer counts as no.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Accepts(ScriptObject predicate, ScriptValue a) =>
+        Call(predicate, a).valueType == ScriptValue.trueValueType;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Accepts(ScriptObject predicate, ScriptValue a, ScriptValue b) =>
+        Call(predicate, a, b).valueType == ScriptValue.trueValueType;
+
+    /// <summary>Whether a loop body asked to stop by answering false; any other answer goes on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Stops(ScriptObject body, ScriptValue a) =>
+        Call(body, a).valueType == ScriptValue.falseValueType;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Stops(ScriptObject body, ScriptValue a, ScriptValue b) =>
+        Call(body, a, b).valueType == ScriptValue.falseValueType;
+
+    /// <summary>A count or index as the script number it is reported as.</summary>
+    public static ScriptValue Number(int value) => new((double)value);
+
     public static ScriptValue Bool(bool value) => value ? ScriptValue.True : ScriptValue.False;
 }
