@@ -83,10 +83,6 @@ internal sealed class TokenBuffer
 
     public object? LexemeAt(int index) => m_Values[m_Tokens[index].Value];
 
-    /// <summary>The position of the token's lexeme in the table: equal texts of one lexer share it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ValueIndexAt(int index) => m_Tokens[index].Value;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(TokenType type, int line, int column, int value)
     {
