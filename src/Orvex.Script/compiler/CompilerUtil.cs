@@ -6,7 +6,4 @@ public static class CompilerUtil
     {
         foreach (var handle in handles) handle.SetValue(value);
     }
-
-    public static void SetValue(List<ScriptInstructionCompiler> handles, ScriptInstructionCompiler target) =>
-        SetValue(handles, target.index);
 }

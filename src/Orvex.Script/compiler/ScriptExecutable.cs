@@ -100,8 +100,6 @@ public sealed class ScriptExecutable
         return slot;
     }
 
-    public bool HasIndex(string name) => GetIndex(name) >= 0;
-
     /// <summary>A slot without a name, for loop temporaries.</summary>
     public int AddTempIndex() => m_VariableSlots++;
 

@@ -39,11 +39,7 @@ public sealed partial class ScriptParser
                     kept?.CopyFrom(tokens, start);
                     continue;
             }
-            if (kept == null)
-            {
-                kept = tokens.EmptyCopy();
-                for (var i = 0; i < start; i++) kept.CopyFrom(tokens, i);
-            }
+            kept ??= tokens.CopyHead(start);
         }
         if (kept != null) m_listTokens = kept;
     }
@@ -138,11 +134,7 @@ public sealed partial class ScriptParser
                 kept?.CopyFrom(tokens, i);
                 continue;
             }
-            if (kept == null)
-            {
-                kept = tokens.EmptyCopy();
-                for (var j = 0; j < i; j++) kept.CopyFrom(tokens, j);
-            }
+            kept ??= tokens.CopyHead(i);
             m_iNextToken = i + 1;
             var nameToken = ReadExpected(TokenType.String, "String expected.");
             i++;

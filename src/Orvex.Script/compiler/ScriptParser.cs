@@ -200,7 +200,6 @@ public sealed partial class ScriptParser
     }
 
     private void ReadLeftBrace() => Expect(TokenType.LeftBrace, "Left brace '{' expected.");
-    private void ReadRightBrace() => Expect(TokenType.RightBrace, "Right brace '}' expected.");
     private void ReadLeftParenthesis() => Expect(TokenType.LeftPar, "Left parenthesis '(' expected.");
     private void ReadRightParenthesis() => Expect(TokenType.RightPar, "Right parenthesis ')' expected.");
     private void ReadColon() => Expect(TokenType.Colon, "Colon ':' expected.");

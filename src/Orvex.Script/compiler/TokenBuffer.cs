@@ -83,10 +83,6 @@ internal sealed class TokenBuffer
 
     public object? LexemeAt(int index) => m_Values[m_Tokens[index].Value];
 
-    /// <summary>The position of the token's lexeme in the table: equal texts of one lexer share it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ValueIndexAt(int index) => m_Tokens[index].Value;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(TokenType type, int line, int column, int value)
     {
@@ -126,8 +122,13 @@ internal sealed class TokenBuffer
 
     public object? ValueAt(int value) => m_Values[value];
 
-    /// <summary>A new buffer to which kept tokens are copied by <see cref="CopyFrom"/>.</summary>
-    public TokenBuffer EmptyCopy() => new(this);
+    /// <summary>A new buffer holding the first <paramref name="count"/> tokens; the kept tokens after them are copied by <see cref="CopyFrom"/>.</summary>
+    public TokenBuffer CopyHead(int count)
+    {
+        var kept = new TokenBuffer(this);
+        for (var i = 0; i < count; i++) kept.CopyFrom(this, i);
+        return kept;
+    }
 
     /// <summary>Appends the token at <paramref name="index"/> of <paramref name="source"/>, which shares this buffer's lexemes.</summary>
     public void CopyFrom(TokenBuffer source, int index)

@@ -63,12 +63,12 @@ public sealed partial class ScriptContext
     /// <summary>The size of the argument buffer and of the call-record table.</summary>
     public const int MaxParameters = 128;
 
-    internal static readonly ScriptValue[][] VariableValues = NewLevels(VariableValueLength);
-    internal static readonly ScriptValue[][] StackValues = NewLevels(StackValueLength);
-    internal static readonly int[][] TryStackValues = NewTryLevels();
+    internal static readonly ScriptValue[][] VariableValues = NewLevels<ScriptValue>(VariableValueLength);
+    internal static readonly ScriptValue[][] StackValues = NewLevels<ScriptValue>(StackValueLength);
+    internal static readonly int[][] TryStackValues = NewLevels<int>(TryStackLength);
     // The arguments each running frame was entered with, for the texts of wrapped host errors: the
     // shared argument buffer holds whatever the last call anywhere put there.
-    internal static readonly ScriptValue[][] ArgumentValues = NewLevels(MaxParameters);
+    internal static readonly ScriptValue[][] ArgumentValues = NewLevels<ScriptValue>(MaxParameters);
 
     /// <summary>The next free level: the number of synchronous frames now running.</summary>
     public static int VariableValueIndex;
@@ -87,17 +87,10 @@ public sealed partial class ScriptContext
         public readonly ScriptValue[] stack = new ScriptValue[AsyncValueLength];
     }
 
-    private static ScriptValue[][] NewLevels(int length)
+    private static T[][] NewLevels<T>(int length)
     {
-        var levels = new ScriptValue[ValueCacheLength][];
-        for (var i = 0; i < levels.Length; i++) levels[i] = new ScriptValue[length];
-        return levels;
-    }
-
-    private static int[][] NewTryLevels()
-    {
-        var levels = new int[ValueCacheLength][];
-        for (var i = 0; i < levels.Length; i++) levels[i] = new int[TryStackLength];
+        var levels = new T[ValueCacheLength][];
+        for (var i = 0; i < levels.Length; i++) levels[i] = new T[length];
         return levels;
     }
 
