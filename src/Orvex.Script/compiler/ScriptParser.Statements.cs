@@ -71,11 +71,21 @@ public sealed partial class ScriptParser
 
     private void ParseExpressionStatement()
     {
+        if (TryDirectStatement()) return;
         var code = GetObject();
         if (code is not CodeAssign && code is not CodeCallFunction)
             throw Error(PeekOrLast(), "语法错误 " + code.GetType().FullName);
         PushObject(code);
         AddScriptInstructionWithoutValue(Opcode.Pop, code.line);
+    }
+
+    /// <summary>One expression emitted directly or through the tree; returns the line of its node.</summary>
+    private int EmitExpression()
+    {
+        if (TryDirect(out var line)) return line;
+        var code = GetObject();
+        PushObject(code);
+        return code.line;
     }
 
     private void ParseVar()
@@ -132,6 +142,11 @@ public sealed partial class ScriptParser
     private void ParseCondition()
     {
         ReadLeftParenthesis();
+        if (TryDirect(out _))
+        {
+            ReadRightParenthesis();
+            return;
+        }
         var condition = GetObject();
         ReadRightParenthesis();
         PushObject(condition);
@@ -242,27 +257,30 @@ public sealed partial class ScriptParser
         var name = ReadIdentifier();
         ReadToken();
         BeginExecutable(ExecutableBlock.Block);
-        var begin = GetObject();
+        var direct = TryDirect(out var beginLine);
+        var begin = direct ? null : GetObject();
         ReadExpected(TokenType.Comma, "Comma ',' expected.");
         var variable = m_scriptExecutable.AddIndex(name);
         var endTemp = m_scriptExecutable.AddTempIndex();
         var stepTemp = m_scriptExecutable.AddTempIndex();
-        PushObject(begin);
-        AddScriptInstruction(Opcode.StoreLocal, variable, begin.line);
-        var finish = GetObject();
-        PushObject(finish);
-        AddScriptInstruction(Opcode.StoreLocal, endTemp, finish.line);
+        if (begin != null)
+        {
+            PushObject(begin);
+            beginLine = begin.line;
+        }
+        AddScriptInstruction(Opcode.StoreLocal, variable, beginLine);
+        var finishLine = EmitExpression();
+        AddScriptInstruction(Opcode.StoreLocal, endTemp, finishLine);
         if (PeekIs(TokenType.Comma))
         {
             ReadToken();
-            var stepValue = GetObject();
-            PushObject(stepValue);
+            EmitExpression();
         }
         else
         {
-            AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(1), finish.line);
+            AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(1), finishLine);
         }
-        AddScriptInstruction(Opcode.StoreLocal, stepTemp, finish.line);
+        AddScriptInstruction(Opcode.StoreLocal, stepTemp, finishLine);
         ReadRightParenthesis();
         var loop = Index;
         AddScriptInstruction(Opcode.LoadLocal, endTemp);
@@ -294,8 +312,7 @@ public sealed partial class ScriptParser
         if (PeekIs(TokenType.SemiColon)) ReadToken();
         else
         {
-            var condition = GetObject();
-            PushObject(condition);
+            EmitExpression();
             ReadSemiColon();
             end = AddScriptInstruction(Opcode.FalseTo, 0);
         }
@@ -337,13 +354,17 @@ public sealed partial class ScriptParser
         if (PeekIs(TokenType.Var)) ReadToken();
         var name = ReadIdentifier();
         ReadExpected(TokenType.In, "In 'in' expected.");
-        var value = GetObject();
+        var direct = TryDirect(out var line);
+        var value = direct ? null : GetObject();
         ReadRightParenthesis();
         var variable = m_scriptExecutable.AddIndex(name);
         var target = m_scriptExecutable.AddTempIndex();
         var next = m_scriptExecutable.AddTempIndex();
-        var line = value.line;
-        PushObject(value);
+        if (value != null)
+        {
+            line = value.line;
+            PushObject(value);
+        }
         AddScriptInstruction(Opcode.StoreLocal, target, line);
         AddScriptInstruction(Opcode.LoadLocal, target, line);
         AddScriptInstruction(Opcode.LoadValueString, GetConstString(ScriptConstValue.IteratorNext), line);
@@ -395,8 +416,7 @@ public sealed partial class ScriptParser
         var line = label.SourceLine;
         var matched = AddScriptInstruction(Opcode.TrueLoadTrue, 0, line);
         AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-        var value = GetObject();
-        PushObject(value);
+        EmitExpression();
         ReadColon();
         AddScriptInstructionWithoutValue(Opcode.Equal, line);
         matched.SetValue(Index);
@@ -468,9 +488,8 @@ public sealed partial class ScriptParser
 
     private void ParseThrow()
     {
-        var value = GetObject();
-        PushObject(value);
-        AddScriptInstructionWithoutValue(Opcode.Throw, value.line);
+        var line = EmitExpression();
+        AddScriptInstructionWithoutValue(Opcode.Throw, line);
     }
 
     private void ParseReturn()
@@ -483,8 +502,7 @@ public sealed partial class ScriptParser
             AddScriptInstructionWithoutValue(Opcode.RetNone, nextLine);
             return;
         }
-        var value = GetObject();
-        PushObject(value);
+        EmitExpression();
         AddScriptInstructionWithoutValue(Opcode.Ret, nextLine);
     }
 

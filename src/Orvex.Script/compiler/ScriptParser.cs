@@ -108,6 +108,7 @@ public sealed partial class ScriptParser
         ParseMacro();
         ParseImport();
         m_iNextToken = 0;
+        m_DirectAllowed = DirectAllowed();
         BeginExecutable(ExecutableBlock.Context);
         while (PeekType() != TokenType.Finished) ParseStatement();
         var executable = m_scriptExecutable;
@@ -226,7 +227,14 @@ public sealed partial class ScriptParser
         if (index >= m_NoContext.Length)
             Array.Resize(ref m_NoContext, Math.Max(m_NoContext.Length * 2, index + 1));
         if (index >= m_NoContextLength) m_NoContextLength = index + 1;
-        if (force || m_scriptExecutable == null || !m_scriptExecutable.IsTopLevel) m_NoContext[index] |= flag;
+        if (force || m_scriptExecutable == null || !m_scriptExecutable.IsTopLevel)
+        {
+            ref var bits = ref m_NoContext[index];
+            if ((bits & flag) != 0) return;
+            // A direct expression that rewinds must leave the flags of older constants as they were.
+            if (m_Journaling && index < m_JournalLimit) m_FlagJournal.Add((index, bits));
+            bits |= flag;
+        }
     }
 
     private int GetConstDouble(double value)

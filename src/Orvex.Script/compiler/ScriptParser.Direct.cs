@@ -1,0 +1,657 @@
+using System.Globalization;
+
+namespace Orvex.Compile;
+
+// Emitting everyday expressions while they are read, without building their tree. Anything out of
+// the ordinary (nested functions and classes, "?.", spreads, await, calls through "base", compile
+// options that rewrite names, and every error) rewinds to where the expression began and reads it
+// again through the tree, so both ways give the same code, constants, lines and errors.
+public sealed partial class ScriptParser
+{
+    /// <summary>Compiles every expression through the tree; the tests compare both ways with it.</summary>
+    [ThreadStatic] internal static bool TreeOnly;
+
+    private sealed class Rewind : Exception
+    {
+    }
+
+    private static readonly Rewind s_Rewind = new();
+
+    private enum Shape : byte
+    {
+        /// <summary>A literal read but not emitted yet: a prefix or a "[...]" key may still change it.</summary>
+        Pending,
+        Value,
+        Local,
+        Internal,
+        Global,
+        /// <summary>A named member; its LoadValueString is the last instruction.</summary>
+        MemberString,
+        /// <summary>A member by key; its LoadValueObject is the last instruction.</summary>
+        MemberObject,
+        Region,
+        Call,
+        Assign,
+    }
+
+    /// <summary>What a direct read left on the stack, as much as the statement around it needs.</summary>
+    private struct Direct
+    {
+        public Shape Shape;
+        /// <summary>The line the tree would give the expression's node.</summary>
+        public int Line;
+        /// <summary>Slot or constant index of a variable or member.</summary>
+        public int Key;
+        public object? Literal;
+        public int LiteralLine;
+        /// <summary>A region holding a single literal that is still pending.</summary>
+        public bool InnerPending;
+        /// <summary>The member's own name is "base" (a call through its child would be a base call).</summary>
+        public bool KeyIsBase;
+        public bool ParentIsBase;
+        /// <summary>A prefix was emitted after it.</summary>
+        public bool Flagged;
+    }
+
+    private bool m_DirectAllowed;
+    private bool m_Journaling;
+    private int m_JournalLimit;
+    private readonly List<(int Index, byte Bits)> m_FlagJournal = new();
+    private TempOperator[] m_DirectOps = new TempOperator[16];
+    private int[] m_DirectJumps = new int[16];
+    private int m_DirectOpCount;
+
+    private struct DirectMark
+    {
+        public int Token, Depth, Code, Doubles, Longs, Strings, NoContext;
+    }
+
+    private DirectMark m_Mark;
+
+    /// <summary>Whether this compile may emit directly: only without options that rewrite names and calls.</summary>
+    private bool DirectAllowed() =>
+        !TreeOnly && m_CompileOption.mScriptConst.values.Count == 0 && m_CompileOption.mIgnoreFunctions.Count == 0 &&
+        !m_CompileOption.HasStaticNames;
+
+    // ---- entry points ----
+
+    /// <summary>One expression emitted directly; false, with everything rewound, when the tree has to do it.</summary>
+    private bool TryDirect(out int line)
+    {
+        line = 0;
+        if (!m_DirectAllowed) return false;
+        BeginDirect();
+        try
+        {
+            line = DirectGetObject(false).Line;
+            m_Journaling = false;
+            return true;
+        }
+        catch (Exception e) when (e is Rewind or ParserException)
+        {
+            RewindDirect();
+            return false;
+        }
+    }
+
+    /// <summary>An expression statement: an assignment or a call, its value dropped.</summary>
+    private bool TryDirectStatement()
+    {
+        if (!m_DirectAllowed) return false;
+        BeginDirect();
+        try
+        {
+            var result = DirectGetObject(false);
+            // Anything else is a syntax error, which the tree reports.
+            if (result.Shape != Shape.Assign && result.Shape != Shape.Call) throw s_Rewind;
+            AddScriptInstructionWithoutValue(Opcode.Pop, result.Line);
+            m_Journaling = false;
+            return true;
+        }
+        catch (Exception e) when (e is Rewind or ParserException)
+        {
+            RewindDirect();
+            return false;
+        }
+    }
+
+    private void BeginDirect()
+    {
+        m_Mark = new DirectMark
+        {
+            Token = m_iNextToken,
+            Depth = m_Depth,
+            Code = Index,
+            Doubles = m_ConstDouble.Count,
+            Longs = m_ConstLong.Count,
+            Strings = m_ConstString.Count,
+            NoContext = m_NoContextLength,
+        };
+        m_FlagJournal.Clear();
+        m_JournalLimit = m_NoContextLength;
+        m_Journaling = true;
+        m_DirectOpCount = 0;
+    }
+
+    private void RewindDirect()
+    {
+        var mark = m_Mark;
+        m_Journaling = false;
+        m_iNextToken = mark.Token;
+        m_Depth = mark.Depth;
+        m_DirectOpCount = 0;
+        m_scriptExecutable.Truncate(mark.Code);
+        for (var i = m_ConstDouble.Count - 1; i >= mark.Doubles; i--) m_ConstDoubleIndex.Remove(BitConverter.DoubleToInt64Bits(m_ConstDouble[i]));
+        m_ConstDouble.RemoveRange(mark.Doubles, m_ConstDouble.Count - mark.Doubles);
+        for (var i = m_ConstLong.Count - 1; i >= mark.Longs; i--) m_ConstLongIndex.Remove(m_ConstLong[i]);
+        m_ConstLong.RemoveRange(mark.Longs, m_ConstLong.Count - mark.Longs);
+        for (var i = m_ConstString.Count - 1; i >= mark.Strings; i--) m_ConstStringIndex.Remove(m_ConstString[i]);
+        m_ConstString.RemoveRange(mark.Strings, m_ConstString.Count - mark.Strings);
+        for (var i = m_FlagJournal.Count - 1; i >= 0; i--) m_NoContext[m_FlagJournal[i].Index] = m_FlagJournal[i].Bits;
+        m_FlagJournal.Clear();
+        Array.Clear(m_NoContext, mark.NoContext, m_NoContextLength - mark.NoContext);
+        m_NoContextLength = mark.NoContext;
+    }
+
+    // ---- expressions ----
+
+    /// <summary>Binary operators by level as the tree combines them, then assignment, then "??" or "?:".</summary>
+    private Direct DirectGetObject(bool allowPending)
+    {
+        Enter();
+        PeekType();
+        var firstLine = m_listTokens.LineAt(m_iNextToken);
+        var result = DirectGetOneObject(allowPending);
+        var op = TempOperator.GetOperator(PeekType());
+        if (op != null)
+        {
+            Materialize(ref result);
+            var bottom = m_DirectOpCount;
+            while (op != null)
+            {
+                m_iNextToken++;
+                PeekType();
+                var line = m_listTokens.LineAt(m_iNextToken);
+                while (m_DirectOpCount > bottom && m_DirectOps[m_DirectOpCount - 1].Level >= op.Level) Combine(line);
+                PushDirectOp(op);
+                DirectGetOneObject(false);
+                op = TempOperator.GetOperator(PeekType());
+            }
+            while (m_DirectOpCount > bottom) Combine(firstLine);
+            result = new Direct { Shape = Shape.Value, Line = firstLine };
+        }
+        var next = PeekType();
+        if (IsAssign(next))
+        {
+            switch (result.Shape)
+            {
+                case Shape.Local:
+                case Shape.Internal:
+                case Shape.Global:
+                case Shape.MemberString:
+                case Shape.MemberObject:
+                    // The tree drops a prefix on an assignment target; that rare form goes through it.
+                    if (result.Flagged) throw s_Rewind;
+                    m_iNextToken++;
+                    result = DirectAssign(result, next);
+                    next = PeekType();
+                    break;
+            }
+        }
+        if (next == TokenType.EmptyRet)
+        {
+            Materialize(ref result);
+            var line = m_listTokens.LineAt(m_iNextToken++);
+            var notNull = AddScriptInstruction(Opcode.NotNullTo, 0, line);
+            DirectGetObject(false);
+            notNull.SetValue(Index);
+            result = new Direct { Shape = Shape.Value, Line = line };
+        }
+        else if (next == TokenType.QuestionMark)
+        {
+            Materialize(ref result);
+            var line = m_listTokens.LineAt(m_iNextToken++);
+            var whenFalse = AddScriptInstruction(Opcode.FalseTo, 0, line);
+            DirectGetObject(false);
+            ReadColon();
+            var end = AddScriptInstruction(Opcode.Jump, 0, line);
+            whenFalse.SetValue(Index);
+            DirectGetObject(false);
+            end.SetValue(Index);
+            result = new Direct { Shape = Shape.Value, Line = line };
+        }
+        // Only a bare literal stays pending: the tree folds a prefix into "(5)" but not into "((5))".
+        if (!allowPending || result.Shape == Shape.Region) Materialize(ref result);
+        Leave();
+        return result;
+    }
+
+    private void PushDirectOp(TempOperator op)
+    {
+        if (m_DirectOpCount == m_DirectOps.Length)
+        {
+            Array.Resize(ref m_DirectOps, m_DirectOpCount * 2);
+            Array.Resize(ref m_DirectJumps, m_DirectOpCount * 2);
+        }
+        // "&&" and "||" jump over their right side: the jump goes in now, its line and target when combined.
+        var jump = op.Operator switch
+        {
+            TokenType.And => AddScriptInstruction(Opcode.FalseLoadFalse, 0, 0).index,
+            TokenType.Or => AddScriptInstruction(Opcode.TrueLoadTrue, 0, 0).index,
+            _ => -1,
+        };
+        m_DirectOps[m_DirectOpCount] = op;
+        m_DirectJumps[m_DirectOpCount] = jump;
+        m_DirectOpCount++;
+    }
+
+    private void Combine(int line)
+    {
+        var top = --m_DirectOpCount;
+        var jump = m_DirectJumps[top];
+        if (jump >= 0)
+        {
+            m_scriptExecutable.SetLine(jump, line);
+            m_scriptExecutable.SetOperand(jump, Index);
+        }
+        else AddScriptInstructionWithoutValue(TempOperator.GetOpcode(m_DirectOps[top].Operator), line);
+    }
+
+    /// <summary>One operand: an optional prefix, the operand start and its postfix chain.</summary>
+    private Direct DirectGetOneObject(bool allowPending)
+    {
+        Enter();
+        var token = m_iNextToken;
+        var type = ReadType();
+        var prefix = TokenType.None;
+        if (type == TokenType.Not || type == TokenType.Negative || type == TokenType.Minus)
+        {
+            prefix = type;
+            token = m_iNextToken;
+            type = ReadType();
+        }
+        var line = m_listTokens.LineAt(token);
+        Direct result;
+        switch (type)
+        {
+            case TokenType.LeftBrace:
+                UndoToken();
+                result = DirectMap();
+                break;
+            case TokenType.LeftBracket:
+                result = DirectArray(line);
+                break;
+            case TokenType.LeftPar:
+                if (IsLambda()) throw s_Rewind;
+                var inner = DirectGetObject(true);
+                ReadRightParenthesis();
+                result = new Direct
+                {
+                    Shape = Shape.Region,
+                    Line = line,
+                    InnerPending = inner.Shape == Shape.Pending,
+                    Literal = inner.Literal,
+                    LiteralLine = inner.LiteralLine,
+                };
+                break;
+            case TokenType.Boolean:
+            case TokenType.Number:
+            case TokenType.String:
+            case TokenType.Null:
+                result = new Direct { Shape = Shape.Pending, Line = line, Literal = m_listTokens.LexemeAt(token), LiteralLine = line };
+                break;
+            case TokenType.Identifier:
+                result = DirectName((string)m_listTokens.LexemeAt(token)!, line);
+                break;
+            default:
+                throw s_Rewind;
+        }
+        result = DirectVariable(result);
+        if (prefix != TokenType.None)
+        {
+            if (result.Shape == Shape.Pending || result.Shape == Shape.Region && result.InnerPending)
+            {
+                // A literal, or a parenthesised one, takes the prefix into its value.
+                result = new Direct
+                {
+                    Shape = Shape.Pending,
+                    Line = result.LiteralLine,
+                    Literal = Fold(result.Literal, prefix, m_listTokens[token]),
+                    LiteralLine = result.LiteralLine,
+                };
+            }
+            else
+            {
+                Materialize(ref result);
+                var flag = prefix switch
+                {
+                    TokenType.Not => Opcode.FlagNot,
+                    TokenType.Minus => Opcode.FlagMinus,
+                    _ => Opcode.FlagNegative,
+                };
+                AddScriptInstructionWithoutValue(flag, result.Line);
+                result.Flagged = true;
+            }
+        }
+        if (!allowPending) Materialize(ref result);
+        Leave();
+        return result;
+    }
+
+    /// <summary>Emits a pending literal (or the one a region holds); any other shape is already on the stack.</summary>
+    private void Materialize(ref Direct result)
+    {
+        if (result.Shape == Shape.Pending)
+        {
+            PushLiteral(result.Literal, result.LiteralLine);
+            result.Shape = Shape.Value;
+        }
+        else if (result.Shape == Shape.Region)
+        {
+            if (result.InnerPending) PushLiteral(result.Literal, result.LiteralLine);
+            result.Shape = Shape.Value;
+            result.InnerPending = false;
+        }
+    }
+
+    private Direct DirectName(string name, int line)
+    {
+        var local = m_scriptExecutable.GetIndex(name);
+        if (local >= 0)
+        {
+            AddScriptInstruction(Opcode.LoadLocal, local, line);
+            return new Direct { Shape = Shape.Local, Line = line, Key = local };
+        }
+        var captured = IsParentVariable(name);
+        if (captured >= 0)
+        {
+            AddScriptInstruction(Opcode.LoadInternal, captured, line);
+            return new Direct { Shape = Shape.Internal, Line = line, Key = captured };
+        }
+        if (name == ScriptConstValue.Base) throw s_Rewind;
+        var global = GetConstString(name);
+        AddScriptInstruction(Opcode.LoadGlobalString, global, line);
+        return new Direct { Shape = Shape.Global, Line = line, Key = global };
+    }
+
+    /// <summary>Calls, brackets and member accesses after an operand; "(" and "[" must stay on the same line.</summary>
+    private Direct DirectVariable(Direct parent)
+    {
+        var links = 0;
+        while (true)
+        {
+            var token = m_iNextToken;
+            var type = PeekType();
+            var line = m_listTokens.LineAt(token);
+            var sameLine = line == LastLine();
+            switch (type)
+            {
+                case TokenType.LeftPar when sameLine:
+                    Materialize(ref parent);
+                    m_iNextToken++;
+                    parent = DirectCall(parent, line);
+                    break;
+                case TokenType.LeftBracket when sameLine:
+                    Materialize(ref parent);
+                    m_iNextToken++;
+                    parent = DirectBracket(parent, line);
+                    break;
+                case TokenType.Period:
+                    Materialize(ref parent);
+                    m_iNextToken++;
+                    parent = DirectMember(parent, ReadIdentifier(), line);
+                    break;
+                case TokenType.QuestionMarkDot:
+                    throw s_Rewind;
+                default:
+                    return parent;
+            }
+            if (++links + m_Depth > c_MaxDepth * 4) throw s_Rewind;
+        }
+    }
+
+    private Direct DirectMember(in Direct parent, string name, int line)
+    {
+        var key = GetConstString(name);
+        AddScriptInstruction(Opcode.LoadValueString, key, line);
+        return new Direct
+        {
+            Shape = Shape.MemberString,
+            Line = line,
+            Key = key,
+            KeyIsBase = name == ScriptConstValue.Base,
+            ParentIsBase = parent.KeyIsBase,
+        };
+    }
+
+    private Direct DirectBracket(in Direct parent, int line)
+    {
+        var key = DirectGetObject(true);
+        Expect(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
+        // A text key is a named member, as if written with a dot.
+        if (key.Shape == Shape.Pending && key.Literal is string name) return DirectMember(parent, name, line);
+        Materialize(ref key);
+        AddScriptInstruction(Opcode.LoadValueObject, 0, line);
+        // Calling it would need the object copied before the key: the tree does that form.
+        if (PeekIs(TokenType.LeftPar) && m_listTokens.LineAt(m_iNextToken) == LastLine()) throw s_Rewind;
+        return new Direct { Shape = Shape.MemberObject, Line = line };
+    }
+
+    private Direct DirectCall(in Direct callee, int line)
+    {
+        var method = callee.Shape == Shape.MemberString;
+        if (method)
+        {
+            if (callee.ParentIsBase) throw s_Rewind;
+            // The member's load moves behind a copy of the object it is called on.
+            m_scriptExecutable.Truncate(Index - 1);
+            AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
+            AddScriptInstruction(Opcode.LoadValueString, callee.Key, callee.Line);
+        }
+        else if (callee.Shape == Shape.MemberObject) throw s_Rewind;
+        var count = 0;
+        while (true)
+        {
+            if (PeekIs(TokenType.RightPar))
+            {
+                m_iNextToken++;
+                break;
+            }
+            DirectGetObject(false);
+            if (PeekIs(TokenType.Params)) throw s_Rewind;
+            count++;
+            var type = ReadType();
+            if (type == TokenType.RightPar) break;
+            if (type != TokenType.Comma) throw s_Rewind;
+        }
+        AddScriptInstruction(method ? Opcode.CallVi : Opcode.Call, count, line);
+        if (PeekIs(TokenType.LeftBrace)) DirectInitialisers();
+        if (method)
+        {
+            var end = AddScriptInstruction(Opcode.Jump, 0, line);
+            AddScriptInstruction(Opcode.PopNumber, 2, line);
+            AddScriptInstructionWithoutValue(Opcode.LoadConstNull, line);
+            end.SetValue(Index);
+        }
+        return new Direct { Shape = Shape.Call, Line = line };
+    }
+
+    /// <summary>"f() { a = 1 }": each entry is stored on the call's result.</summary>
+    private void DirectInitialisers()
+    {
+        m_iNextToken++;
+        while (true)
+        {
+            var token = m_iNextToken;
+            switch (ReadType())
+            {
+                case TokenType.RightBrace:
+                    return;
+                case TokenType.Comma:
+                case TokenType.SemiColon:
+                    continue;
+                case TokenType.Identifier:
+                case TokenType.String:
+                case TokenType.Number:
+                case TokenType.Boolean:
+                    var next = PeekType();
+                    if (next != TokenType.Assign && next != TokenType.Colon) throw s_Rewind;
+                    m_iNextToken++;
+                    var copy = AddScriptInstructionWithoutValue(Opcode.CopyStackTop, 0);
+                    var value = DirectGetObject(false);
+                    m_scriptExecutable.SetLine(copy.index, value.Line);
+                    var name = Convert.ToString(m_listTokens.LexemeAt(token), CultureInfo.InvariantCulture) ?? "";
+                    AddScriptInstruction(Opcode.StoreValueString, GetConstString(name), value.Line);
+                    break;
+                default:
+                    throw s_Rewind;
+            }
+        }
+    }
+
+    private Direct DirectArray(int line)
+    {
+        var count = 0;
+        while (true)
+        {
+            if (PeekIs(TokenType.RightBracket))
+            {
+                m_iNextToken++;
+                break;
+            }
+            DirectGetObject(false);
+            count++;
+            var type = ReadType();
+            if (type == TokenType.RightBracket) break;
+            if (type != TokenType.Comma && type != TokenType.SemiColon) throw s_Rewind;
+        }
+        if (count > c_MaxArrayElements) throw s_Rewind;
+        AddScriptInstruction(Opcode.NewArray, count, line);
+        return new Direct { Shape = Shape.Value, Line = line };
+    }
+
+    private Direct DirectMap()
+    {
+        var mapLine = m_listTokens.LineAt(m_iNextToken++);
+        AddScriptInstructionWithoutValue(Opcode.NewMap, mapLine);
+        while (true)
+        {
+            var token = m_iNextToken;
+            var type = ReadType();
+            switch (type)
+            {
+                case TokenType.RightBrace:
+                    return new Direct { Shape = Shape.Value, Line = mapLine };
+                case TokenType.Comma:
+                case TokenType.SemiColon:
+                    continue;
+                case TokenType.Identifier:
+                case TokenType.String:
+                case TokenType.Number:
+                case TokenType.Boolean:
+                    var key = m_listTokens.LexemeAt(token);
+                    var next = PeekType();
+                    if (next == TokenType.Assign || next == TokenType.Colon)
+                    {
+                        m_iNextToken++;
+                        // Every instruction of the entry takes the line of its value, known once it is read.
+                        var first = Index;
+                        AddScriptInstructionWithoutValue(Opcode.CopyStackTop, 0);
+                        PushMapKey(key, 0);
+                        var keyEnd = Index;
+                        var value = DirectGetObject(false);
+                        for (var i = first; i < keyEnd; i++) m_scriptExecutable.SetLine(i, value.Line);
+                        StoreMapEntry(key, value.Line);
+                    }
+                    else if (next == TokenType.Comma || next == TokenType.SemiColon)
+                    {
+                        AddScriptInstructionWithoutValue(Opcode.CopyStackTop, mapLine);
+                        PushMapKey(key, mapLine);
+                        AddScriptInstructionWithoutValue(Opcode.LoadConstNull, mapLine);
+                        StoreMapEntry(key, mapLine);
+                    }
+                    else throw s_Rewind;
+                    break;
+                default:
+                    throw s_Rewind;
+            }
+        }
+    }
+
+    private void PushMapKey(object? key, int line)
+    {
+        switch (key)
+        {
+            case double number:
+                AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(number), line);
+                break;
+            case long integer:
+                AddScriptInstruction(Opcode.LoadConstLong, GetConstLong(integer), line);
+                break;
+            case bool flag:
+                AddScriptInstructionWithoutValue(flag ? Opcode.LoadConstTrue : Opcode.LoadConstFalse, line);
+                break;
+            case string:
+                break;
+            default:
+                throw s_Rewind;
+        }
+    }
+
+    private void StoreMapEntry(object? key, int line)
+    {
+        if (key is string name) AddScriptInstruction(Opcode.StoreValueString, GetConstString(name), line);
+        else AddScriptInstructionWithoutValue(Opcode.StoreValueObject, line);
+    }
+
+    /// <summary>The target's load is already emitted: a plain assignment takes it back, a compound one keeps it.</summary>
+    private Direct DirectAssign(in Direct target, TokenType type)
+    {
+        var compound = type != TokenType.Assign;
+        var op = compound ? TempOperator.GetOpcode(type) : Opcode.Nop;
+        var line = target.Line;
+        Opcode store;
+        switch (target.Shape)
+        {
+            case Shape.Local:
+                store = Opcode.StoreLocalAssign;
+                if (!compound) DropLast(Opcode.LoadLocal);
+                break;
+            case Shape.Internal:
+                store = Opcode.StoreInternalAssign;
+                if (!compound) DropLast(Opcode.LoadInternal);
+                break;
+            case Shape.Global:
+                store = Opcode.StoreGlobalStringAssign;
+                if (!compound) DropLast(Opcode.LoadGlobalString);
+                break;
+            case Shape.MemberString:
+                store = Opcode.StoreValueStringAssign;
+                DropLast(Opcode.LoadValueString);
+                if (compound)
+                {
+                    AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
+                    AddScriptInstruction(Opcode.LoadValueString, target.Key, line);
+                }
+                break;
+            default:
+                store = Opcode.StoreValueObjectAssign;
+                DropLast(Opcode.LoadValueObject);
+                if (compound) AddScriptInstructionWithoutValue(Opcode.LoadValueObjectDup, line);
+                break;
+        }
+        DirectGetObject(false);
+        if (compound) AddScriptInstructionWithoutValue(op, line);
+        AddScriptInstruction(store, store == Opcode.StoreValueObjectAssign ? 0 : target.Key, line);
+        return new Direct { Shape = Shape.Assign, Line = line };
+    }
+
+    private void DropLast(Opcode expected)
+    {
+        var last = Index - 1;
+        // The shapes above promise it; anything else would be a fault of this reader, not of the source.
+        if (last < m_Mark.Code || m_scriptExecutable.OpcodeAt(last) != expected)
+            throw new InvalidOperationException("direct emission lost track of its last instruction");
+        m_scriptExecutable.Truncate(last);
+    }
+}
