@@ -37,13 +37,13 @@ public sealed partial class ScriptParser
     /// <summary>What a direct read left on the stack, as much as the statement around it needs.</summary>
     private struct Direct
     {
-        public Shape Shape;
+        public object? Literal;
         /// <summary>The line the tree would give the expression's node.</summary>
         public int Line;
         /// <summary>Slot or constant index of a variable or member.</summary>
         public int Key;
-        public object? Literal;
         public int LiteralLine;
+        public Shape Shape;
         /// <summary>A region holding a single literal that is still pending.</summary>
         public bool InnerPending;
         /// <summary>The member's own name is "base" (a call through its child would be a base call).</summary>
@@ -51,6 +51,14 @@ public sealed partial class ScriptParser
         public bool ParentIsBase;
         /// <summary>A prefix was emitted after it.</summary>
         public bool Flagged;
+
+        public void Set(Shape shape, int line, int key = 0)
+        {
+            this = default;
+            Shape = shape;
+            Line = line;
+            Key = key;
+        }
     }
 
     private bool m_DirectAllowed;
@@ -83,7 +91,8 @@ public sealed partial class ScriptParser
         BeginDirect();
         try
         {
-            line = DirectGetObject(false).Line;
+            DirectGetObject(false, out var result);
+            line = result.Line;
             m_Journaling = false;
             return true;
         }
@@ -101,7 +110,7 @@ public sealed partial class ScriptParser
         BeginDirect();
         try
         {
-            var result = DirectGetObject(false);
+            DirectGetObject(false, out var result);
             // Anything else is a syntax error, which the tree reports.
             if (result.Shape != Shape.Assign && result.Shape != Shape.Call) throw s_Rewind;
             AddScriptInstructionWithoutValue(Opcode.Pop, result.Line);
@@ -154,14 +163,15 @@ public sealed partial class ScriptParser
     }
 
     // ---- expressions ----
+    // The shape travels by reference: copying it in and out of every call cost more than the work.
 
     /// <summary>Binary operators by level as the tree combines them, then assignment, then "??" or "?:".</summary>
-    private Direct DirectGetObject(bool allowPending)
+    private void DirectGetObject(bool allowPending, out Direct result)
     {
         Enter();
         PeekType();
         var firstLine = m_listTokens.LineAt(m_iNextToken);
-        var result = DirectGetOneObject(allowPending);
+        DirectGetOneObject(allowPending, out result);
         var op = TempOperator.GetOperator(PeekType());
         if (op != null)
         {
@@ -174,11 +184,11 @@ public sealed partial class ScriptParser
                 var line = m_listTokens.LineAt(m_iNextToken);
                 while (m_DirectOpCount > bottom && m_DirectOps[m_DirectOpCount - 1].Level >= op.Level) Combine(line);
                 PushDirectOp(op);
-                DirectGetOneObject(false);
+                DirectGetOneObject(false, out _);
                 op = TempOperator.GetOperator(PeekType());
             }
             while (m_DirectOpCount > bottom) Combine(firstLine);
-            result = new Direct { Shape = Shape.Value, Line = firstLine };
+            result.Set(Shape.Value, firstLine);
         }
         var next = PeekType();
         if (IsAssign(next))
@@ -193,7 +203,7 @@ public sealed partial class ScriptParser
                     // The tree drops a prefix on an assignment target; that rare form goes through it.
                     if (result.Flagged) throw s_Rewind;
                     m_iNextToken++;
-                    result = DirectAssign(result, next);
+                    DirectAssign(ref result, next);
                     next = PeekType();
                     break;
             }
@@ -203,27 +213,26 @@ public sealed partial class ScriptParser
             Materialize(ref result);
             var line = m_listTokens.LineAt(m_iNextToken++);
             var notNull = AddScriptInstruction(Opcode.NotNullTo, 0, line);
-            DirectGetObject(false);
+            DirectGetObject(false, out _);
             notNull.SetValue(Index);
-            result = new Direct { Shape = Shape.Value, Line = line };
+            result.Set(Shape.Value, line);
         }
         else if (next == TokenType.QuestionMark)
         {
             Materialize(ref result);
             var line = m_listTokens.LineAt(m_iNextToken++);
             var whenFalse = AddScriptInstruction(Opcode.FalseTo, 0, line);
-            DirectGetObject(false);
+            DirectGetObject(false, out _);
             ReadColon();
             var end = AddScriptInstruction(Opcode.Jump, 0, line);
             whenFalse.SetValue(Index);
-            DirectGetObject(false);
+            DirectGetObject(false, out _);
             end.SetValue(Index);
-            result = new Direct { Shape = Shape.Value, Line = line };
+            result.Set(Shape.Value, line);
         }
         // Only a bare literal stays pending: the tree folds a prefix into "(5)" but not into "((5))".
         if (!allowPending || result.Shape == Shape.Region) Materialize(ref result);
         Leave();
-        return result;
     }
 
     private void PushDirectOp(TempOperator op)
@@ -258,7 +267,7 @@ public sealed partial class ScriptParser
     }
 
     /// <summary>One operand: an optional prefix, the operand start and its postfix chain.</summary>
-    private Direct DirectGetOneObject(bool allowPending)
+    private void DirectGetOneObject(bool allowPending, out Direct result)
     {
         Enter();
         var token = m_iNextToken;
@@ -271,54 +280,54 @@ public sealed partial class ScriptParser
             type = ReadType();
         }
         var line = m_listTokens.LineAt(token);
-        Direct result;
         switch (type)
         {
-            case TokenType.LeftBrace:
-                UndoToken();
-                result = DirectMap();
-                break;
-            case TokenType.LeftBracket:
-                result = DirectArray(line);
-                break;
-            case TokenType.LeftPar:
-                if (IsLambda()) throw s_Rewind;
-                var inner = DirectGetObject(true);
-                ReadRightParenthesis();
-                result = new Direct
-                {
-                    Shape = Shape.Region,
-                    Line = line,
-                    InnerPending = inner.Shape == Shape.Pending,
-                    Literal = inner.Literal,
-                    LiteralLine = inner.LiteralLine,
-                };
+            case TokenType.Identifier:
+                DirectName((string)m_listTokens.LexemeAt(token)!, line, out result);
                 break;
             case TokenType.Boolean:
             case TokenType.Number:
             case TokenType.String:
             case TokenType.Null:
-                result = new Direct { Shape = Shape.Pending, Line = line, Literal = m_listTokens.LexemeAt(token), LiteralLine = line };
+                result = default;
+                result.Set(Shape.Pending, line);
+                result.Literal = m_listTokens.LexemeAt(token);
+                result.LiteralLine = line;
                 break;
-            case TokenType.Identifier:
-                result = DirectName((string)m_listTokens.LexemeAt(token)!, line);
+            case TokenType.LeftPar:
+                if (IsLambda()) throw s_Rewind;
+                DirectGetObject(true, out var inner);
+                ReadRightParenthesis();
+                result = default;
+                result.Set(Shape.Region, line);
+                if (inner.Shape == Shape.Pending)
+                {
+                    result.InnerPending = true;
+                    result.Literal = inner.Literal;
+                    result.LiteralLine = inner.LiteralLine;
+                }
+                break;
+            case TokenType.LeftBracket:
+                DirectArray(line, out result);
+                break;
+            case TokenType.LeftBrace:
+                UndoToken();
+                DirectMap(out result);
                 break;
             default:
                 throw s_Rewind;
         }
-        result = DirectVariable(result);
+        DirectVariable(ref result);
         if (prefix != TokenType.None)
         {
             if (result.Shape == Shape.Pending || result.Shape == Shape.Region && result.InnerPending)
             {
                 // A literal, or a parenthesised one, takes the prefix into its value.
-                result = new Direct
-                {
-                    Shape = Shape.Pending,
-                    Line = result.LiteralLine,
-                    Literal = Fold(result.Literal, prefix, m_listTokens[token]),
-                    LiteralLine = result.LiteralLine,
-                };
+                var folded = Fold(result.Literal, prefix, m_listTokens[token]);
+                var literalLine = result.LiteralLine;
+                result.Set(Shape.Pending, literalLine);
+                result.Literal = folded;
+                result.LiteralLine = literalLine;
             }
             else
             {
@@ -335,7 +344,6 @@ public sealed partial class ScriptParser
         }
         if (!allowPending) Materialize(ref result);
         Leave();
-        return result;
     }
 
     /// <summary>Emits a pending literal (or the one a region holds); any other shape is already on the stack.</summary>
@@ -354,28 +362,31 @@ public sealed partial class ScriptParser
         }
     }
 
-    private Direct DirectName(string name, int line)
+    private void DirectName(string name, int line, out Direct result)
     {
+        result = default;
         var local = m_scriptExecutable.GetIndex(name);
         if (local >= 0)
         {
             AddScriptInstruction(Opcode.LoadLocal, local, line);
-            return new Direct { Shape = Shape.Local, Line = line, Key = local };
+            result.Set(Shape.Local, line, local);
+            return;
         }
         var captured = IsParentVariable(name);
         if (captured >= 0)
         {
             AddScriptInstruction(Opcode.LoadInternal, captured, line);
-            return new Direct { Shape = Shape.Internal, Line = line, Key = captured };
+            result.Set(Shape.Internal, line, captured);
+            return;
         }
         if (name == ScriptConstValue.Base) throw s_Rewind;
         var global = GetConstString(name);
         AddScriptInstruction(Opcode.LoadGlobalString, global, line);
-        return new Direct { Shape = Shape.Global, Line = line, Key = global };
+        result.Set(Shape.Global, line, global);
     }
 
     /// <summary>Calls, brackets and member accesses after an operand; "(" and "[" must stay on the same line.</summary>
-    private Direct DirectVariable(Direct parent)
+    private void DirectVariable(ref Direct result)
     {
         var links = 0;
         while (true)
@@ -383,72 +394,72 @@ public sealed partial class ScriptParser
             var token = m_iNextToken;
             var type = PeekType();
             var line = m_listTokens.LineAt(token);
-            var sameLine = line == LastLine();
             switch (type)
             {
-                case TokenType.LeftPar when sameLine:
-                    Materialize(ref parent);
+                case TokenType.LeftPar when line == LastLine():
+                    Materialize(ref result);
                     m_iNextToken++;
-                    parent = DirectCall(parent, line);
+                    DirectCall(ref result, line);
                     break;
-                case TokenType.LeftBracket when sameLine:
-                    Materialize(ref parent);
+                case TokenType.LeftBracket when line == LastLine():
+                    Materialize(ref result);
                     m_iNextToken++;
-                    parent = DirectBracket(parent, line);
+                    DirectBracket(ref result, line);
                     break;
                 case TokenType.Period:
-                    Materialize(ref parent);
+                    Materialize(ref result);
                     m_iNextToken++;
-                    parent = DirectMember(parent, ReadIdentifier(), line);
+                    DirectMember(ref result, ReadIdentifier(), line);
                     break;
                 case TokenType.QuestionMarkDot:
                     throw s_Rewind;
                 default:
-                    return parent;
+                    return;
             }
             if (++links + m_Depth > c_MaxDepth * 4) throw s_Rewind;
         }
     }
 
-    private Direct DirectMember(in Direct parent, string name, int line)
+    /// <summary>Replaces the object on the stack by its named member.</summary>
+    private void DirectMember(ref Direct result, string name, int line)
     {
         var key = GetConstString(name);
         AddScriptInstruction(Opcode.LoadValueString, key, line);
-        return new Direct
-        {
-            Shape = Shape.MemberString,
-            Line = line,
-            Key = key,
-            KeyIsBase = name == ScriptConstValue.Base,
-            ParentIsBase = parent.KeyIsBase,
-        };
+        var parentIsBase = result.KeyIsBase;
+        result.Set(Shape.MemberString, line, key);
+        result.KeyIsBase = name == ScriptConstValue.Base;
+        result.ParentIsBase = parentIsBase;
     }
 
-    private Direct DirectBracket(in Direct parent, int line)
+    private void DirectBracket(ref Direct result, int line)
     {
-        var key = DirectGetObject(true);
+        DirectGetObject(true, out var key);
         Expect(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
         // A text key is a named member, as if written with a dot.
-        if (key.Shape == Shape.Pending && key.Literal is string name) return DirectMember(parent, name, line);
+        if (key.Shape == Shape.Pending && key.Literal is string name)
+        {
+            DirectMember(ref result, name, line);
+            return;
+        }
         Materialize(ref key);
         AddScriptInstruction(Opcode.LoadValueObject, 0, line);
         // Calling it would need the object copied before the key: the tree does that form.
         if (PeekIs(TokenType.LeftPar) && m_listTokens.LineAt(m_iNextToken) == LastLine()) throw s_Rewind;
-        return new Direct { Shape = Shape.MemberObject, Line = line };
+        result.Set(Shape.MemberObject, line);
     }
 
-    private Direct DirectCall(in Direct callee, int line)
+    private void DirectCall(ref Direct result, int line)
     {
-        var method = callee.Shape == Shape.MemberString;
+        var method = result.Shape == Shape.MemberString;
         if (method)
         {
-            if (callee.ParentIsBase) throw s_Rewind;
+            if (result.ParentIsBase) throw s_Rewind;
             // The member's load moves behind a copy of the object it is called on.
             m_scriptExecutable.Truncate(Index - 1);
             AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-            AddScriptInstruction(Opcode.LoadValueString, callee.Key, callee.Line);
+            AddScriptInstruction(Opcode.LoadValueString, result.Key, result.Line);
         }
-        else if (callee.Shape == Shape.MemberObject) throw s_Rewind;
+        else if (result.Shape == Shape.MemberObject) throw s_Rewind;
         var count = 0;
         while (true)
         {
@@ -457,7 +468,7 @@ public sealed partial class ScriptParser
                 m_iNextToken++;
                 break;
             }
-            DirectGetObject(false);
+            DirectGetObject(false, out _);
             if (PeekIs(TokenType.Params)) throw s_Rewind;
             count++;
             var type = ReadType();
@@ -473,7 +484,7 @@ public sealed partial class ScriptParser
             AddScriptInstructionWithoutValue(Opcode.LoadConstNull, line);
             end.SetValue(Index);
         }
-        return new Direct { Shape = Shape.Call, Line = line };
+        result.Set(Shape.Call, line);
     }
 
     /// <summary>"f() { a = 1 }": each entry is stored on the call's result.</summary>
@@ -498,7 +509,7 @@ public sealed partial class ScriptParser
                     if (next != TokenType.Assign && next != TokenType.Colon) throw s_Rewind;
                     m_iNextToken++;
                     var copy = AddScriptInstructionWithoutValue(Opcode.CopyStackTop, 0);
-                    var value = DirectGetObject(false);
+                    DirectGetObject(false, out var value);
                     m_scriptExecutable.SetLine(copy.index, value.Line);
                     var name = Convert.ToString(m_listTokens.LexemeAt(token), CultureInfo.InvariantCulture) ?? "";
                     AddScriptInstruction(Opcode.StoreValueString, GetConstString(name), value.Line);
@@ -509,7 +520,7 @@ public sealed partial class ScriptParser
         }
     }
 
-    private Direct DirectArray(int line)
+    private void DirectArray(int line, out Direct result)
     {
         var count = 0;
         while (true)
@@ -519,7 +530,7 @@ public sealed partial class ScriptParser
                 m_iNextToken++;
                 break;
             }
-            DirectGetObject(false);
+            DirectGetObject(false, out _);
             count++;
             var type = ReadType();
             if (type == TokenType.RightBracket) break;
@@ -527,10 +538,11 @@ public sealed partial class ScriptParser
         }
         if (count > c_MaxArrayElements) throw s_Rewind;
         AddScriptInstruction(Opcode.NewArray, count, line);
-        return new Direct { Shape = Shape.Value, Line = line };
+        result = default;
+        result.Set(Shape.Value, line);
     }
 
-    private Direct DirectMap()
+    private void DirectMap(out Direct result)
     {
         var mapLine = m_listTokens.LineAt(m_iNextToken++);
         AddScriptInstructionWithoutValue(Opcode.NewMap, mapLine);
@@ -541,7 +553,9 @@ public sealed partial class ScriptParser
             switch (type)
             {
                 case TokenType.RightBrace:
-                    return new Direct { Shape = Shape.Value, Line = mapLine };
+                    result = default;
+                    result.Set(Shape.Value, mapLine);
+                    return;
                 case TokenType.Comma:
                 case TokenType.SemiColon:
                     continue;
@@ -559,7 +573,7 @@ public sealed partial class ScriptParser
                         AddScriptInstructionWithoutValue(Opcode.CopyStackTop, 0);
                         PushMapKey(key, 0);
                         var keyEnd = Index;
-                        var value = DirectGetObject(false);
+                        DirectGetObject(false, out var value);
                         for (var i = first; i < keyEnd; i++) m_scriptExecutable.SetLine(i, value.Line);
                         StoreMapEntry(key, value.Line);
                     }
@@ -605,13 +619,14 @@ public sealed partial class ScriptParser
     }
 
     /// <summary>The target's load is already emitted: a plain assignment takes it back, a compound one keeps it.</summary>
-    private Direct DirectAssign(in Direct target, TokenType type)
+    private void DirectAssign(ref Direct result, TokenType type)
     {
         var compound = type != TokenType.Assign;
         var op = compound ? TempOperator.GetOpcode(type) : Opcode.Nop;
-        var line = target.Line;
+        var line = result.Line;
+        var key = result.Key;
         Opcode store;
-        switch (target.Shape)
+        switch (result.Shape)
         {
             case Shape.Local:
                 store = Opcode.StoreLocalAssign;
@@ -631,19 +646,20 @@ public sealed partial class ScriptParser
                 if (compound)
                 {
                     AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-                    AddScriptInstruction(Opcode.LoadValueString, target.Key, line);
+                    AddScriptInstruction(Opcode.LoadValueString, key, line);
                 }
                 break;
             default:
                 store = Opcode.StoreValueObjectAssign;
+                key = 0;
                 DropLast(Opcode.LoadValueObject);
                 if (compound) AddScriptInstructionWithoutValue(Opcode.LoadValueObjectDup, line);
                 break;
         }
-        DirectGetObject(false);
+        DirectGetObject(false, out _);
         if (compound) AddScriptInstructionWithoutValue(op, line);
-        AddScriptInstruction(store, store == Opcode.StoreValueObjectAssign ? 0 : target.Key, line);
-        return new Direct { Shape = Shape.Assign, Line = line };
+        AddScriptInstruction(store, key, line);
+        result.Set(Shape.Assign, line);
     }
 
     private void DropLast(Opcode expected)
