@@ -283,7 +283,7 @@ public sealed partial class ScriptParser
         switch (type)
         {
             case TokenType.Identifier:
-                DirectName((string)m_listTokens.LexemeAt(token)!, line, out result);
+                DirectName(token, line, out result);
                 break;
             case TokenType.Boolean:
             case TokenType.Number:
@@ -362,9 +362,10 @@ public sealed partial class ScriptParser
         }
     }
 
-    private void DirectName(string name, int line, out Direct result)
+    private void DirectName(int token, int line, out Direct result)
     {
         result = default;
+        var name = NameAt(token);
         var local = m_scriptExecutable.GetIndex(name);
         if (local >= 0)
         {
@@ -379,8 +380,9 @@ public sealed partial class ScriptParser
             result.Set(Shape.Internal, line, captured);
             return;
         }
-        if (name == ScriptConstValue.Base) throw s_Rewind;
-        var global = GetConstString(name);
+        var text = (string)m_listTokens.LexemeAt(token)!;
+        if (text == ScriptConstValue.Base) throw s_Rewind;
+        var global = GetConstString(text);
         AddScriptInstruction(Opcode.LoadGlobalString, global, line);
         result.Set(Shape.Global, line, global);
     }

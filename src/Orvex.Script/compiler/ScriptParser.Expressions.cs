@@ -153,7 +153,7 @@ public sealed partial class ScriptParser
                 result = new CodeAwait(GetObject(), line);
                 break;
             case TokenType.Identifier:
-                result = ResolveName((string)m_listTokens.LexemeAt(token)!, line);
+                result = ResolveName(token, line);
                 break;
             default:
                 throw Error(m_listTokens[token], "Object起始关键字错误 ");
@@ -174,13 +174,14 @@ public sealed partial class ScriptParser
         return false;
     }
 
-    private CodeMember ResolveName(string name, int line)
+    private CodeMember ResolveName(int token, int line)
     {
+        var name = NameAt(token);
         var local = m_scriptExecutable.GetIndex(name);
         if (local >= 0) return m_Nodes.Index(local, line);
         var captured = IsParentVariable(name);
         if (captured >= 0) return m_Nodes.Internal(captured, line);
-        return m_Nodes.Name(null, name, false, line);
+        return m_Nodes.Name(null, (string)m_listTokens.LexemeAt(token)!, false, line);
     }
 
     /// <summary>Calls, brackets and member accesses after an operand; "(" and "[" must stay on the same line.</summary>

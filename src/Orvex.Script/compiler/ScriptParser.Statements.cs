@@ -97,8 +97,7 @@ public sealed partial class ScriptParser
         }
         while (true)
         {
-            var name = ReadIdentifier();
-            var slot = m_scriptExecutable.AddIndex(name);
+            var slot = m_scriptExecutable.AddIndex(ReadName());
             if (PeekIs(TokenType.Assign))
             {
                 // The name, "=" and the value are read again as an assignment statement.
@@ -118,14 +117,16 @@ public sealed partial class ScriptParser
     {
         var brace = ReadToken();
         var names = new List<string>();
+        var ids = new List<int>();
         while (true)
         {
-            names.Add(ReadIdentifier());
+            ids.Add(ReadName());
+            names.Add((string)LastToken().Lexeme!);
             var token = ReadToken();
             if (token.Type == TokenType.RightBrace) break;
             if (token.Type != TokenType.Comma) throw Error(token, "Right brace '}' expected.");
         }
-        var slots = names.Select(m_scriptExecutable.AddIndex).ToList();
+        var slots = ids.Select(m_scriptExecutable.AddIndex).ToList();
         ReadExpected(TokenType.Assign, "Catch '=' expected.");
         var value = GetOneObject();
         PushObject(value);
@@ -254,7 +255,7 @@ public sealed partial class ScriptParser
     private void ParseNumericFor()
     {
         if (PeekIs(TokenType.Var)) ReadToken();
-        var name = ReadIdentifier();
+        var name = ReadName();
         ReadToken();
         BeginExecutable(ExecutableBlock.Block);
         var direct = TryDirect(out var beginLine);
@@ -352,7 +353,7 @@ public sealed partial class ScriptParser
         ReadLeftParenthesis();
         BeginExecutable(ExecutableBlock.Block);
         if (PeekIs(TokenType.Var)) ReadToken();
-        var name = ReadIdentifier();
+        var name = ReadName();
         ReadExpected(TokenType.In, "In 'in' expected.");
         var direct = TryDirect(out var line);
         var value = direct ? null : GetObject();
@@ -450,10 +451,11 @@ public sealed partial class ScriptParser
         tryTo.SetValue(Index);
         ReadExpected(TokenType.Catch, "Catch 'catch' expected.");
         ReadLeftParenthesis();
+        var nameIndex = m_iNextToken;
         var nameToken = ReadExpected(TokenType.Identifier, "Identifier expected.");
         ReadRightParenthesis();
         BeginExecutable(ExecutableBlock.Block);
-        var slot = m_scriptExecutable.AddIndex((string)nameToken.Lexeme!);
+        var slot = m_scriptExecutable.AddIndex(NameAt(nameIndex));
         AddScriptInstruction(Opcode.StoreLocal, slot, nameToken.SourceLine);
         if (saved != null) PushSwitchValues(saved, nameToken.SourceLine);
         ParseStatementBlock(ExecutableBlock.Block);
@@ -576,25 +578,31 @@ public sealed partial class ScriptParser
     {
         PeekType();
         var line = m_listTokens.LineAt(m_iNextToken);
+        var nameToken = NameTokenAt(m_iNextToken + 1);
         var (index, name) = ParseFunctionContent(true, false);
         AddScriptInstruction(async ? Opcode.NewAsyncFunction : Opcode.NewFunction, index, line);
-        StoreDefinition(name, line);
+        StoreDefinition(name, nameToken, line);
     }
 
+    /// <summary>The token if a definition's name stands there, -1 when the name will be made up.</summary>
+    private int NameTokenAt(int token) =>
+        m_listTokens.TypeAt(token) is TokenType.Identifier or TokenType.String ? token : -1;
+
     /// <summary>At the file's top level a definition is a global; anywhere else a local of the current block.</summary>
-    private void StoreDefinition(string name, int line)
+    private void StoreDefinition(string name, int nameToken, int line)
     {
         if (m_scriptExecutable.IsTopLevel) AddScriptInstruction(Opcode.StoreGlobalString, GetConstString(name), line);
-        else AddScriptInstruction(Opcode.StoreLocal, m_scriptExecutable.AddIndex(name), line);
+        else AddScriptInstruction(Opcode.StoreLocal, m_scriptExecutable.AddIndex(nameToken >= 0 ? NameAt(nameToken) : NameOf(name)), line);
     }
 
     private void ParseClassStatement()
     {
         var line = LastLine();
+        var nameToken = NameTokenAt(m_iNextToken);
         var (index, name, _) = ParseClassContent();
         AddScriptInstruction(Opcode.NewType, index, line);
         if (name.Length == 0) AddScriptInstructionWithoutValue(Opcode.Pop, line);
-        else StoreDefinition(name, line);
+        else StoreDefinition(name, nameToken, line);
     }
 
     /// <summary>
@@ -633,7 +641,7 @@ public sealed partial class ScriptParser
                     type = ReadType();
                 }
                 if (type != TokenType.Identifier) throw Error(m_listTokens[token], "Unexpected token in function declaration.");
-                parameters.Add((string)m_listTokens.LexemeAt(token)!);
+                parameters.Add(NameAt(token));
                 if (parameters.Count - firstParameter > c_MaxParameters) throw Error(m_listTokens[token], "函数参数超过最大数量120");
                 var separator = m_iNextToken;
                 type = ReadType();

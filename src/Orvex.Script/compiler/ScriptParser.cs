@@ -55,7 +55,12 @@ public sealed partial class ScriptParser
     private readonly Stack<List<ScriptInstructionCompiler>> m_FreeJumps = new();
     // Stack-ordered scratch lists: each user appends after the current end and removes its own part.
     private readonly List<ScriptInstructionCompiler> m_PendingJumps = new();
-    private readonly List<string> m_ParameterNames = new();
+    private readonly List<int> m_ParameterNames = new();
+    // Names by number (see ScriptExecutable). A name read from a token is numbered by its lexeme
+    // position, which equal texts share, so a name costs an array read instead of a hash of its text;
+    // "this" is number 0 and made-up names (anonymous definitions) are numbered after the lexemes.
+    private int[] m_LexemeNames = [];
+    private Dictionary<string, int>? m_MadeUpNames;
     private readonly List<long> m_MemberEntries = new();
     private readonly List<string> m_MemberNames = new();
 
@@ -185,6 +190,38 @@ public sealed partial class ScriptParser
         var token = ReadToken();
         if (token.Type != type) throw Error(token, message);
         return token;
+    }
+
+    /// <summary>The number of a made-up name, which no token can spell (it holds a colon).</summary>
+    private int NameOf(string text)
+    {
+        m_MadeUpNames ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!m_MadeUpNames.TryGetValue(text, out var name))
+        {
+            name = m_listTokens.ValueCount + 1 + m_MadeUpNames.Count;
+            m_MadeUpNames.Add(text, name);
+        }
+        return name;
+    }
+
+    /// <summary>The number of the name token (identifier or text) at <paramref name="token"/>.</summary>
+    private int NameAt(int token)
+    {
+        var value = m_listTokens.ValueIndexAt(token);
+        if ((uint)value >= (uint)m_LexemeNames.Length)
+            Array.Resize(ref m_LexemeNames, Math.Max(value + 1, Math.Max(m_LexemeNames.Length * 2, m_listTokens.ValueCount)));
+        ref var name = ref m_LexemeNames[value];
+        // 0 marks a lexeme not seen yet; "this" is the only name whose number is 0.
+        if (name == 0) name = (string)m_listTokens.ValueAt(value)! == "this" ? -1 : value + 1;
+        return name < 0 ? ScriptExecutable.ThisName : name;
+    }
+
+    /// <summary><see cref="ReadIdentifier"/>, returning the name's number.</summary>
+    private int ReadName()
+    {
+        var token = m_iNextToken;
+        ReadIdentifier();
+        return NameAt(token);
     }
 
     private string ReadIdentifier()
@@ -368,7 +405,7 @@ public sealed partial class ScriptParser
     /// when no enclosing function has it (the name is then global). Each function in between captures it
     /// in turn, so every link of the chain holds the cell.
     /// </summary>
-    private int IsParentVariable(string name)
+    private int IsParentVariable(int name)
     {
         var own = m_scriptExecutable.GetInternalIndex(name);
         if (own >= 0) return own;
