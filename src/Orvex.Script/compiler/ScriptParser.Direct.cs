@@ -380,9 +380,8 @@ public sealed partial class ScriptParser
             result.Set(Shape.Internal, line, captured);
             return;
         }
-        var text = (string)m_listTokens.LexemeAt(token)!;
-        if (text == ScriptConstValue.Base) throw s_Rewind;
-        var global = GetConstString(text);
+        if ((string)m_listTokens.LexemeAt(token)! == ScriptConstValue.Base) throw s_Rewind;
+        var global = GetConstStringAt(token);
         AddScriptInstruction(Opcode.LoadGlobalString, global, line);
         result.Set(Shape.Global, line, global);
     }
@@ -411,7 +410,9 @@ public sealed partial class ScriptParser
                 case TokenType.Period:
                     Materialize(ref result);
                     m_iNextToken++;
-                    DirectMember(ref result, ReadIdentifier(), line);
+                    var name = m_iNextToken;
+                    Expect(TokenType.Identifier, "Identifier expected.");
+                    DirectMember(ref result, GetConstStringAt(name), m_listTokens.LexemeAt(name) is ScriptConstValue.Base, line);
                     break;
                 case TokenType.QuestionMarkDot:
                     throw s_Rewind;
@@ -423,13 +424,12 @@ public sealed partial class ScriptParser
     }
 
     /// <summary>Replaces the object on the stack by its named member.</summary>
-    private void DirectMember(ref Direct result, string name, int line)
+    private void DirectMember(ref Direct result, int key, bool keyIsBase, int line)
     {
-        var key = GetConstString(name);
         AddScriptInstruction(Opcode.LoadValueString, key, line);
         var parentIsBase = result.KeyIsBase;
         result.Set(Shape.MemberString, line, key);
-        result.KeyIsBase = name == ScriptConstValue.Base;
+        result.KeyIsBase = keyIsBase;
         result.ParentIsBase = parentIsBase;
     }
 
@@ -440,7 +440,7 @@ public sealed partial class ScriptParser
         // A text key is a named member, as if written with a dot.
         if (key.Shape == Shape.Pending && key.Literal is string name)
         {
-            DirectMember(ref result, name, line);
+            DirectMember(ref result, GetConstString(name), name == ScriptConstValue.Base, line);
             return;
         }
         Materialize(ref key);

@@ -60,6 +60,8 @@ public sealed partial class ScriptParser
     // position, which equal texts share, so a name costs an array read instead of a hash of its text;
     // "this" is number 0 and made-up names (anonymous definitions) are numbered after the lexemes.
     private int[] m_LexemeNames = [];
+    // Lexeme position -> 1 + its string constant, for names and texts read from tokens.
+    private int[] m_LexemeConsts = [];
     private Dictionary<string, int>? m_MadeUpNames;
     private readonly List<long> m_MemberEntries = new();
     private readonly List<string> m_MemberNames = new();
@@ -308,6 +310,28 @@ public sealed partial class ScriptParser
             m_ConstStringIndex.Add(value, index);
         }
         Flag(index, ScriptConstValue.StringFlag, force);
+        return index;
+    }
+
+    /// <summary>
+    /// <see cref="GetConstString"/> for the text of the token at <paramref name="token"/>, remembered by
+    /// its lexeme position; the pool entry is checked on each use, since a rewind may have dropped it.
+    /// </summary>
+    private int GetConstStringAt(int token)
+    {
+        var value = m_listTokens.ValueIndexAt(token);
+        var text = (string)m_listTokens.ValueAt(value)!;
+        if ((uint)value >= (uint)m_LexemeConsts.Length)
+            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
+        ref var known = ref m_LexemeConsts[value];
+        var index = known - 1;
+        if ((uint)index < (uint)m_ConstString.Count && string.Equals(m_ConstString[index], text))
+        {
+            Flag(index, ScriptConstValue.StringFlag, false);
+            return index;
+        }
+        index = GetConstString(text);
+        known = index + 1;
         return index;
     }
 
