@@ -43,6 +43,8 @@ public sealed partial class ScriptParser
         /// <summary>Slot or constant index of a variable or member.</summary>
         public int Key;
         public int LiteralLine;
+        /// <summary>The token a pending literal was read from; -1 once a prefix folded it.</summary>
+        public int LiteralToken;
         public Shape Shape;
         /// <summary>A region holding a single literal that is still pending.</summary>
         public bool InnerPending;
@@ -293,6 +295,7 @@ public sealed partial class ScriptParser
                 result.Set(Shape.Pending, line);
                 result.Literal = m_listTokens.LexemeAt(token);
                 result.LiteralLine = line;
+                result.LiteralToken = token;
                 break;
             case TokenType.LeftPar:
                 if (IsLambda()) throw s_Rewind;
@@ -305,6 +308,7 @@ public sealed partial class ScriptParser
                     result.InnerPending = true;
                     result.Literal = inner.Literal;
                     result.LiteralLine = inner.LiteralLine;
+                    result.LiteralToken = inner.LiteralToken;
                 }
                 break;
             case TokenType.LeftBracket:
@@ -328,6 +332,7 @@ public sealed partial class ScriptParser
                 result.Set(Shape.Pending, literalLine);
                 result.Literal = folded;
                 result.LiteralLine = literalLine;
+                result.LiteralToken = -1;
             }
             else
             {
@@ -351,15 +356,33 @@ public sealed partial class ScriptParser
     {
         if (result.Shape == Shape.Pending)
         {
-            PushLiteral(result.Literal, result.LiteralLine);
+            PushDirectLiteral(in result);
             result.Shape = Shape.Value;
         }
         else if (result.Shape == Shape.Region)
         {
-            if (result.InnerPending) PushLiteral(result.Literal, result.LiteralLine);
+            if (result.InnerPending) PushDirectLiteral(in result);
             result.Shape = Shape.Value;
             result.InnerPending = false;
         }
+    }
+
+    /// <summary>A literal as read from its token takes its constant by the token's lexeme position.</summary>
+    private void PushDirectLiteral(in Direct literal)
+    {
+        if (literal.LiteralToken >= 0)
+        {
+            switch (literal.Literal)
+            {
+                case string:
+                    AddScriptInstruction(Opcode.LoadConstString, GetConstStringAt(literal.LiteralToken), literal.LiteralLine);
+                    return;
+                case double number:
+                    AddScriptInstruction(Opcode.LoadConstDouble, GetConstDoubleAt(literal.LiteralToken, number), literal.LiteralLine);
+                    return;
+            }
+        }
+        PushLiteral(literal.Literal, literal.LiteralLine);
     }
 
     private void DirectName(int token, int line, out Direct result)

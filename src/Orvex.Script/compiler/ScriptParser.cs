@@ -60,7 +60,8 @@ public sealed partial class ScriptParser
     // position, which equal texts share, so a name costs an array read instead of a hash of its text;
     // "this" is number 0 and made-up names (anonymous definitions) are numbered after the lexemes.
     private int[] m_LexemeNames = [];
-    // Lexeme position -> 1 + its string constant, for names and texts read from tokens.
+    // Lexeme position -> 1 + its constant (string or double: a lexeme is one or the other), for names,
+    // texts and numbers read from tokens.
     private int[] m_LexemeConsts = [];
     private Dictionary<string, int>? m_MadeUpNames;
     private readonly List<long> m_MemberEntries = new();
@@ -331,6 +332,25 @@ public sealed partial class ScriptParser
             return index;
         }
         index = GetConstString(text);
+        known = index + 1;
+        return index;
+    }
+
+    /// <summary><see cref="GetConstDouble"/> for the number at <paramref name="token"/>, as <see cref="GetConstStringAt"/> does for texts.</summary>
+    private int GetConstDoubleAt(int token, double number)
+    {
+        var value = m_listTokens.ValueIndexAt(token);
+        if ((uint)value >= (uint)m_LexemeConsts.Length)
+            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
+        ref var known = ref m_LexemeConsts[value];
+        var index = known - 1;
+        if ((uint)index < (uint)m_ConstDouble.Count &&
+            BitConverter.DoubleToInt64Bits(m_ConstDouble[index]) == BitConverter.DoubleToInt64Bits(number))
+        {
+            Flag(index, ScriptConstValue.DoubleFlag, false);
+            return index;
+        }
+        index = GetConstDouble(number);
         known = index + 1;
         return index;
     }
