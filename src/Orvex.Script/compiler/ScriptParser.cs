@@ -26,13 +26,15 @@ public sealed partial class ScriptParser
     private readonly HashSet<string> m_ImportChain;
     private HashSet<string> m_Defines = new(StringComparer.Ordinal);
 
-    private readonly List<double> m_ConstDouble = new();
-    private readonly Dictionary<long, int> m_ConstDoubleIndex = new();
-    private readonly List<long> m_ConstLong = new();
-    private readonly Dictionary<long, int> m_ConstLongIndex = new();
+    // The tables below live in a workspace kept between compiles (see ParserWorkspace).
+    private ParserWorkspace? m_Workspace;
+    private readonly List<double> m_ConstDouble;
+    private readonly Dictionary<long, int> m_ConstDoubleIndex;
+    private readonly List<long> m_ConstLong;
+    private readonly Dictionary<long, int> m_ConstLongIndex;
     private readonly List<string> m_ConstString;
     private readonly Dictionary<string, int> m_ConstStringIndex;
-    private byte[] m_NoContext = new byte[1024];
+    private byte[] m_NoContext;
     private int m_NoContextLength;
 
     private readonly List<ScriptFunctionData> m_Functions;
@@ -41,7 +43,7 @@ public sealed partial class ScriptParser
 
     private ScriptExecutable m_scriptExecutable = null!;
     // Finished executables are reused for later functions: most of a compile's allocations were these.
-    private readonly Stack<ScriptExecutable> m_FreeExecutables = new();
+    private readonly Stack<ScriptExecutable> m_FreeExecutables;
     // Enclosing executables, outermost first.
     private readonly List<ScriptExecutable> m_Executables = new();
     private readonly Stack<List<ScriptInstructionCompiler>> m_Breaks = new();
@@ -59,10 +61,12 @@ public sealed partial class ScriptParser
     // Names by number (see ScriptExecutable). A name read from a token is numbered by its lexeme
     // position, which equal texts share, so a name costs an array read instead of a hash of its text;
     // "this" is number 0 and made-up names (anonymous definitions) are numbered after the lexemes.
-    private int[] m_LexemeNames = [];
+    private int[] m_LexemeNames;
     // Lexeme position -> 1 + its constant (string or double: a lexeme is one or the other), for names,
     // texts and numbers read from tokens.
-    private int[] m_LexemeConsts = [];
+    private int[] m_LexemeConsts;
+    // One past the highest lexeme position written into the two tables above.
+    private int m_LexemeHigh;
     private Dictionary<string, int>? m_MadeUpNames;
     private readonly List<long> m_MemberEntries = new();
     private readonly List<string> m_MemberNames = new();
@@ -89,12 +93,36 @@ public sealed partial class ScriptParser
         m_Parsers = parsers;
         m_ImportChain = importChain;
         // Sized from the token count, so that a big file's tables are allocated about once instead of
-        // doubling their way up (typical code: a name or text every 30-40 tokens, a function every 50).
-        var tokenCount = tokens.Count;
-        m_ConstString = new List<string>(tokenCount / 32);
-        m_ConstStringIndex = new Dictionary<string, int>(tokenCount / 32, StringComparer.Ordinal);
-        m_Functions = new List<ScriptFunctionData>(tokenCount / 48);
-        m_Classes = new List<ScriptClassData>(tokenCount / 128);
+        // doubling their way up.
+        var workspace = m_Workspace = ParserWorkspace.Rent(tokens.Count);
+        m_ConstDouble = workspace.ConstDouble;
+        m_ConstDoubleIndex = workspace.ConstDoubleIndex;
+        m_ConstLong = workspace.ConstLong;
+        m_ConstLongIndex = workspace.ConstLongIndex;
+        m_ConstString = workspace.ConstString;
+        m_ConstStringIndex = workspace.ConstStringIndex;
+        m_Functions = workspace.Functions;
+        m_Classes = workspace.Classes;
+        m_FreeExecutables = workspace.FreeExecutables;
+        m_NoContext = workspace.NoContext;
+        m_LexemeNames = workspace.LexemeNames;
+        m_LexemeConsts = workspace.LexemeConsts;
+    }
+
+    /// <summary>
+    /// Hands the tables back for the next compile once the unit has been copied out of them; the
+    /// parser's lists are empty afterwards. Only the compile that made the parser may call it.
+    /// </summary>
+    internal void ReturnWorkspace()
+    {
+        var workspace = m_Workspace;
+        if (workspace == null) return;
+        m_Workspace = null;
+        // The tables may have been replaced by larger ones while compiling.
+        workspace.NoContext = m_NoContext;
+        workspace.LexemeNames = m_LexemeNames;
+        workspace.LexemeConsts = m_LexemeConsts;
+        ParserWorkspace.Return(workspace, m_NoContextLength, m_LexemeHigh);
     }
 
     public string Breviary { get; }
@@ -129,8 +157,8 @@ public sealed partial class ScriptParser
             internalCount = executable.InternalCount,
         };
         ReleaseExecutable(executable);
+        // The executables stay with the workspace; their code buffers go back to the shared pool.
         foreach (var free in m_FreeExecutables) free.Release();
-        m_FreeExecutables.Clear();
         m_Parsers.Add(this);
     }
 
@@ -215,7 +243,11 @@ public sealed partial class ScriptParser
             Array.Resize(ref m_LexemeNames, Math.Max(value + 1, Math.Max(m_LexemeNames.Length * 2, m_listTokens.ValueCount)));
         ref var name = ref m_LexemeNames[value];
         // 0 marks a lexeme not seen yet; "this" is the only name whose number is 0.
-        if (name == 0) name = (string)m_listTokens.ValueAt(value)! == "this" ? -1 : value + 1;
+        if (name == 0)
+        {
+            name = (string)m_listTokens.ValueAt(value)! == "this" ? -1 : value + 1;
+            if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
+        }
         return name < 0 ? ScriptExecutable.ThisName : name;
     }
 
@@ -333,6 +365,7 @@ public sealed partial class ScriptParser
         }
         index = GetConstString(text);
         known = index + 1;
+        if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
         return index;
     }
 
@@ -352,6 +385,7 @@ public sealed partial class ScriptParser
         }
         index = GetConstDouble(number);
         known = index + 1;
+        if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
         return index;
     }
 
