@@ -86,7 +86,12 @@ public sealed partial class ScriptParser
     // ---- entry points ----
 
     /// <summary>One expression emitted directly; false, with everything rewound, when the tree has to do it.</summary>
-    private bool TryDirect(out int line)
+    private bool TryDirect(out int line) => TryDirect(false, out line);
+
+    /// <summary>An expression statement: an assignment or a call, its value dropped.</summary>
+    private bool TryDirectStatement() => TryDirect(true, out _);
+
+    private bool TryDirect(bool statement, out int line)
     {
         line = 0;
         if (!m_DirectAllowed) return false;
@@ -95,27 +100,12 @@ public sealed partial class ScriptParser
         {
             DirectGetObject(false, out var result);
             line = result.Line;
-            m_Journaling = false;
-            return true;
-        }
-        catch (Exception e) when (e is Rewind or ParserException)
-        {
-            RewindDirect();
-            return false;
-        }
-    }
-
-    /// <summary>An expression statement: an assignment or a call, its value dropped.</summary>
-    private bool TryDirectStatement()
-    {
-        if (!m_DirectAllowed) return false;
-        BeginDirect();
-        try
-        {
-            DirectGetObject(false, out var result);
-            // Anything else is a syntax error, which the tree reports.
-            if (result.Shape != Shape.Assign && result.Shape != Shape.Call) throw s_Rewind;
-            AddScriptInstructionWithoutValue(Opcode.Pop, result.Line);
+            if (statement)
+            {
+                // Anything else is a syntax error, which the tree reports.
+                if (result.Shape != Shape.Assign && result.Shape != Shape.Call) throw s_Rewind;
+                AddScriptInstructionWithoutValue(Opcode.Pop, result.Line);
+            }
             m_Journaling = false;
             return true;
         }
@@ -272,15 +262,7 @@ public sealed partial class ScriptParser
     private void DirectGetOneObject(bool allowPending, out Direct result)
     {
         Enter();
-        var token = m_iNextToken;
-        var type = ReadType();
-        var prefix = TokenType.None;
-        if (type == TokenType.Not || type == TokenType.Negative || type == TokenType.Minus)
-        {
-            prefix = type;
-            token = m_iNextToken;
-            type = ReadType();
-        }
+        var prefix = ReadOperandStart(out var token, out var type);
         var line = m_listTokens.LineAt(token);
         switch (type)
         {
@@ -485,21 +467,7 @@ public sealed partial class ScriptParser
             AddScriptInstruction(Opcode.LoadValueString, result.Key, result.Line);
         }
         else if (result.Shape == Shape.MemberObject) throw s_Rewind;
-        var count = 0;
-        while (true)
-        {
-            if (PeekIs(TokenType.RightPar))
-            {
-                m_iNextToken++;
-                break;
-            }
-            DirectGetObject(false, out _);
-            if (PeekIs(TokenType.Params)) throw s_Rewind;
-            count++;
-            var type = ReadType();
-            if (type == TokenType.RightPar) break;
-            if (type != TokenType.Comma) throw s_Rewind;
-        }
+        var count = DirectList(TokenType.RightPar, false);
         AddScriptInstruction(method ? Opcode.CallVi : Opcode.Call, count, line);
         if (PeekIs(TokenType.LeftBrace)) DirectInitialisers();
         if (method)
@@ -545,22 +513,30 @@ public sealed partial class ScriptParser
         }
     }
 
-    private void DirectArray(int line, out Direct result)
+    /// <summary>Expressions separated by commas (or semicolons in an array) up to <paramref name="close"/>; returns how many.</summary>
+    private int DirectList(TokenType close, bool array)
     {
         var count = 0;
         while (true)
         {
-            if (PeekIs(TokenType.RightBracket))
+            if (PeekIs(close))
             {
                 m_iNextToken++;
-                break;
+                return count;
             }
             DirectGetObject(false, out _);
+            // A spread argument puts its mask among the constants before the callee's: the tree does that.
+            if (!array && PeekIs(TokenType.Params)) throw s_Rewind;
             count++;
             var type = ReadType();
-            if (type == TokenType.RightBracket) break;
-            if (type != TokenType.Comma && type != TokenType.SemiColon) throw s_Rewind;
+            if (type == close) return count;
+            if (type != TokenType.Comma && !(array && type == TokenType.SemiColon)) throw s_Rewind;
         }
+    }
+
+    private void DirectArray(int line, out Direct result)
+    {
+        var count = DirectList(TokenType.RightBracket, true);
         if (count > c_MaxArrayElements) throw s_Rewind;
         AddScriptInstruction(Opcode.NewArray, count, line);
         result = default;
@@ -619,22 +595,7 @@ public sealed partial class ScriptParser
 
     private void PushMapKey(object? key, int line)
     {
-        switch (key)
-        {
-            case double number:
-                AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(number), line);
-                break;
-            case long integer:
-                AddScriptInstruction(Opcode.LoadConstLong, GetConstLong(integer), line);
-                break;
-            case bool flag:
-                AddScriptInstructionWithoutValue(flag ? Opcode.LoadConstTrue : Opcode.LoadConstFalse, line);
-                break;
-            case string:
-                break;
-            default:
-                throw s_Rewind;
-        }
+        if (!TryPushMapKey(key, line)) throw s_Rewind;
     }
 
     private void StoreMapEntry(object? key, int line)

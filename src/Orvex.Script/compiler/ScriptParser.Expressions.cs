@@ -90,15 +90,7 @@ public sealed partial class ScriptParser
     private CodeObject GetOneObject()
     {
         Enter();
-        var token = m_iNextToken;
-        var type = ReadType();
-        var prefix = TokenType.None;
-        if (type == TokenType.Not || type == TokenType.Negative || type == TokenType.Minus)
-        {
-            prefix = type;
-            token = m_iNextToken;
-            type = ReadType();
-        }
+        var prefix = ReadOperandStart(out var token, out var type);
         var line = m_listTokens.LineAt(token);
         CodeObject result;
         switch (type)
@@ -162,6 +154,18 @@ public sealed partial class ScriptParser
         if (prefix != TokenType.None) ApplyPrefix(ref result, prefix, m_listTokens[token]);
         Leave();
         return result;
+    }
+
+    /// <summary>Reads an operand's optional prefix ("!", "-" or "~") and its first token; returns the prefix or None.</summary>
+    private TokenType ReadOperandStart(out int token, out TokenType type)
+    {
+        token = m_iNextToken;
+        type = ReadType();
+        if (type != TokenType.Not && type != TokenType.Negative && type != TokenType.Minus) return TokenType.None;
+        var prefix = type;
+        token = m_iNextToken;
+        type = ReadType();
+        return prefix;
     }
 
     /// <summary>Just after "(": whether the first ")" is followed by "=>" (nesting is not counted).</summary>

@@ -352,11 +352,8 @@ public sealed partial class ScriptParser
     /// </summary>
     private int GetConstStringAt(int token)
     {
-        var value = m_listTokens.ValueIndexAt(token);
+        ref var known = ref LexemeConst(token, out var value);
         var text = (string)m_listTokens.ValueAt(value)!;
-        if ((uint)value >= (uint)m_LexemeConsts.Length)
-            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
-        ref var known = ref m_LexemeConsts[value];
         var index = known - 1;
         if ((uint)index < (uint)m_ConstString.Count && string.Equals(m_ConstString[index], text))
         {
@@ -365,17 +362,13 @@ public sealed partial class ScriptParser
         }
         index = GetConstString(text);
         known = index + 1;
-        if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
         return index;
     }
 
     /// <summary><see cref="GetConstDouble"/> for the number at <paramref name="token"/>, as <see cref="GetConstStringAt"/> does for texts.</summary>
     private int GetConstDoubleAt(int token, double number)
     {
-        var value = m_listTokens.ValueIndexAt(token);
-        if ((uint)value >= (uint)m_LexemeConsts.Length)
-            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
-        ref var known = ref m_LexemeConsts[value];
+        ref var known = ref LexemeConst(token, out _);
         var index = known - 1;
         if ((uint)index < (uint)m_ConstDouble.Count &&
             BitConverter.DoubleToInt64Bits(m_ConstDouble[index]) == BitConverter.DoubleToInt64Bits(number))
@@ -385,8 +378,17 @@ public sealed partial class ScriptParser
         }
         index = GetConstDouble(number);
         known = index + 1;
-        if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
         return index;
+    }
+
+    /// <summary>The remembered constant (1 + index, 0 when none) of the token's lexeme.</summary>
+    private ref int LexemeConst(int token, out int value)
+    {
+        value = m_listTokens.ValueIndexAt(token);
+        if ((uint)value >= (uint)m_LexemeConsts.Length)
+            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
+        if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
+        return ref m_LexemeConsts[value];
     }
 
     // ---- emission ----
