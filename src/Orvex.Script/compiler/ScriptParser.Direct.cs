@@ -37,13 +37,16 @@ public sealed partial class ScriptParser
     /// <summary>What a direct read left on the stack, as much as the statement around it needs.</summary>
     private struct Direct
     {
-        public object? Literal;
         /// <summary>The line the tree would give the expression's node.</summary>
         public int Line;
         /// <summary>Slot or constant index of a variable or member.</summary>
         public int Key;
         public int LiteralLine;
-        /// <summary>The token a pending literal was read from; -1 once a prefix folded it.</summary>
+        /// <summary>
+        /// A pending literal's value: the token it was read from, or, once a prefix folded it, the
+        /// complement of its place among the folded values. No reference in here: the shape is a
+        /// plain value, which the parser's methods need not clear on every call.
+        /// </summary>
         public int LiteralToken;
         public Shape Shape;
         /// <summary>A region holding a single literal that is still pending.</summary>
@@ -70,6 +73,7 @@ public sealed partial class ScriptParser
     private TempOperator[] m_DirectOps = new TempOperator[16];
     private int[] m_DirectJumps = new int[16];
     private int m_DirectOpCount;
+    private readonly List<object?> m_Folded = new();
 
     private struct DirectMark
     {
@@ -132,6 +136,7 @@ public sealed partial class ScriptParser
         m_JournalLimit = m_NoContextLength;
         m_Journaling = true;
         m_DirectOpCount = 0;
+        m_Folded.Clear();
     }
 
     private void RewindDirect()
@@ -160,6 +165,7 @@ public sealed partial class ScriptParser
     /// <summary>Binary operators by level as the tree combines them, then assignment, then "??" or "?:".</summary>
     private void DirectGetObject(bool allowPending, out Direct result)
     {
+        Direct discard;
         Enter();
         PeekType();
         var firstLine = m_listTokens.LineAt(m_iNextToken);
@@ -176,7 +182,7 @@ public sealed partial class ScriptParser
                 var line = m_listTokens.LineAt(m_iNextToken);
                 while (m_DirectOpCount > bottom && m_DirectOps[m_DirectOpCount - 1].Level >= op.Level) Combine(line);
                 PushDirectOp(op);
-                DirectGetOneObject(false, out _);
+                DirectGetOneObject(false, out discard);
                 op = TempOperator.GetOperator(PeekType());
             }
             while (m_DirectOpCount > bottom) Combine(firstLine);
@@ -205,7 +211,7 @@ public sealed partial class ScriptParser
             Materialize(ref result);
             var line = m_listTokens.LineAt(m_iNextToken++);
             var notNull = AddScriptInstruction(Opcode.NotNullTo, 0, line);
-            DirectGetObject(false, out _);
+            DirectGetObject(false, out discard);
             notNull.SetValue(Index);
             result.Set(Shape.Value, line);
         }
@@ -214,11 +220,11 @@ public sealed partial class ScriptParser
             Materialize(ref result);
             var line = m_listTokens.LineAt(m_iNextToken++);
             var whenFalse = AddScriptInstruction(Opcode.FalseTo, 0, line);
-            DirectGetObject(false, out _);
+            DirectGetObject(false, out discard);
             ReadColon();
             var end = AddScriptInstruction(Opcode.Jump, 0, line);
             whenFalse.SetValue(Index);
-            DirectGetObject(false, out _);
+            DirectGetObject(false, out discard);
             end.SetValue(Index);
             result.Set(Shape.Value, line);
         }
@@ -275,7 +281,6 @@ public sealed partial class ScriptParser
             case TokenType.Null:
                 result = default;
                 result.Set(Shape.Pending, line);
-                result.Literal = m_listTokens.LexemeAt(token);
                 result.LiteralLine = line;
                 result.LiteralToken = token;
                 break;
@@ -288,7 +293,6 @@ public sealed partial class ScriptParser
                 if (inner.Shape == Shape.Pending)
                 {
                     result.InnerPending = true;
-                    result.Literal = inner.Literal;
                     result.LiteralLine = inner.LiteralLine;
                     result.LiteralToken = inner.LiteralToken;
                 }
@@ -309,12 +313,11 @@ public sealed partial class ScriptParser
             if (result.Shape == Shape.Pending || result.Shape == Shape.Region && result.InnerPending)
             {
                 // A literal, or a parenthesised one, takes the prefix into its value.
-                var folded = Fold(result.Literal, prefix, m_listTokens[token]);
+                m_Folded.Add(Fold(LiteralValue(in result), prefix, m_listTokens[token]));
                 var literalLine = result.LiteralLine;
                 result.Set(Shape.Pending, literalLine);
-                result.Literal = folded;
                 result.LiteralLine = literalLine;
-                result.LiteralToken = -1;
+                result.LiteralToken = ~(m_Folded.Count - 1);
             }
             else
             {
@@ -354,7 +357,7 @@ public sealed partial class ScriptParser
     {
         if (literal.LiteralToken >= 0)
         {
-            switch (literal.Literal)
+            switch (m_listTokens.LexemeAt(literal.LiteralToken))
             {
                 case string:
                     AddScriptInstruction(Opcode.LoadConstString, GetConstStringAt(literal.LiteralToken), literal.LiteralLine);
@@ -364,8 +367,11 @@ public sealed partial class ScriptParser
                     return;
             }
         }
-        PushLiteral(literal.Literal, literal.LiteralLine);
+        PushLiteral(LiteralValue(in literal), literal.LiteralLine);
     }
+
+    private object? LiteralValue(in Direct literal) =>
+        literal.LiteralToken >= 0 ? m_listTokens.LexemeAt(literal.LiteralToken) : m_Folded[~literal.LiteralToken];
 
     private void DirectName(int token, int line, out Direct result)
     {
@@ -443,7 +449,7 @@ public sealed partial class ScriptParser
         DirectGetObject(true, out var key);
         Expect(TokenType.RightBracket, "Right bracket ']' expected for array indexing expression.");
         // A text key is a named member, as if written with a dot.
-        if (key.Shape == Shape.Pending && key.Literal is string name)
+        if (key.Shape == Shape.Pending && LiteralValue(in key) is string name)
         {
             DirectMember(ref result, GetConstString(name), name == ScriptConstValue.Base, line);
             return;
