@@ -166,11 +166,15 @@ public sealed class ScriptExecutable
         return index;
     }
 
-    public ScriptInstructionCompiler AddScriptInstruction(Opcode opcode, int opvalue, int line)
+    public ScriptInstructionCompiler AddScriptInstruction(Opcode opcode, int opvalue, int line) =>
+        new(this, Emit(opcode, opvalue, line));
+
+    /// <summary>Appends an instruction and returns its index.</summary>
+    public int Emit(Opcode opcode, int opvalue, int line)
     {
         if (m_Count == m_Code.Length) GrowCode();
         m_Code[m_Count] = new ScriptInstruction(opcode, opvalue, line);
-        return new ScriptInstructionCompiler(this, m_Count++);
+        return m_Count++;
     }
 
     private void GrowCode()

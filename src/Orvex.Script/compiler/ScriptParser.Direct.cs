@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Orvex.Compile;
 
@@ -108,7 +109,7 @@ public sealed partial class ScriptParser
             {
                 // Anything else is a syntax error, which the tree reports.
                 if (result.Shape != Shape.Assign && result.Shape != Shape.Call) throw s_Rewind;
-                AddScriptInstructionWithoutValue(Opcode.Pop, result.Line);
+                Emit(Opcode.Pop, 0, result.Line);
             }
             m_Journaling = false;
             return true;
@@ -161,6 +162,8 @@ public sealed partial class ScriptParser
 
     // ---- expressions ----
     // The shape travels by reference: copying it in and out of every call cost more than the work.
+    // The rarer forms are kept out of line, so that the hot readers' frames stay small: every
+    // reference-holding temporary of an inlined callee is one more slot cleared on each call.
 
     /// <summary>Binary operators by level as the tree combines them, then assignment, then "??" or "?:".</summary>
     private void DirectGetObject(bool allowPending, out Direct result)
@@ -210,22 +213,22 @@ public sealed partial class ScriptParser
         {
             Materialize(ref result);
             var line = m_listTokens.LineAt(m_iNextToken++);
-            var notNull = AddScriptInstruction(Opcode.NotNullTo, 0, line);
+            var notNull = Emit(Opcode.NotNullTo, 0, line);
             DirectGetObject(false, out discard);
-            notNull.SetValue(Index);
+            PatchHere(notNull);
             result.Set(Shape.Value, line);
         }
         else if (next == TokenType.QuestionMark)
         {
             Materialize(ref result);
             var line = m_listTokens.LineAt(m_iNextToken++);
-            var whenFalse = AddScriptInstruction(Opcode.FalseTo, 0, line);
+            var whenFalse = Emit(Opcode.FalseTo, 0, line);
             DirectGetObject(false, out discard);
             ReadColon();
-            var end = AddScriptInstruction(Opcode.Jump, 0, line);
-            whenFalse.SetValue(Index);
+            var end = Emit(Opcode.Jump, 0, line);
+            PatchHere(whenFalse);
             DirectGetObject(false, out discard);
-            end.SetValue(Index);
+            PatchHere(end);
             result.Set(Shape.Value, line);
         }
         // Only a bare literal stays pending: the tree folds a prefix into "(5)" but not into "((5))".
@@ -243,8 +246,8 @@ public sealed partial class ScriptParser
         // "&&" and "||" jump over their right side: the jump goes in now, its line and target when combined.
         var jump = op.Operator switch
         {
-            TokenType.And => AddScriptInstruction(Opcode.FalseLoadFalse, 0, 0).index,
-            TokenType.Or => AddScriptInstruction(Opcode.TrueLoadTrue, 0, 0).index,
+            TokenType.And => Emit(Opcode.FalseLoadFalse, 0, 0),
+            TokenType.Or => Emit(Opcode.TrueLoadTrue, 0, 0),
             _ => -1,
         };
         m_DirectOps[m_DirectOpCount] = op;
@@ -261,7 +264,7 @@ public sealed partial class ScriptParser
             m_scriptExecutable.SetLine(jump, line);
             m_scriptExecutable.SetOperand(jump, Index);
         }
-        else AddScriptInstructionWithoutValue(TempOperator.GetOpcode(m_DirectOps[top].Operator), line);
+        else Emit(TempOperator.GetOpcode(m_DirectOps[top].Operator), 0, line);
     }
 
     /// <summary>One operand: an optional prefix, the operand start and its postfix chain.</summary>
@@ -328,7 +331,7 @@ public sealed partial class ScriptParser
                     TokenType.Minus => Opcode.FlagMinus,
                     _ => Opcode.FlagNegative,
                 };
-                AddScriptInstructionWithoutValue(flag, result.Line);
+                Emit(flag, 0, result.Line);
                 result.Flagged = true;
             }
         }
@@ -353,6 +356,7 @@ public sealed partial class ScriptParser
     }
 
     /// <summary>A literal as read from its token takes its constant by the token's lexeme position.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void PushDirectLiteral(in Direct literal)
     {
         if (literal.LiteralToken >= 0)
@@ -360,10 +364,10 @@ public sealed partial class ScriptParser
             switch (m_listTokens.LexemeAt(literal.LiteralToken))
             {
                 case string:
-                    AddScriptInstruction(Opcode.LoadConstString, GetConstStringAt(literal.LiteralToken), literal.LiteralLine);
+                    Emit(Opcode.LoadConstString, GetConstStringAt(literal.LiteralToken), literal.LiteralLine);
                     return;
                 case double number:
-                    AddScriptInstruction(Opcode.LoadConstDouble, GetConstDoubleAt(literal.LiteralToken, number), literal.LiteralLine);
+                    Emit(Opcode.LoadConstDouble, GetConstDoubleAt(literal.LiteralToken, number), literal.LiteralLine);
                     return;
             }
         }
@@ -380,20 +384,20 @@ public sealed partial class ScriptParser
         var local = m_scriptExecutable.GetIndex(name);
         if (local >= 0)
         {
-            AddScriptInstruction(Opcode.LoadLocal, local, line);
+            Emit(Opcode.LoadLocal, local, line);
             result.Set(Shape.Local, line, local);
             return;
         }
         var captured = IsParentVariable(name);
         if (captured >= 0)
         {
-            AddScriptInstruction(Opcode.LoadInternal, captured, line);
+            Emit(Opcode.LoadInternal, captured, line);
             result.Set(Shape.Internal, line, captured);
             return;
         }
         if ((string)m_listTokens.LexemeAt(token)! == ScriptConstValue.Base) throw s_Rewind;
         var global = GetConstStringAt(token);
-        AddScriptInstruction(Opcode.LoadGlobalString, global, line);
+        Emit(Opcode.LoadGlobalString, global, line);
         result.Set(Shape.Global, line, global);
     }
 
@@ -437,13 +441,14 @@ public sealed partial class ScriptParser
     /// <summary>Replaces the object on the stack by its named member.</summary>
     private void DirectMember(ref Direct result, int key, bool keyIsBase, int line)
     {
-        AddScriptInstruction(Opcode.LoadValueString, key, line);
+        Emit(Opcode.LoadValueString, key, line);
         var parentIsBase = result.KeyIsBase;
         result.Set(Shape.MemberString, line, key);
         result.KeyIsBase = keyIsBase;
         result.ParentIsBase = parentIsBase;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DirectBracket(ref Direct result, int line)
     {
         DirectGetObject(true, out var key);
@@ -455,12 +460,13 @@ public sealed partial class ScriptParser
             return;
         }
         Materialize(ref key);
-        AddScriptInstruction(Opcode.LoadValueObject, 0, line);
+        Emit(Opcode.LoadValueObject, 0, line);
         // Calling it would need the object copied before the key: the tree does that form.
         if (PeekIs(TokenType.LeftPar) && m_listTokens.LineAt(m_iNextToken) == LastLine()) throw s_Rewind;
         result.Set(Shape.MemberObject, line);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DirectCall(ref Direct result, int line)
     {
         var method = result.Shape == Shape.MemberString;
@@ -469,24 +475,25 @@ public sealed partial class ScriptParser
             if (result.ParentIsBase) throw s_Rewind;
             // The member's load moves behind a copy of the object it is called on.
             m_scriptExecutable.Truncate(Index - 1);
-            AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-            AddScriptInstruction(Opcode.LoadValueString, result.Key, result.Line);
+            Emit(Opcode.CopyStackTop, 0, line);
+            Emit(Opcode.LoadValueString, result.Key, result.Line);
         }
         else if (result.Shape == Shape.MemberObject) throw s_Rewind;
         var count = DirectList(TokenType.RightPar, false);
-        AddScriptInstruction(method ? Opcode.CallVi : Opcode.Call, count, line);
+        Emit(method ? Opcode.CallVi : Opcode.Call, count, line);
         if (PeekIs(TokenType.LeftBrace)) DirectInitialisers();
         if (method)
         {
-            var end = AddScriptInstruction(Opcode.Jump, 0, line);
-            AddScriptInstruction(Opcode.PopNumber, 2, line);
-            AddScriptInstructionWithoutValue(Opcode.LoadConstNull, line);
-            end.SetValue(Index);
+            var end = Emit(Opcode.Jump, 0, line);
+            Emit(Opcode.PopNumber, 2, line);
+            Emit(Opcode.LoadConstNull, 0, line);
+            PatchHere(end);
         }
         result.Set(Shape.Call, line);
     }
 
     /// <summary>"f() { a = 1 }": each entry is stored on the call's result.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DirectInitialisers()
     {
         m_iNextToken++;
@@ -507,11 +514,11 @@ public sealed partial class ScriptParser
                     var next = PeekType();
                     if (next != TokenType.Assign && next != TokenType.Colon) throw s_Rewind;
                     m_iNextToken++;
-                    var copy = AddScriptInstructionWithoutValue(Opcode.CopyStackTop, 0);
+                    var copy = Emit(Opcode.CopyStackTop, 0, 0);
                     DirectGetObject(false, out var value);
-                    m_scriptExecutable.SetLine(copy.index, value.Line);
+                    m_scriptExecutable.SetLine(copy, value.Line);
                     var name = Convert.ToString(m_listTokens.LexemeAt(token), CultureInfo.InvariantCulture) ?? "";
-                    AddScriptInstruction(Opcode.StoreValueString, GetConstString(name), value.Line);
+                    Emit(Opcode.StoreValueString, GetConstString(name), value.Line);
                     break;
                 default:
                     throw s_Rewind;
@@ -540,19 +547,21 @@ public sealed partial class ScriptParser
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DirectArray(int line, out Direct result)
     {
         var count = DirectList(TokenType.RightBracket, true);
         if (count > c_MaxArrayElements) throw s_Rewind;
-        AddScriptInstruction(Opcode.NewArray, count, line);
+        Emit(Opcode.NewArray, count, line);
         result = default;
         result.Set(Shape.Value, line);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DirectMap(out Direct result)
     {
         var mapLine = m_listTokens.LineAt(m_iNextToken++);
-        AddScriptInstructionWithoutValue(Opcode.NewMap, mapLine);
+        Emit(Opcode.NewMap, 0, mapLine);
         while (true)
         {
             var token = m_iNextToken;
@@ -577,7 +586,7 @@ public sealed partial class ScriptParser
                         m_iNextToken++;
                         // Every instruction of the entry takes the line of its value, known once it is read.
                         var first = Index;
-                        AddScriptInstructionWithoutValue(Opcode.CopyStackTop, 0);
+                        Emit(Opcode.CopyStackTop, 0, 0);
                         PushMapKey(key, 0);
                         var keyEnd = Index;
                         DirectGetObject(false, out var value);
@@ -586,9 +595,9 @@ public sealed partial class ScriptParser
                     }
                     else if (next == TokenType.Comma || next == TokenType.SemiColon)
                     {
-                        AddScriptInstructionWithoutValue(Opcode.CopyStackTop, mapLine);
+                        Emit(Opcode.CopyStackTop, 0, mapLine);
                         PushMapKey(key, mapLine);
-                        AddScriptInstructionWithoutValue(Opcode.LoadConstNull, mapLine);
+                        Emit(Opcode.LoadConstNull, 0, mapLine);
                         StoreMapEntry(key, mapLine);
                     }
                     else throw s_Rewind;
@@ -606,11 +615,12 @@ public sealed partial class ScriptParser
 
     private void StoreMapEntry(object? key, int line)
     {
-        if (key is string name) AddScriptInstruction(Opcode.StoreValueString, GetConstString(name), line);
-        else AddScriptInstructionWithoutValue(Opcode.StoreValueObject, line);
+        if (key is string name) Emit(Opcode.StoreValueString, GetConstString(name), line);
+        else Emit(Opcode.StoreValueObject, 0, line);
     }
 
     /// <summary>The target's load is already emitted: a plain assignment takes it back, a compound one keeps it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DirectAssign(ref Direct result, TokenType type)
     {
         var compound = type != TokenType.Assign;
@@ -637,22 +647,28 @@ public sealed partial class ScriptParser
                 DropLast(Opcode.LoadValueString);
                 if (compound)
                 {
-                    AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-                    AddScriptInstruction(Opcode.LoadValueString, key, line);
+                    Emit(Opcode.CopyStackTop, 0, line);
+                    Emit(Opcode.LoadValueString, key, line);
                 }
                 break;
             default:
                 store = Opcode.StoreValueObjectAssign;
                 key = 0;
                 DropLast(Opcode.LoadValueObject);
-                if (compound) AddScriptInstructionWithoutValue(Opcode.LoadValueObjectDup, line);
+                if (compound) Emit(Opcode.LoadValueObjectDup, 0, line);
                 break;
         }
         DirectGetObject(false, out _);
-        if (compound) AddScriptInstructionWithoutValue(op, line);
-        AddScriptInstruction(store, key, line);
+        if (compound) Emit(op, 0, line);
+        Emit(store, key, line);
         result.Set(Shape.Assign, line);
     }
+
+    /// <summary>Points the jump at <paramref name="jump"/> to the next instruction.</summary>
+    private void PatchHere(int jump) => m_scriptExecutable.SetOperand(jump, Index);
+
+    /// <summary>Appends an instruction at an explicit line and returns its index.</summary>
+    private int Emit(Opcode opcode, int opvalue, int line) => m_scriptExecutable.Emit(opcode, opvalue, line);
 
     private void DropLast(Opcode expected)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Orvex.Compile;
@@ -172,22 +173,33 @@ public sealed partial class ScriptParser
 
     private ParserException Error(Token? token, string message) => new(Breviary, token, message);
 
+    // The throws of the token readers stay out of line: inlined, their temporaries would widen the
+    // frames of the hot readers, which are cleared on every call.
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowAtEdge(string message) => throw Error(null, message);
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowAt(int token, string message) => throw Error(m_listTokens[token], message);
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowTooDeep() => throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
+
     private Token ReadToken()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "ReadToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("ReadToken - 没有更多的Token");
         return m_listTokens[m_iNextToken++];
     }
 
     private Token PeekToken()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "PeekToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("PeekToken - 没有更多的Token");
         return m_listTokens[m_iNextToken];
     }
 
     /// <summary>The kind of the next token, consumed; fails as <see cref="ReadToken"/> does past the end.</summary>
     private TokenType ReadType()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "ReadToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("ReadToken - 没有更多的Token");
         return m_listTokens.TypeAt(m_iNextToken++);
     }
 
@@ -196,26 +208,26 @@ public sealed partial class ScriptParser
     /// <summary>The kind of the next token, failing as <see cref="PeekToken"/> does past the end.</summary>
     private TokenType PeekType()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "PeekToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("PeekToken - 没有更多的Token");
         return m_listTokens.TypeAt(m_iNextToken);
     }
 
     /// <summary>The line of the token just read, failing as <see cref="LastToken"/> does at the start.</summary>
     private int LastLine()
     {
-        if (m_iNextToken <= 0) throw Error(null, "LastToken - 没有更早的Token");
+        if (m_iNextToken <= 0) ThrowAtEdge("LastToken - 没有更早的Token");
         return m_listTokens.LineAt(m_iNextToken - 1);
     }
 
     private void UndoToken()
     {
-        if (m_iNextToken <= 0) throw Error(null, "UndoToken - 没有更早的Token");
+        if (m_iNextToken <= 0) ThrowAtEdge("UndoToken - 没有更早的Token");
         --m_iNextToken;
     }
 
     private Token LastToken()
     {
-        if (m_iNextToken <= 0) throw Error(null, "LastToken - 没有更早的Token");
+        if (m_iNextToken <= 0) ThrowAtEdge("LastToken - 没有更早的Token");
         return m_listTokens[m_iNextToken - 1];
     }
 
@@ -265,14 +277,14 @@ public sealed partial class ScriptParser
     private string ReadIdentifier()
     {
         var index = m_iNextToken;
-        if (ReadType() != TokenType.Identifier) throw Error(m_listTokens[index], "Identifier expected.");
+        if (ReadType() != TokenType.Identifier) ThrowAt(index, "Identifier expected.");
         return (string)m_listTokens.LexemeAt(index)!;
     }
     /// <summary><see cref="ReadExpected"/> without building the token unless it is wrong.</summary>
     private void Expect(TokenType type, string message)
     {
         var index = m_iNextToken;
-        if (ReadType() != type) throw Error(m_listTokens[index], message);
+        if (ReadType() != type) ThrowAt(index, message);
     }
 
     private void ReadLeftBrace() => Expect(TokenType.LeftBrace, "Left brace '{' expected.");
@@ -286,7 +298,7 @@ public sealed partial class ScriptParser
         // The stack probe is a call into the runtime: made every sixteenth level, it still catches a
         // small thread stack long before the depth limit would.
         if (++m_Depth > c_MaxDepth || ((m_Depth & 15) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
-            throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
+            ThrowTooDeep();
     }
 
     private void Leave() => m_Depth--;
