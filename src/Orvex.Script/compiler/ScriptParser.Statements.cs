@@ -53,7 +53,9 @@ public sealed partial class ScriptParser
                 break;
             case TokenType.Class: ParseClassStatement(); break;
             case TokenType.Await: ParseAwaitStatement(); break;
-            default: throw Error(m_listTokens[token], "不支持的语法 ");
+            default:
+                ThrowAt(token, "不支持的语法 ");
+                break;
         }
     }
 
@@ -71,7 +73,12 @@ public sealed partial class ScriptParser
 
     private void ParseExpressionStatement()
     {
-        if (TryDirectStatement()) return;
+        if (!TryDirectStatement()) ParseExpressionStatementTree();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ParseExpressionStatementTree()
+    {
         var code = GetObject();
         if (code is not CodeAssign && code is not CodeCallFunction)
             throw Error(PeekOrLast(), "语法错误 " + code.GetType().FullName);
@@ -621,7 +628,7 @@ public sealed partial class ScriptParser
         }
         else
         {
-            name = Breviary + ":" + m_listTokens.LineAt(m_iNextToken);
+            name = MadeUpName();
         }
         var parameters = m_ParameterNames;
         var firstParameter = parameters.Count;
@@ -640,14 +647,14 @@ public sealed partial class ScriptParser
                     token = m_iNextToken;
                     type = ReadType();
                 }
-                if (type != TokenType.Identifier) throw Error(m_listTokens[token], "Unexpected token in function declaration.");
+                if (type != TokenType.Identifier) ThrowAt(token, "Unexpected token in function declaration.");
                 parameters.Add(NameAt(token));
-                if (parameters.Count - firstParameter > c_MaxParameters) throw Error(m_listTokens[token], "函数参数超过最大数量120");
+                if (parameters.Count - firstParameter > c_MaxParameters) ThrowAt(token, "函数参数超过最大数量120");
                 var separator = m_iNextToken;
                 type = ReadType();
                 if (type == TokenType.RightPar) break;
                 if (type != TokenType.Comma || variadic)
-                    throw Error(m_listTokens[separator], "Comma ',' or right parenthesis ')' expected in function declararion.");
+                    ThrowAt(separator, "Comma ',' or right parenthesis ')' expected in function declararion.");
             }
         }
         if (lambda) Expect(TokenType.Lambda, "Lambda '=>' expected.");
@@ -675,6 +682,10 @@ public sealed partial class ScriptParser
         Leave();
         return (m_Functions.Count - 1, name);
     }
+
+    /// <summary>The name of a function written without one: the file and the line it starts on.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private string MadeUpName() => Breviary + ":" + m_listTokens.LineAt(m_iNextToken);
 
     /// <summary>Name, optional parent, members. Returns the class index, its name and whether a member is asynchronous.</summary>
     private (int Index, string Name, bool Async) ParseClassContent()
