@@ -257,6 +257,9 @@ public sealed class ScriptExecutable
             }
         }
         VariableCount = m_VariableSlots - (captured?.Count ?? 0);
-        ScriptInstructions = span.ToArray();
+        // Every element is copied over: a large file's top level need not be cleared first.
+        var code = GC.AllocateUninitializedArray<ScriptInstruction>(span.Length);
+        span.CopyTo(code);
+        ScriptInstructions = code;
     }
 }
