@@ -129,4 +129,43 @@ public class DirectEmissionTests
             AssertSame(source);
         }
     });
+
+    /// <summary>A random well-formed expression: operators of every level, prefixes, members, calls, literals, line breaks.</summary>
+    private static string RandomExpression(Random random, int depth)
+    {
+        string[] leaves = ["a", "b", "x", "1", "2.5", "-3", "7L", "\"s\"", "true", "null", "this"];
+        string[] operators = ["+", "-", "*", "/", "%", "&&", "||", "==", "<", ">=", "|", "&", "^", "<<", "??"];
+        if (depth <= 0) return leaves[random.Next(leaves.Length)];
+        var inner = () => RandomExpression(random, depth - 1);
+        var gap = random.Next(6) == 0 ? "\n" : " ";
+        return random.Next(12) switch
+        {
+            0 => inner() + " " + operators[random.Next(operators.Length)] + gap + inner(),
+            1 => inner() + " " + operators[random.Next(operators.Length)] + " " + inner() + " " + operators[random.Next(operators.Length)] + gap + inner(),
+            2 => "(" + inner() + ")",
+            3 => new[] { "!", "-", "~" }[random.Next(3)] + (random.Next(2) == 0 ? "(" + inner() + ")" : leaves[random.Next(leaves.Length)]),
+            4 => "a." + new[] { "b", "c" }[random.Next(2)] + (random.Next(2) == 0 ? "(" + inner() + ")" : ""),
+            5 => "f(" + inner() + ", " + inner() + ")",
+            6 => "a[" + inner() + "]",
+            7 => "[" + inner() + ", " + inner() + "]",
+            8 => "{ k = " + inner() + ", 2: " + inner() + " }",
+            9 => inner() + " ? " + inner() + " : " + inner(),
+            10 => "g(" + inner() + ").h" + (random.Next(2) == 0 ? "[\"m\"](" + inner() + ")" : ""),
+            _ => inner(),
+        };
+    }
+
+    [Fact]
+    public void RandomExpressionsGiveTheSameFileBothWays()
+    {
+        var random = new Random(99);
+        string[] targets = ["x", "a.b", "a[k]", "a[\"s\"]", "this.v"];
+        string[] assigns = ["=", "+=", "-=", "*=", "|=", "<<="];
+        for (var i = 0; i < 1500; i++)
+        {
+            var target = targets[random.Next(targets.Length)];
+            var body = target + " " + assigns[random.Next(assigns.Length)] + " " + RandomExpression(random, random.Next(1, 5));
+            AssertSame("function t(a, b) { var x\n" + body + "\nreturn " + RandomExpression(random, 2) + " }\n" + body);
+        }
+    }
 }
