@@ -355,11 +355,12 @@ public static class LibraryBasis
             };
         }
 
-        // Negative values wrap like the signed form; the rest saturate at the top, as the 64-bit form does.
+        // Negative values wrap like the signed form; the rest saturate at the top, as the 64-bit form does,
+        // except positive infinity, which gives the lowest value as every truncation does.
         private static uint DoubleToUInt32(double value)
         {
             if (value < 0) return unchecked((uint)ScriptValue.DoubleToInt32(value));
-            if (double.IsNaN(value)) return 0;
+            if (double.IsNaN(value) || double.IsPositiveInfinity(value)) return 0;
             if (value >= 4294967296.0) return uint.MaxValue;
             return (uint)value;
         }

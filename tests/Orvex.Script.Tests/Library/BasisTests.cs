@@ -41,6 +41,28 @@ public class BasisTests
     }
 
     [Theory]
+    // Doubles are truncated toward zero with saturation, positive infinity giving the lowest value and
+    // NaN 0; the narrow kinds take the low bits of the 32-bit result; integers wrap.
+    [InlineData("toInt32(2.9)", "2")]
+    [InlineData("toInt32(-2.9)", "-2")]
+    [InlineData("toInt32(99999999999999999999.0)", "2147483647")]
+    [InlineData("toInt32(1/0)", "-2147483648")]
+    [InlineData("toInt32(0/0)", "0")]
+    [InlineData("toUint32(-1)", "4294967295")]
+    [InlineData("toUint32(-1.5)", "4294967295")]
+    [InlineData("toUint32(99999999999999999999.0)", "4294967295")]
+    [InlineData("toUint32(1/0)", "0")]
+    [InlineData("toUint32(0/0)", "0")]
+    [InlineData("toUint32(4294967297L)", "1")]
+    [InlineData("toInt8(-129)", "127")]
+    [InlineData("toUint8(300)", "44")]
+    [InlineData("toUint16(65537.9)", "1")]
+    [InlineData("toInt64(1/0)", "-9223372036854775808")]
+    [InlineData("toUint64(-1)", "18446744073709551615")]
+    public void NumberConversions(string expression, string text) =>
+        Assert.Equal(text, new Script().LoadString("t", "return " + expression, null).ToString());
+
+    [Theory]
     [InlineData("isNull", "true")]
     [InlineData("toString", "null")]
     [InlineData("isBoolean", "false")]
