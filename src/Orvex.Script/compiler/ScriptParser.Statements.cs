@@ -598,7 +598,8 @@ public sealed partial class ScriptParser
     /// <summary>At the file's top level a definition is a global; anywhere else a local of the current block.</summary>
     private void StoreDefinition(string name, int nameToken, int line)
     {
-        if (m_scriptExecutable.IsTopLevel) AddScriptInstruction(Opcode.StoreGlobalString, GetConstString(name), line);
+        if (m_scriptExecutable.IsTopLevel)
+            AddScriptInstruction(Opcode.StoreGlobalString, nameToken >= 0 ? GetConstStringAt(nameToken) : GetConstString(name), line);
         else AddScriptInstruction(Opcode.StoreLocal, m_scriptExecutable.AddIndex(nameToken >= 0 ? NameAt(nameToken) : NameOf(name)), line);
     }
 
