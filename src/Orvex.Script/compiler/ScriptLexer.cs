@@ -894,7 +894,27 @@ public sealed class ScriptLexer
 
     private void ReadString(FormatString form)
     {
-        // Most literals have no escape, interpolation or error: their text is a slice of the buffer.
+        if (PlainPiece(form, true)) return;
+        m_Builder.Clear();
+        ContinueQuoted(form, QuoteOf(form));
+    }
+
+    private void ContinueString(FormatString form)
+    {
+        if (form < FormatString.SimpleSingleQuotes && PlainPiece(form, false)) return;
+        m_Builder.Clear();
+        if (form >= FormatString.SimpleSingleQuotes) ContinueVerbatim(form, QuoteOf(form), m_iSourceLine);
+        else ContinueQuoted(form, QuoteOf(form));
+    }
+
+    /// <summary>
+    /// Most pieces of a quoted literal have no escape or error: up to the closing quote or an
+    /// interpolation, their text is a slice of the buffer. Returns false, having changed nothing, for any
+    /// other piece, which <see cref="ContinueQuoted"/> reads. A whole literal's text is shared whatever its
+    /// length (<paramref name="shareLong"/>); the pieces around interpolations are shared as the builder's are.
+    /// </summary>
+    private bool PlainPiece(FormatString form, bool shareLong)
+    {
         var stops = form switch
         {
             FormatString.DoubleQuotes => s_DoubleQuoteStops,
@@ -903,23 +923,27 @@ public sealed class ScriptLexer
         };
         var rest = m_Buffer.AsSpan(m_iSourcePtr + 1);
         var stop = rest.IndexOfAny(stops);
-        if (stop >= 0 && rest[stop] == QuoteOf(form))
+        if (stop < 0) return false;
+        if (rest[stop] == QuoteOf(form))
         {
             m_iSourcePtr += stop + 1;
             m_iSourceChar += stop + 1;
-            AddToken(TokenType.String, Text(rest[..stop]));
-            return;
+            AddToken(TokenType.String, shareLong ? Text(rest[..stop]) : PieceText(rest[..stop]));
+            return true;
         }
-        m_Builder.Clear();
-        ContinueQuoted(form, QuoteOf(form));
+        if (rest[stop] != '$' || stop + 1 >= rest.Length || rest[stop + 1] != '{') return false;
+        // As OpenInterpolation leaves it: on the brace, with the three tokens stamped there.
+        m_iSourcePtr += stop + 2;
+        m_iSourceChar += stop + 2;
+        AddToken(TokenType.String, PieceText(rest[..stop]));
+        AddToken(TokenType.Plus, s_Plus);
+        AddToken(TokenType.LeftPar, s_LeftParText);
+        m_FormatString = form;
+        return true;
     }
 
-    private void ContinueString(FormatString form)
-    {
-        m_Builder.Clear();
-        if (form >= FormatString.SimpleSingleQuotes) ContinueVerbatim(form, QuoteOf(form), m_iSourceLine);
-        else ContinueQuoted(form, QuoteOf(form));
-    }
+    private int PieceText(ReadOnlySpan<char> text) =>
+        text.Length > 64 ? m_Tokens.AddValue(text.ToString()) : Text(text);
 
     private int BuilderText()
     {

@@ -140,6 +140,9 @@ public class LexerDifferentialTests
             builder.Append("\"").Append(new string('w', 64)).Append("\\t\" \"").Append(new string('w', 65)).Append("\\t\" ");
             builder.Append(new string('i', 300)).Append(' ').Append("\"").Append(new string('s', 300)).Append("\" ");
             builder.Append("abcdefgh abcdefghi functions function\n");
+            // Pieces around interpolations, short and past 64 characters, in every quote kind.
+            builder.Append("\"").Append(longText).Append("${a}").Append(longText).Append("\" '${b}").Append(longText).Append("' `x${c}x` ");
+            builder.Append("\"").Append(new string('p', 64)).Append("${a}").Append(new string('p', 65)).Append("${b}\"\n");
         }
         AssertSame(builder.ToString());
     }
