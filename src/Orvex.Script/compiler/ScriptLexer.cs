@@ -204,7 +204,11 @@ public sealed class ScriptLexer
                     break;
                 case '\n':
                     line++;
-                    col = 0;
+                    // The indentation that follows, as the blank case would count it.
+                    var indent = pos + 1;
+                    while ((uint)indent < (uint)buffer.Length && buffer[indent] is ' ' or '\t' or '\r') indent++;
+                    col = indent - 1 - pos;
+                    pos = indent - 1;
                     break;
                 case '(': tokens.Add(TokenType.LeftPar, line + 1, col, s_Char0 + ch); break;
                 case ')': tokens.Add(TokenType.RightPar, line + 1, col, s_Char0 + ch); break;
