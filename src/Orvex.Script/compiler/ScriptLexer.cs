@@ -368,18 +368,19 @@ public sealed class ScriptLexer
     /// </summary>
     private static Vector128<ushort> Key(ReadOnlySpan<char> text)
     {
-        Span<ushort> lanes = stackalloc ushort[8];
-        lanes.Clear();
+        ulong low = 0, high = 0;
         var count = Math.Min(text.Length, 8);
-        var ascii = text.Length <= 8;
+        var any = 0;
         for (var i = 0; i < count; i++)
         {
-            lanes[i] = text[i];
-            if (text[i] >= 128) ascii = false;
+            var ch = text[i];
+            any |= ch;
+            if (i < 4) low |= (ulong)ch << (16 * i);
+            else high |= (ulong)ch << (16 * (i - 4));
         }
-        lanes[7] ^= (ushort)(Math.Min(text.Length, 255) << 8);
-        if (!ascii) lanes[0] |= 0x8000;
-        return Vector128.Create<ushort>(lanes);
+        high ^= (ulong)Math.Min(text.Length, 255) << 56;
+        if (text.Length > 8 || any >= 128) low |= 0x8000;
+        return Vector128.Create(low, high).AsUInt16();
     }
 
     private static bool IsExact(Vector128<ushort> key) => (key.GetElement(0) & 0x8000) == 0;
