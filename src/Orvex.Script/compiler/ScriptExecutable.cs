@@ -3,7 +3,9 @@ namespace Orvex.Compile;
 /// <summary>
 /// The code of one function (or of a file's top level) while it is being emitted, with its block
 /// scopes and slot allocation. Locals are keyed by (nesting level, block counter, name); counters
-/// are never reset, so sibling blocks never share a slot and slots are never reused.
+/// are never reset, so sibling blocks never share a slot and slots are never reused. Names are the
+/// parser's name numbers (one per distinct text of a file), so a lookup is an array read, not a hash
+/// of the text; the parser numbers "this" <see cref="ThisName"/>.
 /// </summary>
 public sealed class ScriptExecutable
 {
@@ -20,16 +22,22 @@ public sealed class ScriptExecutable
     // and only the exact-size copy made when the executable is finished is kept.
     private ScriptInstruction[] m_Code = [];
     private int m_Count;
-    // Name -> position of its latest declaration in m_Declarations.
-    private readonly Dictionary<string, int> m_VariableIndexs = new(StringComparer.Ordinal);
+    public const int ThisName = 0;
+
+    // Name -> 1 + position of its latest declaration in m_Declarations (0: none); m_Named lists the
+    // names set, so that a reset clears only those.
+    private int[] m_Heads = new int[64];
+    private readonly List<int> m_Named = new();
     private Declaration[] m_Declarations = new Declaration[8];
     private int m_DeclarationCount;
     private int m_VariableSlots;
     private int m_StackIndex;
-    private readonly List<int> m_Stacks = new(4) { 0 };
+    // Per nesting level, the counter of the block open at that level.
+    private int[] m_Stacks = new int[8];
+    private int m_StackCount;
     private Dictionary<int, int>? m_VariableToInternal;
     private List<int>? m_ParentInternal;
-    private Dictionary<string, int>? m_ThisInternal;
+    private Dictionary<int, int>? m_ThisInternal;
     private int m_InternalSlots;
     private readonly List<ExecutableBlock> m_Blocks = new(4);
     // Depths of the block stack at which a try body is open; break and continue close those they leave.
@@ -41,12 +49,13 @@ public sealed class ScriptExecutable
     public void Reset(ExecutableBlock block)
     {
         m_Count = 0;
-        m_VariableIndexs.Clear();
+        foreach (var name in m_Named) m_Heads[name] = 0;
+        m_Named.Clear();
         m_DeclarationCount = 0;
         m_VariableSlots = 0;
         m_StackIndex = 0;
-        m_Stacks.Clear();
-        m_Stacks.Add(0);
+        m_Stacks[0] = 0;
+        m_StackCount = 1;
         m_VariableToInternal?.Clear();
         m_ParentInternal?.Clear();
         m_ThisInternal?.Clear();
@@ -56,7 +65,7 @@ public sealed class ScriptExecutable
         VariableCount = 0;
         ScriptInstructions = [];
         m_Blocks.Add(block);
-        AddIndex("this");
+        AddIndex(ThisName);
     }
 
     public ExecutableBlock Kind => m_Blocks[0];
@@ -68,32 +77,34 @@ public sealed class ScriptExecutable
     public bool IsTopLevel => m_Blocks.Count == 1 && m_Blocks[0] == ExecutableBlock.Context;
 
     /// <summary>The slot of the name in the current block: the same slot when declared again there, a new one otherwise.</summary>
-    public int AddIndex(string name)
+    public int AddIndex(int name)
     {
         var level = m_StackIndex;
         var counter = m_Stacks[level];
-        ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_VariableIndexs, name, out var exists);
-        var chain = exists ? head : -1;
+        if ((uint)name >= (uint)m_Heads.Length) Array.Resize(ref m_Heads, Math.Max(m_Heads.Length * 2, name + 1));
+        var chain = m_Heads[name] - 1;
         for (var i = chain; i >= 0; i = m_Declarations[i].Next)
             if (m_Declarations[i].Level == level && m_Declarations[i].Counter == counter) return m_Declarations[i].Slot;
+        if (chain < 0) m_Named.Add(name);
         var slot = m_VariableSlots++;
         if (m_DeclarationCount == m_Declarations.Length) Array.Resize(ref m_Declarations, m_Declarations.Length * 2);
         m_Declarations[m_DeclarationCount] = new Declaration { Level = level, Counter = counter, Slot = slot, Next = chain };
-        head = m_DeclarationCount++;
+        m_Heads[name] = ++m_DeclarationCount;
         return slot;
     }
 
     /// <summary>The innermost declaration visible from the current block: its level and counter are open now.</summary>
-    public int GetIndex(string name)
+    public int GetIndex(int name)
     {
-        if (!m_VariableIndexs.TryGetValue(name, out var i)) return -1;
+        if ((uint)name >= (uint)m_Heads.Length) return -1;
         var slot = -1;
         var best = -1;
-        for (; i >= 0; i = m_Declarations[i].Next)
+        var stacks = m_Stacks;
+        for (var i = m_Heads[name] - 1; i >= 0; i = m_Declarations[i].Next)
         {
             ref var declaration = ref m_Declarations[i];
             if (declaration.Level > m_StackIndex || declaration.Level <= best) continue;
-            if (m_Stacks[declaration.Level] != declaration.Counter) continue;
+            if (stacks[declaration.Level] != declaration.Counter) continue;
             best = declaration.Level;
             slot = declaration.Slot;
         }
@@ -106,7 +117,11 @@ public sealed class ScriptExecutable
     public void BeginStack(ExecutableBlock block)
     {
         m_StackIndex++;
-        if (m_StackIndex == m_Stacks.Count) m_Stacks.Add(0);
+        if (m_StackIndex == m_StackCount)
+        {
+            if (m_StackCount == m_Stacks.Length) Array.Resize(ref m_Stacks, m_StackCount * 2);
+            m_Stacks[m_StackCount++] = 0;
+        }
         else m_Stacks[m_StackIndex]++;
         m_Blocks.Add(block);
     }
@@ -122,12 +137,12 @@ public sealed class ScriptExecutable
     public void EndTry() => m_TryDepths!.RemoveAt(m_TryDepths.Count - 1);
 
     /// <summary>The internal slot through which this function reaches a variable it captured from outside, or -1.</summary>
-    public int GetInternalIndex(string name) =>
+    public int GetInternalIndex(int name) =>
         m_ThisInternal != null && m_ThisInternal.TryGetValue(name, out var index) ? index : -1;
 
-    public int AddInternalIndex(string name, int parentIndex)
+    public int AddInternalIndex(int name, int parentIndex)
     {
-        m_ThisInternal ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        m_ThisInternal ??= new Dictionary<int, int>();
         if (m_ThisInternal.TryGetValue(name, out var index)) return index;
         index = m_InternalSlots++;
         m_ThisInternal.Add(name, index);
@@ -140,7 +155,7 @@ public sealed class ScriptExecutable
     /// returns it. Keyed by slot rather than by name: two locals of one name in nested blocks are two
     /// variables and must get two cells.
     /// </summary>
-    public int GetParentInternalIndex(string name)
+    public int GetParentInternalIndex(int name)
     {
         var slot = GetIndex(name);
         if (slot < 0) return -1;
@@ -151,11 +166,15 @@ public sealed class ScriptExecutable
         return index;
     }
 
-    public ScriptInstructionCompiler AddScriptInstruction(Opcode opcode, int opvalue, int line)
+    public ScriptInstructionCompiler AddScriptInstruction(Opcode opcode, int opvalue, int line) =>
+        new(this, Emit(opcode, opvalue, line));
+
+    /// <summary>Appends an instruction and returns its index.</summary>
+    public int Emit(Opcode opcode, int opvalue, int line)
     {
         if (m_Count == m_Code.Length) GrowCode();
         m_Code[m_Count] = new ScriptInstruction(opcode, opvalue, line);
-        return new ScriptInstructionCompiler(this, m_Count++);
+        return m_Count++;
     }
 
     private void GrowCode()
@@ -184,6 +203,27 @@ public sealed class ScriptExecutable
     }
 
     public int Count() => m_Count;
+
+    /// <summary>Drops the instructions from <paramref name="count"/> on; nothing may still point at them.</summary>
+    public void Truncate(int count)
+    {
+        if ((uint)count > (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(count));
+        m_Count = count;
+    }
+
+    /// <summary>Sets the source line of an emitted instruction whose line was only known later.</summary>
+    public void SetLine(int index, int line)
+    {
+        if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index));
+        m_Code[index].line = line;
+    }
+
+    /// <summary>The opcode of an emitted instruction.</summary>
+    public Opcode OpcodeAt(int index)
+    {
+        if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_Code[index].opcode;
+    }
 
     public int VariableCount { get; private set; }
     public int InternalCount => m_InternalSlots;
@@ -217,6 +257,9 @@ public sealed class ScriptExecutable
             }
         }
         VariableCount = m_VariableSlots - (captured?.Count ?? 0);
-        ScriptInstructions = span.ToArray();
+        // Every element is copied over: a large file's top level need not be cleared first.
+        var code = GC.AllocateUninitializedArray<ScriptInstruction>(span.Length);
+        span.CopyTo(code);
+        ScriptInstructions = code;
     }
 }

@@ -264,26 +264,32 @@ public sealed partial class ScriptParser
         {
             var line = entry.value?.line ?? map.line;
             AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-            switch (entry.key)
-            {
-                case double number:
-                    AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(number), line);
-                    break;
-                case long integer:
-                    AddScriptInstruction(Opcode.LoadConstLong, GetConstLong(integer), line);
-                    break;
-                case bool flag:
-                    AddScriptInstructionWithoutValue(flag ? Opcode.LoadConstTrue : Opcode.LoadConstFalse, line);
-                    break;
-                case string:
-                    break;
-                default:
-                    throw Error(PeekOrLast(), "未知的map key 类型 : " + entry.key);
-            }
+            if (!TryPushMapKey(entry.key, line)) throw Error(PeekOrLast(), "未知的map key 类型 : " + entry.key);
             if (entry.value == null) AddScriptInstructionWithoutValue(Opcode.LoadConstNull, line);
             else PushObject(entry.value);
             if (entry.key is string name) AddScriptInstruction(Opcode.StoreValueString, GetConstString(name), line);
             else AddScriptInstructionWithoutValue(Opcode.StoreValueObject, line);
+        }
+    }
+
+    /// <summary>Loads a map key that is not a text (a text key goes into the store instruction); false for a key of no known kind.</summary>
+    private bool TryPushMapKey(object? key, int line)
+    {
+        switch (key)
+        {
+            case double number:
+                AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(number), line);
+                return true;
+            case long integer:
+                AddScriptInstruction(Opcode.LoadConstLong, GetConstLong(integer), line);
+                return true;
+            case bool flag:
+                AddScriptInstructionWithoutValue(flag ? Opcode.LoadConstTrue : Opcode.LoadConstFalse, line);
+                return true;
+            case string:
+                return true;
+            default:
+                return false;
         }
     }
 

@@ -90,15 +90,7 @@ public sealed partial class ScriptParser
     private CodeObject GetOneObject()
     {
         Enter();
-        var token = m_iNextToken;
-        var type = ReadType();
-        var prefix = TokenType.None;
-        if (type == TokenType.Not || type == TokenType.Negative || type == TokenType.Minus)
-        {
-            prefix = type;
-            token = m_iNextToken;
-            type = ReadType();
-        }
+        var prefix = ReadOperandStart(out var token, out var type);
         var line = m_listTokens.LineAt(token);
         CodeObject result;
         switch (type)
@@ -153,7 +145,7 @@ public sealed partial class ScriptParser
                 result = new CodeAwait(GetObject(), line);
                 break;
             case TokenType.Identifier:
-                result = ResolveName((string)m_listTokens.LexemeAt(token)!, line);
+                result = ResolveName(token, line);
                 break;
             default:
                 throw Error(m_listTokens[token], "Object起始关键字错误 ");
@@ -162,6 +154,18 @@ public sealed partial class ScriptParser
         if (prefix != TokenType.None) ApplyPrefix(ref result, prefix, m_listTokens[token]);
         Leave();
         return result;
+    }
+
+    /// <summary>Reads an operand's optional prefix ("!", "-" or "~") and its first token; returns the prefix or None.</summary>
+    private TokenType ReadOperandStart(out int token, out TokenType type)
+    {
+        token = m_iNextToken;
+        type = ReadType();
+        if (type != TokenType.Not && type != TokenType.Negative && type != TokenType.Minus) return TokenType.None;
+        var prefix = type;
+        token = m_iNextToken;
+        type = ReadType();
+        return prefix;
     }
 
     /// <summary>Just after "(": whether the first ")" is followed by "=>" (nesting is not counted).</summary>
@@ -174,13 +178,14 @@ public sealed partial class ScriptParser
         return false;
     }
 
-    private CodeMember ResolveName(string name, int line)
+    private CodeMember ResolveName(int token, int line)
     {
+        var name = NameAt(token);
         var local = m_scriptExecutable.GetIndex(name);
         if (local >= 0) return m_Nodes.Index(local, line);
         var captured = IsParentVariable(name);
         if (captured >= 0) return m_Nodes.Internal(captured, line);
-        return m_Nodes.Name(null, name, false, line);
+        return m_Nodes.Name(null, (string)m_listTokens.LexemeAt(token)!, false, line);
     }
 
     /// <summary>Calls, brackets and member accesses after an operand; "(" and "[" must stay on the same line.</summary>

@@ -53,7 +53,9 @@ public sealed partial class ScriptParser
                 break;
             case TokenType.Class: ParseClassStatement(); break;
             case TokenType.Await: ParseAwaitStatement(); break;
-            default: throw Error(m_listTokens[token], "不支持的语法 ");
+            default:
+                ThrowAt(token, "不支持的语法 ");
+                break;
         }
     }
 
@@ -71,11 +73,26 @@ public sealed partial class ScriptParser
 
     private void ParseExpressionStatement()
     {
+        if (!TryDirectStatement()) ParseExpressionStatementTree();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ParseExpressionStatementTree()
+    {
         var code = GetObject();
         if (code is not CodeAssign && code is not CodeCallFunction)
             throw Error(PeekOrLast(), "语法错误 " + code.GetType().FullName);
         PushObject(code);
         AddScriptInstructionWithoutValue(Opcode.Pop, code.line);
+    }
+
+    /// <summary>One expression emitted directly or through the tree; returns the line of its node.</summary>
+    private int EmitExpression()
+    {
+        if (TryDirect(out var line)) return line;
+        var code = GetObject();
+        PushObject(code);
+        return code.line;
     }
 
     private void ParseVar()
@@ -87,8 +104,7 @@ public sealed partial class ScriptParser
         }
         while (true)
         {
-            var name = ReadIdentifier();
-            var slot = m_scriptExecutable.AddIndex(name);
+            var slot = m_scriptExecutable.AddIndex(ReadName());
             if (PeekIs(TokenType.Assign))
             {
                 // The name, "=" and the value are read again as an assignment statement.
@@ -108,14 +124,16 @@ public sealed partial class ScriptParser
     {
         var brace = ReadToken();
         var names = new List<string>();
+        var ids = new List<int>();
         while (true)
         {
-            names.Add(ReadIdentifier());
+            ids.Add(ReadName());
+            names.Add((string)LastToken().Lexeme!);
             var token = ReadToken();
             if (token.Type == TokenType.RightBrace) break;
             if (token.Type != TokenType.Comma) throw Error(token, "Right brace '}' expected.");
         }
-        var slots = names.Select(m_scriptExecutable.AddIndex).ToList();
+        var slots = ids.Select(m_scriptExecutable.AddIndex).ToList();
         ReadExpected(TokenType.Assign, "Catch '=' expected.");
         var value = GetOneObject();
         PushObject(value);
@@ -132,6 +150,11 @@ public sealed partial class ScriptParser
     private void ParseCondition()
     {
         ReadLeftParenthesis();
+        if (TryDirect(out _))
+        {
+            ReadRightParenthesis();
+            return;
+        }
         var condition = GetObject();
         ReadRightParenthesis();
         PushObject(condition);
@@ -239,30 +262,33 @@ public sealed partial class ScriptParser
     private void ParseNumericFor()
     {
         if (PeekIs(TokenType.Var)) ReadToken();
-        var name = ReadIdentifier();
+        var name = ReadName();
         ReadToken();
         BeginExecutable(ExecutableBlock.Block);
-        var begin = GetObject();
+        var direct = TryDirect(out var beginLine);
+        var begin = direct ? null : GetObject();
         ReadExpected(TokenType.Comma, "Comma ',' expected.");
         var variable = m_scriptExecutable.AddIndex(name);
         var endTemp = m_scriptExecutable.AddTempIndex();
         var stepTemp = m_scriptExecutable.AddTempIndex();
-        PushObject(begin);
-        AddScriptInstruction(Opcode.StoreLocal, variable, begin.line);
-        var finish = GetObject();
-        PushObject(finish);
-        AddScriptInstruction(Opcode.StoreLocal, endTemp, finish.line);
+        if (begin != null)
+        {
+            PushObject(begin);
+            beginLine = begin.line;
+        }
+        AddScriptInstruction(Opcode.StoreLocal, variable, beginLine);
+        var finishLine = EmitExpression();
+        AddScriptInstruction(Opcode.StoreLocal, endTemp, finishLine);
         if (PeekIs(TokenType.Comma))
         {
             ReadToken();
-            var stepValue = GetObject();
-            PushObject(stepValue);
+            EmitExpression();
         }
         else
         {
-            AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(1), finish.line);
+            AddScriptInstruction(Opcode.LoadConstDouble, GetConstDouble(1), finishLine);
         }
-        AddScriptInstruction(Opcode.StoreLocal, stepTemp, finish.line);
+        AddScriptInstruction(Opcode.StoreLocal, stepTemp, finishLine);
         ReadRightParenthesis();
         var loop = Index;
         AddScriptInstruction(Opcode.LoadLocal, endTemp);
@@ -294,8 +320,7 @@ public sealed partial class ScriptParser
         if (PeekIs(TokenType.SemiColon)) ReadToken();
         else
         {
-            var condition = GetObject();
-            PushObject(condition);
+            EmitExpression();
             ReadSemiColon();
             end = AddScriptInstruction(Opcode.FalseTo, 0);
         }
@@ -335,15 +360,19 @@ public sealed partial class ScriptParser
         ReadLeftParenthesis();
         BeginExecutable(ExecutableBlock.Block);
         if (PeekIs(TokenType.Var)) ReadToken();
-        var name = ReadIdentifier();
+        var name = ReadName();
         ReadExpected(TokenType.In, "In 'in' expected.");
-        var value = GetObject();
+        var direct = TryDirect(out var line);
+        var value = direct ? null : GetObject();
         ReadRightParenthesis();
         var variable = m_scriptExecutable.AddIndex(name);
         var target = m_scriptExecutable.AddTempIndex();
         var next = m_scriptExecutable.AddTempIndex();
-        var line = value.line;
-        PushObject(value);
+        if (value != null)
+        {
+            line = value.line;
+            PushObject(value);
+        }
         AddScriptInstruction(Opcode.StoreLocal, target, line);
         AddScriptInstruction(Opcode.LoadLocal, target, line);
         AddScriptInstruction(Opcode.LoadValueString, GetConstString(ScriptConstValue.IteratorNext), line);
@@ -395,8 +424,7 @@ public sealed partial class ScriptParser
         var line = label.SourceLine;
         var matched = AddScriptInstruction(Opcode.TrueLoadTrue, 0, line);
         AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-        var value = GetObject();
-        PushObject(value);
+        EmitExpression();
         ReadColon();
         AddScriptInstructionWithoutValue(Opcode.Equal, line);
         matched.SetValue(Index);
@@ -430,10 +458,11 @@ public sealed partial class ScriptParser
         tryTo.SetValue(Index);
         ReadExpected(TokenType.Catch, "Catch 'catch' expected.");
         ReadLeftParenthesis();
+        var nameIndex = m_iNextToken;
         var nameToken = ReadExpected(TokenType.Identifier, "Identifier expected.");
         ReadRightParenthesis();
         BeginExecutable(ExecutableBlock.Block);
-        var slot = m_scriptExecutable.AddIndex((string)nameToken.Lexeme!);
+        var slot = m_scriptExecutable.AddIndex(NameAt(nameIndex));
         AddScriptInstruction(Opcode.StoreLocal, slot, nameToken.SourceLine);
         if (saved != null) PushSwitchValues(saved, nameToken.SourceLine);
         ParseStatementBlock(ExecutableBlock.Block);
@@ -468,9 +497,8 @@ public sealed partial class ScriptParser
 
     private void ParseThrow()
     {
-        var value = GetObject();
-        PushObject(value);
-        AddScriptInstructionWithoutValue(Opcode.Throw, value.line);
+        var line = EmitExpression();
+        AddScriptInstructionWithoutValue(Opcode.Throw, line);
     }
 
     private void ParseReturn()
@@ -483,8 +511,7 @@ public sealed partial class ScriptParser
             AddScriptInstructionWithoutValue(Opcode.RetNone, nextLine);
             return;
         }
-        var value = GetObject();
-        PushObject(value);
+        EmitExpression();
         AddScriptInstructionWithoutValue(Opcode.Ret, nextLine);
     }
 
@@ -558,25 +585,31 @@ public sealed partial class ScriptParser
     {
         PeekType();
         var line = m_listTokens.LineAt(m_iNextToken);
+        var nameToken = NameTokenAt(m_iNextToken + 1);
         var (index, name) = ParseFunctionContent(true, false);
         AddScriptInstruction(async ? Opcode.NewAsyncFunction : Opcode.NewFunction, index, line);
-        StoreDefinition(name, line);
+        StoreDefinition(name, nameToken, line);
     }
 
+    /// <summary>The token if a definition's name stands there, -1 when the name will be made up.</summary>
+    private int NameTokenAt(int token) =>
+        m_listTokens.TypeAt(token) is TokenType.Identifier or TokenType.String ? token : -1;
+
     /// <summary>At the file's top level a definition is a global; anywhere else a local of the current block.</summary>
-    private void StoreDefinition(string name, int line)
+    private void StoreDefinition(string name, int nameToken, int line)
     {
         if (m_scriptExecutable.IsTopLevel) AddScriptInstruction(Opcode.StoreGlobalString, GetConstString(name), line);
-        else AddScriptInstruction(Opcode.StoreLocal, m_scriptExecutable.AddIndex(name), line);
+        else AddScriptInstruction(Opcode.StoreLocal, m_scriptExecutable.AddIndex(nameToken >= 0 ? NameAt(nameToken) : NameOf(name)), line);
     }
 
     private void ParseClassStatement()
     {
         var line = LastLine();
+        var nameToken = NameTokenAt(m_iNextToken);
         var (index, name, _) = ParseClassContent();
         AddScriptInstruction(Opcode.NewType, index, line);
         if (name.Length == 0) AddScriptInstructionWithoutValue(Opcode.Pop, line);
-        else StoreDefinition(name, line);
+        else StoreDefinition(name, nameToken, line);
     }
 
     /// <summary>
@@ -595,7 +628,7 @@ public sealed partial class ScriptParser
         }
         else
         {
-            name = Breviary + ":" + m_listTokens.LineAt(m_iNextToken);
+            name = MadeUpName();
         }
         var parameters = m_ParameterNames;
         var firstParameter = parameters.Count;
@@ -614,14 +647,14 @@ public sealed partial class ScriptParser
                     token = m_iNextToken;
                     type = ReadType();
                 }
-                if (type != TokenType.Identifier) throw Error(m_listTokens[token], "Unexpected token in function declaration.");
-                parameters.Add((string)m_listTokens.LexemeAt(token)!);
-                if (parameters.Count - firstParameter > c_MaxParameters) throw Error(m_listTokens[token], "函数参数超过最大数量120");
+                if (type != TokenType.Identifier) ThrowAt(token, "Unexpected token in function declaration.");
+                parameters.Add(NameAt(token));
+                if (parameters.Count - firstParameter > c_MaxParameters) ThrowAt(token, "函数参数超过最大数量120");
                 var separator = m_iNextToken;
                 type = ReadType();
                 if (type == TokenType.RightPar) break;
                 if (type != TokenType.Comma || variadic)
-                    throw Error(m_listTokens[separator], "Comma ',' or right parenthesis ')' expected in function declararion.");
+                    ThrowAt(separator, "Comma ',' or right parenthesis ')' expected in function declararion.");
             }
         }
         if (lambda) Expect(TokenType.Lambda, "Lambda '=>' expected.");
@@ -649,6 +682,10 @@ public sealed partial class ScriptParser
         Leave();
         return (m_Functions.Count - 1, name);
     }
+
+    /// <summary>The name of a function written without one: the file and the line it starts on.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private string MadeUpName() => Breviary + ":" + m_listTokens.LineAt(m_iNextToken);
 
     /// <summary>Name, optional parent, members. Returns the class index, its name and whether a member is asynchronous.</summary>
     private (int Index, string Name, bool Async) ParseClassContent()

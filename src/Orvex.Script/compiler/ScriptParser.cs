@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Orvex.Compile;
@@ -8,6 +9,9 @@ namespace Orvex.Compile;
 /// This file holds the token access, the constant pools and the emission state; the macro and import
 /// passes, the statements and the expressions are in the other parts of the class.
 /// </summary>
+// The expression readers keep their state in plain value locals: clearing those on every call of
+// these deeply recursive methods cost more than the work itself. C# already forbids reading them unset.
+[SkipLocalsInit]
 public sealed partial class ScriptParser
 {
     // Source nesting (blocks, parentheses, nested functions) is bounded so that hostile input fails
@@ -26,13 +30,15 @@ public sealed partial class ScriptParser
     private readonly HashSet<string> m_ImportChain;
     private HashSet<string> m_Defines = new(StringComparer.Ordinal);
 
-    private readonly List<double> m_ConstDouble = new();
-    private readonly Dictionary<long, int> m_ConstDoubleIndex = new();
-    private readonly List<long> m_ConstLong = new();
-    private readonly Dictionary<long, int> m_ConstLongIndex = new();
+    // The tables below live in a workspace kept between compiles (see ParserWorkspace).
+    private ParserWorkspace? m_Workspace;
+    private readonly List<double> m_ConstDouble;
+    private readonly Dictionary<long, int> m_ConstDoubleIndex;
+    private readonly List<long> m_ConstLong;
+    private readonly Dictionary<long, int> m_ConstLongIndex;
     private readonly List<string> m_ConstString;
     private readonly Dictionary<string, int> m_ConstStringIndex;
-    private byte[] m_NoContext = new byte[1024];
+    private byte[] m_NoContext;
     private int m_NoContextLength;
 
     private readonly List<ScriptFunctionData> m_Functions;
@@ -41,7 +47,7 @@ public sealed partial class ScriptParser
 
     private ScriptExecutable m_scriptExecutable = null!;
     // Finished executables are reused for later functions: most of a compile's allocations were these.
-    private readonly Stack<ScriptExecutable> m_FreeExecutables = new();
+    private readonly Stack<ScriptExecutable> m_FreeExecutables;
     // Enclosing executables, outermost first.
     private readonly List<ScriptExecutable> m_Executables = new();
     private readonly Stack<List<ScriptInstructionCompiler>> m_Breaks = new();
@@ -55,7 +61,17 @@ public sealed partial class ScriptParser
     private readonly Stack<List<ScriptInstructionCompiler>> m_FreeJumps = new();
     // Stack-ordered scratch lists: each user appends after the current end and removes its own part.
     private readonly List<ScriptInstructionCompiler> m_PendingJumps = new();
-    private readonly List<string> m_ParameterNames = new();
+    private readonly List<int> m_ParameterNames = new();
+    // Names by number (see ScriptExecutable). A name read from a token is numbered by its lexeme
+    // position, which equal texts share, so a name costs an array read instead of a hash of its text;
+    // "this" is number 0 and made-up names (anonymous definitions) are numbered after the lexemes.
+    private int[] m_LexemeNames;
+    // Lexeme position -> 1 + its constant (string or double: a lexeme is one or the other), for names,
+    // texts and numbers read from tokens.
+    private int[] m_LexemeConsts;
+    // One past the highest lexeme position written into the two tables above.
+    private int m_LexemeHigh;
+    private Dictionary<string, int>? m_MadeUpNames;
     private readonly List<long> m_MemberEntries = new();
     private readonly List<string> m_MemberNames = new();
 
@@ -81,12 +97,36 @@ public sealed partial class ScriptParser
         m_Parsers = parsers;
         m_ImportChain = importChain;
         // Sized from the token count, so that a big file's tables are allocated about once instead of
-        // doubling their way up (typical code: a name or text every 30-40 tokens, a function every 50).
-        var tokenCount = tokens.Count;
-        m_ConstString = new List<string>(tokenCount / 32);
-        m_ConstStringIndex = new Dictionary<string, int>(tokenCount / 32, StringComparer.Ordinal);
-        m_Functions = new List<ScriptFunctionData>(tokenCount / 48);
-        m_Classes = new List<ScriptClassData>(tokenCount / 128);
+        // doubling their way up.
+        var workspace = m_Workspace = ParserWorkspace.Rent(tokens.Count);
+        m_ConstDouble = workspace.ConstDouble;
+        m_ConstDoubleIndex = workspace.ConstDoubleIndex;
+        m_ConstLong = workspace.ConstLong;
+        m_ConstLongIndex = workspace.ConstLongIndex;
+        m_ConstString = workspace.ConstString;
+        m_ConstStringIndex = workspace.ConstStringIndex;
+        m_Functions = workspace.Functions;
+        m_Classes = workspace.Classes;
+        m_FreeExecutables = workspace.FreeExecutables;
+        m_NoContext = workspace.NoContext;
+        m_LexemeNames = workspace.LexemeNames;
+        m_LexemeConsts = workspace.LexemeConsts;
+    }
+
+    /// <summary>
+    /// Hands the tables back for the next compile once the unit has been copied out of them; the
+    /// parser's lists are empty afterwards. Only the compile that made the parser may call it.
+    /// </summary>
+    internal void ReturnWorkspace()
+    {
+        var workspace = m_Workspace;
+        if (workspace == null) return;
+        m_Workspace = null;
+        // The tables may have been replaced by larger ones while compiling.
+        workspace.NoContext = m_NoContext;
+        workspace.LexemeNames = m_LexemeNames;
+        workspace.LexemeConsts = m_LexemeConsts;
+        ParserWorkspace.Return(workspace, m_NoContextLength, m_LexemeHigh);
     }
 
     public string Breviary { get; }
@@ -108,6 +148,7 @@ public sealed partial class ScriptParser
         ParseMacro();
         ParseImport();
         m_iNextToken = 0;
+        m_DirectAllowed = DirectAllowed();
         BeginExecutable(ExecutableBlock.Context);
         while (PeekType() != TokenType.Finished) ParseStatement();
         var executable = m_scriptExecutable;
@@ -120,8 +161,8 @@ public sealed partial class ScriptParser
             internalCount = executable.InternalCount,
         };
         ReleaseExecutable(executable);
+        // The executables stay with the workspace; their code buffers go back to the shared pool.
         foreach (var free in m_FreeExecutables) free.Release();
-        m_FreeExecutables.Clear();
         m_Parsers.Add(this);
     }
 
@@ -132,22 +173,33 @@ public sealed partial class ScriptParser
 
     private ParserException Error(Token? token, string message) => new(Breviary, token, message);
 
+    // The throws of the token readers stay out of line: inlined, their temporaries would widen the
+    // frames of the hot readers, which are cleared on every call.
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowAtEdge(string message) => throw Error(null, message);
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowAt(int token, string message) => throw Error(m_listTokens[token], message);
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowTooDeep() => throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
+
     private Token ReadToken()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "ReadToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("ReadToken - 没有更多的Token");
         return m_listTokens[m_iNextToken++];
     }
 
     private Token PeekToken()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "PeekToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("PeekToken - 没有更多的Token");
         return m_listTokens[m_iNextToken];
     }
 
     /// <summary>The kind of the next token, consumed; fails as <see cref="ReadToken"/> does past the end.</summary>
     private TokenType ReadType()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "ReadToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("ReadToken - 没有更多的Token");
         return m_listTokens.TypeAt(m_iNextToken++);
     }
 
@@ -156,26 +208,26 @@ public sealed partial class ScriptParser
     /// <summary>The kind of the next token, failing as <see cref="PeekToken"/> does past the end.</summary>
     private TokenType PeekType()
     {
-        if (m_iNextToken >= m_listTokens.Count) throw Error(null, "PeekToken - 没有更多的Token");
+        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("PeekToken - 没有更多的Token");
         return m_listTokens.TypeAt(m_iNextToken);
     }
 
     /// <summary>The line of the token just read, failing as <see cref="LastToken"/> does at the start.</summary>
     private int LastLine()
     {
-        if (m_iNextToken <= 0) throw Error(null, "LastToken - 没有更早的Token");
+        if (m_iNextToken <= 0) ThrowAtEdge("LastToken - 没有更早的Token");
         return m_listTokens.LineAt(m_iNextToken - 1);
     }
 
     private void UndoToken()
     {
-        if (m_iNextToken <= 0) throw Error(null, "UndoToken - 没有更早的Token");
+        if (m_iNextToken <= 0) ThrowAtEdge("UndoToken - 没有更早的Token");
         --m_iNextToken;
     }
 
     private Token LastToken()
     {
-        if (m_iNextToken <= 0) throw Error(null, "LastToken - 没有更早的Token");
+        if (m_iNextToken <= 0) ThrowAtEdge("LastToken - 没有更早的Token");
         return m_listTokens[m_iNextToken - 1];
     }
 
@@ -186,17 +238,53 @@ public sealed partial class ScriptParser
         return token;
     }
 
+    /// <summary>The number of a made-up name, which no token can spell (it holds a colon).</summary>
+    private int NameOf(string text)
+    {
+        m_MadeUpNames ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!m_MadeUpNames.TryGetValue(text, out var name))
+        {
+            name = m_listTokens.ValueCount + 1 + m_MadeUpNames.Count;
+            m_MadeUpNames.Add(text, name);
+        }
+        return name;
+    }
+
+    /// <summary>The number of the name token (identifier or text) at <paramref name="token"/>.</summary>
+    private int NameAt(int token)
+    {
+        var value = m_listTokens.ValueIndexAt(token);
+        if ((uint)value >= (uint)m_LexemeNames.Length)
+            Array.Resize(ref m_LexemeNames, Math.Max(value + 1, Math.Max(m_LexemeNames.Length * 2, m_listTokens.ValueCount)));
+        ref var name = ref m_LexemeNames[value];
+        // 0 marks a lexeme not seen yet; "this" is the only name whose number is 0.
+        if (name == 0)
+        {
+            name = (string)m_listTokens.ValueAt(value)! == "this" ? -1 : value + 1;
+            if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
+        }
+        return name < 0 ? ScriptExecutable.ThisName : name;
+    }
+
+    /// <summary><see cref="ReadIdentifier"/>, returning the name's number.</summary>
+    private int ReadName()
+    {
+        var token = m_iNextToken;
+        ReadIdentifier();
+        return NameAt(token);
+    }
+
     private string ReadIdentifier()
     {
         var index = m_iNextToken;
-        if (ReadType() != TokenType.Identifier) throw Error(m_listTokens[index], "Identifier expected.");
+        if (ReadType() != TokenType.Identifier) ThrowAt(index, "Identifier expected.");
         return (string)m_listTokens.LexemeAt(index)!;
     }
     /// <summary><see cref="ReadExpected"/> without building the token unless it is wrong.</summary>
     private void Expect(TokenType type, string message)
     {
         var index = m_iNextToken;
-        if (ReadType() != type) throw Error(m_listTokens[index], message);
+        if (ReadType() != type) ThrowAt(index, message);
     }
 
     private void ReadLeftBrace() => Expect(TokenType.LeftBrace, "Left brace '{' expected.");
@@ -210,7 +298,7 @@ public sealed partial class ScriptParser
         // The stack probe is a call into the runtime: made every sixteenth level, it still catches a
         // small thread stack long before the depth limit would.
         if (++m_Depth > c_MaxDepth || ((m_Depth & 15) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
-            throw Error(PeekOrLast(), $"Nesting deeper than {c_MaxDepth} levels.");
+            ThrowTooDeep();
     }
 
     private void Leave() => m_Depth--;
@@ -226,7 +314,14 @@ public sealed partial class ScriptParser
         if (index >= m_NoContext.Length)
             Array.Resize(ref m_NoContext, Math.Max(m_NoContext.Length * 2, index + 1));
         if (index >= m_NoContextLength) m_NoContextLength = index + 1;
-        if (force || m_scriptExecutable == null || !m_scriptExecutable.IsTopLevel) m_NoContext[index] |= flag;
+        if (force || m_scriptExecutable == null || !m_scriptExecutable.IsTopLevel)
+        {
+            ref var bits = ref m_NoContext[index];
+            if ((bits & flag) != 0) return;
+            // A direct expression that rewinds must leave the flags of older constants as they were.
+            if (m_Journaling && index < m_JournalLimit) m_FlagJournal.Add((index, bits));
+            bits |= flag;
+        }
     }
 
     private int GetConstDouble(double value)
@@ -264,6 +359,51 @@ public sealed partial class ScriptParser
         }
         Flag(index, ScriptConstValue.StringFlag, force);
         return index;
+    }
+
+    /// <summary>
+    /// <see cref="GetConstString"/> for the text of the token at <paramref name="token"/>, remembered by
+    /// its lexeme position; the pool entry is checked on each use, since a rewind may have dropped it.
+    /// </summary>
+    private int GetConstStringAt(int token)
+    {
+        ref var known = ref LexemeConst(token, out var value);
+        var text = (string)m_listTokens.ValueAt(value)!;
+        var index = known - 1;
+        if ((uint)index < (uint)m_ConstString.Count && string.Equals(m_ConstString[index], text))
+        {
+            Flag(index, ScriptConstValue.StringFlag, false);
+            return index;
+        }
+        index = GetConstString(text);
+        known = index + 1;
+        return index;
+    }
+
+    /// <summary><see cref="GetConstDouble"/> for the number at <paramref name="token"/>, as <see cref="GetConstStringAt"/> does for texts.</summary>
+    private int GetConstDoubleAt(int token, double number)
+    {
+        ref var known = ref LexemeConst(token, out _);
+        var index = known - 1;
+        if ((uint)index < (uint)m_ConstDouble.Count &&
+            BitConverter.DoubleToInt64Bits(m_ConstDouble[index]) == BitConverter.DoubleToInt64Bits(number))
+        {
+            Flag(index, ScriptConstValue.DoubleFlag, false);
+            return index;
+        }
+        index = GetConstDouble(number);
+        known = index + 1;
+        return index;
+    }
+
+    /// <summary>The remembered constant (1 + index, 0 when none) of the token's lexeme.</summary>
+    private ref int LexemeConst(int token, out int value)
+    {
+        value = m_listTokens.ValueIndexAt(token);
+        if ((uint)value >= (uint)m_LexemeConsts.Length)
+            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
+        if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
+        return ref m_LexemeConsts[value];
     }
 
     // ---- emission ----
@@ -360,7 +500,7 @@ public sealed partial class ScriptParser
     /// when no enclosing function has it (the name is then global). Each function in between captures it
     /// in turn, so every link of the chain holds the cell.
     /// </summary>
-    private int IsParentVariable(string name)
+    private int IsParentVariable(int name)
     {
         var own = m_scriptExecutable.GetInternalIndex(name);
         if (own >= 0) return own;

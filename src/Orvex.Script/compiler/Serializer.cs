@@ -17,6 +17,7 @@ public static class Serializer
             new ScriptParser(lexer.Breviary, tokens, searchPaths, compileOption ?? CompileOption.Default, parsers).Parse();
             var units = new SerializeData[parsers.Count];
             for (var i = 0; i < units.Length; i++) units[i] = new SerializeData(parsers[i]);
+            foreach (var parser in parsers) parser.ReturnWorkspace();
             return units;
         }
         finally

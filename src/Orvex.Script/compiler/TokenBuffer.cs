@@ -45,7 +45,22 @@ internal sealed class TokenBuffer
         m_OwnsValues = true;
         m_Tokens = new Entry[Math.Max(tokens.Count, 1)];
         m_Values = new object?[Math.Max(tokens.Count, 1)];
-        foreach (var token in tokens) Add(token.Type, token.SourceLine, token.SourceChar, AddValue(token.Lexeme));
+        // Equal texts share one entry, as they do in a lexed buffer: the parser numbers names by entry.
+        var texts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var token in tokens)
+        {
+            int value;
+            if (token.Lexeme is string text)
+            {
+                if (!texts.TryGetValue(text, out value))
+                {
+                    value = AddValue(text);
+                    texts.Add(text, value);
+                }
+            }
+            else value = AddValue(token.Lexeme);
+            Add(token.Type, token.SourceLine, token.SourceChar, value);
+        }
     }
 
     /// <summary>An empty buffer for the kept tokens of <paramref name="source"/>, sharing its lexemes.</summary>
@@ -57,6 +72,9 @@ internal sealed class TokenBuffer
     }
 
     public int Count { get; private set; }
+
+    /// <summary>Entries in the lexeme table.</summary>
+    public int ValueCount => m_ValueCount;
 
     /// <summary>Whether any directive token (#define, #if, ..., #import) is present: without one both passes are skipped.</summary>
     public bool HasDirectives { get; private set; }
@@ -122,6 +140,9 @@ internal sealed class TokenBuffer
     }
 
     public object? ValueAt(int value) => m_Values[value];
+
+    /// <summary>The lexeme-table position of the token at <paramref name="index"/>: equal texts share one.</summary>
+    public int ValueIndexAt(int index) => m_Tokens[index].Value;
 
     /// <summary>A new buffer holding the first <paramref name="count"/> tokens; the kept tokens after them are copied by <see cref="CopyFrom"/>.</summary>
     public TokenBuffer CopyHead(int count)

@@ -19,4 +19,15 @@ public class CompiledBehaviourTests
     [InlineData("var r = ''\nswitch (3) { case 1: r = 'one'\n default: try { throw 'x' } catch (e) { r = 'caught' }\n case 2: r = r + ' two'\n break\n case 3: r = r + ' three' }\nreturn r", "caught three")]
     [InlineData("var r = ''\nswitch ('a') { case 'a': switch (2) { case 2: try { throw 'x' } catch (e) { r = 'in' }\n break }\n r = r + ' out'\n case 'b': r = r + ' b' }\nreturn r", "in out b")]
     public void ControlFlow(string source, string result) => Assert.Equal(result, Run(source));
+
+    [Theory]
+    // Names are resolved by their text wherever they come from: a definition named by a string, a
+    // catch variable, loop variables, several returned values, "this", and a shadowing inner block.
+    [InlineData("function outer() { function \"inner\"() { return 7 }\nreturn inner() }\nreturn outer()", "7")]
+    [InlineData("function f() { try { throw 'e' } catch (err) { return err + '!' } }\nreturn f()", "e!")]
+    [InlineData("function f() { var s = 0\nfor (i = 1, 3) { s = s + i }\nforeach (p in pairs([10, 20])) { s = s + p.value }\nreturn s }\nreturn f()", "36")]
+    [InlineData("function f() { var { a, b } = { a = 1, b = 2 }\nreturn a * 10 + b }\nreturn f()", "12")]
+    [InlineData("function f() { var x = 1\n{ var x = 2\nx = x + 1 }\nreturn x }\nreturn f()", "1")]
+    [InlineData("class K { get me { return this.v } }\nvar k = K()\nk.v = 'self'\nreturn k.me", "self")]
+    public void Names(string source, string result) => Assert.Equal(result, Run(source));
 }
