@@ -102,9 +102,6 @@ internal sealed class TokenBuffer
 
     public object? LexemeAt(int index) => m_Values[m_Tokens[index].Value];
 
-    /// <summary>The lexeme table position of the token at <paramref name="index"/>: equal positions are one shared lexeme.</summary>
-    public int LexemeIndexAt(int index) => m_Tokens[index].Value;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(TokenType type, int line, int column, int value)
     {

@@ -40,7 +40,7 @@ public class LexerDifferentialTests
                 if (want.Type != got.Type || want.SourceLine != got.SourceLine || want.SourceChar != got.SourceChar
                     || !Equals(want.Lexeme, got.Lexeme) || want.Lexeme?.GetType() != got.Lexeme?.GetType())
                     Assert.Fail($"{Show(source)}: token {i} is {Describe(got)}, expected {Describe(want)}");
-                int wantIndex = expected.LexemeIndexAt(i), gotIndex = actual.LexemeIndexAt(i);
+                int wantIndex = expected.ValueIndexAt(i), gotIndex = actual.ValueIndexAt(i);
                 if (forward.TryGetValue(wantIndex, out var mapped) ? mapped != gotIndex : backward.ContainsKey(gotIndex))
                     Assert.Fail($"{Show(source)}: token {i} ({Describe(got)}) does not share its lexeme as before");
                 forward[wantIndex] = gotIndex;

@@ -80,7 +80,7 @@ internal sealed class ReferenceTokens
     public object? LexemeAt(int index) => m_Values[m_Tokens[index].Value];
 
     /// <summary>The lexeme table position of the token at <paramref name="index"/>: equal positions are one shared lexeme.</summary>
-    public int LexemeIndexAt(int index) => m_Tokens[index].Value;
+    public int ValueIndexAt(int index) => m_Tokens[index].Value;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(TokenType type, int line, int column, int value)
