@@ -108,9 +108,8 @@ public sealed class ScriptLexer
     private TokenBuffer m_Tokens = null!;
     // Names and texts repeat throughout a file: each distinct one is allocated once per lexer and kept
     // in the lexeme table; this open-addressed table maps a text's hash to its lexeme position.
-    // Hash and lexeme position side by side: a probe touches one cache line.
-    // Each slot holds a lexeme position (0 when empty); the texts' keys sit by position in m_Keys. Four
-    // bytes a slot keep a big file's table in the second-level cache: first meetings of names probe it at random.
+    // A slot holds only the position (0 when empty) and the texts' keys sit by position in m_Keys: four
+    // bytes a slot keep a big file's table in the second-level cache, where first meetings of names probe it at random.
     private int[] m_TextSlots = [];
     private int m_TextMask;
     private int m_TextCount;
@@ -361,8 +360,8 @@ public sealed class ScriptLexer
     }
 
     /// <summary>
-    /// A text's key: up to eight characters, zero-padded, with the length in the upper byte of the last
-    /// lane. For ASCII texts of up to eight characters it is the text itself: equal keys, equal texts.
+    /// A text's key: up to eight characters, zero-padded, with the length XORed into the upper byte of
+    /// the last lane. For ASCII texts of up to eight characters it is the text itself: equal keys, equal texts.
     /// Any other text is marked by the top bit of the first lane, which no ASCII text sets, and needs the
     /// full comparison when keys are equal.
     /// </summary>
