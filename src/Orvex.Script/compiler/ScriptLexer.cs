@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Orvex.Compile;
@@ -57,13 +60,9 @@ public sealed class ScriptLexer
         s_QuestionMark = Fixed("?"), s_EmptyRet = Fixed("??"), s_QuestionMarkDot = Fixed("?."), s_Params = Fixed("..."),
         s_RightParText = Fixed(")"), s_LeftParText = Fixed("(");
 
-    // Keywords in a small open-addressed table probed with the hash computed while the word is scanned.
-    private const int c_KeywordSlots = 128;
-    private static readonly uint[] s_KeywordHashes = new uint[c_KeywordSlots];
-    private static readonly string?[] s_KeywordTexts = new string?[c_KeywordSlots];
-    private static readonly TokenType[] s_KeywordTypes = new TokenType[c_KeywordSlots];
-    private static readonly int[] s_KeywordValues = new int[c_KeywordSlots];
-    private const int c_LongestKeyword = 8;
+    // Keywords are entered in every lexer's text table before anything else, so a word costs one probe
+    // whether it is a keyword or a name.
+    private static readonly List<(int Fixed, TokenType Type)> s_KeywordList = new();
 
     private static readonly bool s_KeywordsBuilt = BuildKeywords(
         ("var", TokenType.Var), ("let", TokenType.Var),
@@ -83,6 +82,14 @@ public sealed class ScriptLexer
 
     private static readonly object?[] s_Fixed = s_KeywordsBuilt ? s_FixedList.ToArray() : [];
 
+    // Lexeme positions below this are the fixed ones: a word that finds one in the text table is a keyword.
+    private static readonly int s_FirstText = s_Fixed.Length;
+    // By fixed position: a keyword's token kind and lexeme.
+    private static readonly TokenType[] s_WordTypes = new TokenType[s_FirstText];
+    private static readonly int[] s_WordValues = new int[s_FirstText];
+    // By lexeme position: the text's key (see Key); what is no keyword at a fixed position matches no word.
+    private static readonly Vector128<ushort>[] s_FixedKeys = BuildFixedKeys();
+
     private static readonly Dictionary<string, TokenType> s_Directives = new(StringComparer.Ordinal)
     {
         ["define"] = TokenType.MacroDefine, ["if"] = TokenType.MacroIf, ["ifndef"] = TokenType.MacroIfndef,
@@ -95,22 +102,19 @@ public sealed class ScriptLexer
     private static readonly System.Buffers.SearchValues<char> s_SingleQuoteStops = System.Buffers.SearchValues.Create("'\\\n$");
     private static readonly System.Buffers.SearchValues<char> s_BackquoteStops = System.Buffers.SearchValues.Create("`\\\n$");
 
-    private const uint c_HashSeed = 2166136261;
     private const uint c_HashPrime = 16777619;
 
     private readonly string m_Buffer;
     private TokenBuffer m_Tokens = null!;
     // Names and texts repeat throughout a file: each distinct one is allocated once per lexer and kept
     // in the lexeme table; this open-addressed table maps a text's hash to its lexeme position.
-    // Hash and lexeme position side by side: a probe touches one cache line.
-    private struct TextSlot
-    {
-        public uint Hash;
-        public int Value;
-    }
-
-    private TextSlot[] m_TextSlots = [];
+    // A slot holds only the position (0 when empty) and the texts' keys sit by position in m_Keys: four
+    // bytes a slot keep a big file's table in the second-level cache, where first meetings of names probe it at random.
+    private int[] m_TextSlots = [];
+    private int m_TextMask;
     private int m_TextCount;
+    private Vector128<ushort>[] m_Keys = [];
+    private bool m_PooledTexts;
     private Dictionary<long, int>? m_Doubles;
     private Dictionary<long, int>? m_Longs;
     private int m_BreviaryValue;
@@ -152,9 +156,10 @@ public sealed class ScriptLexer
         m_Longs?.Clear();
         Array.Clear(m_SmallNumbers);
         var buffer = m_Buffer;
-        // Typical code has a token every three to four characters and a distinct text every hundred.
+        // Typical code has a token every three to four characters and a distinct text every hundred: the
+        // text table starts at over twice that, so that it seldom grows.
         m_Tokens = new TokenBuffer(buffer.Length / 3, pooled, s_Fixed, buffer.Length / 64);
-        BeginTexts(buffer.Length / 128, pooled);
+        BeginTexts(buffer.Length / 32, buffer.Length / 64, pooled);
         try
         {
             LexAll(buffer);
@@ -198,7 +203,11 @@ public sealed class ScriptLexer
                     break;
                 case '\n':
                     line++;
-                    col = 0;
+                    // The indentation that follows, as the blank case would count it.
+                    var indent = pos + 1;
+                    while ((uint)indent < (uint)buffer.Length && buffer[indent] is ' ' or '\t' or '\r') indent++;
+                    col = indent - 1 - pos;
+                    pos = indent - 1;
                     break;
                 case '(': tokens.Add(TokenType.LeftPar, line + 1, col, s_Char0 + ch); break;
                 case ')': tokens.Add(TokenType.RightPar, line + 1, col, s_Char0 + ch); break;
@@ -350,104 +359,193 @@ public sealed class ScriptLexer
         return table;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint HashStep(uint hash, char ch) => (hash ^ ch) * c_HashPrime;
-
-    private static uint Hash(ReadOnlySpan<char> text)
+    /// <summary>
+    /// A text's key: up to eight characters, zero-padded, with the length XORed into the upper byte of
+    /// the last lane. For ASCII texts of up to eight characters it is the text itself: equal keys, equal texts.
+    /// Any other text is marked by the top bit of the first lane, which no ASCII text sets, and needs the
+    /// full comparison when keys are equal.
+    /// </summary>
+    private static Vector128<ushort> Key(ReadOnlySpan<char> text)
     {
-        var hash = c_HashSeed;
-        foreach (var ch in text) hash = HashStep(hash, ch);
+        ulong low = 0, high = 0;
+        var count = Math.Min(text.Length, 8);
+        var any = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var ch = text[i];
+            any |= ch;
+            if (i < 4) low |= (ulong)ch << (16 * i);
+            else high |= (ulong)ch << (16 * (i - 4));
+        }
+        high ^= (ulong)Math.Min(text.Length, 255) << 56;
+        if (text.Length > 8 || any >= 128) low |= 0x8000;
+        return Vector128.Create(low, high).AsUInt16();
+    }
+
+    private static bool IsExact(Vector128<ushort> key) => (key.GetElement(0) & 0x8000) == 0;
+
+    // CRC spreads every input bit over the low bits the table index takes (a plain multiply does not), in
+    // one instruction per half where the processor has it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Mix(Vector128<ushort> key)
+    {
+        var halves = key.AsUInt64();
+        return BitOperations.Crc32C(BitOperations.Crc32C(0u, halves.GetElement(0)), halves.GetElement(1));
+    }
+
+    /// <summary>Texts up to eight long hash by their key alone; longer ones also hash the rest.</summary>
+    private static uint Hash(Vector128<ushort> key, ReadOnlySpan<char> text)
+    {
+        var hash = Mix(key);
+        for (var i = 8; i < text.Length; i++) hash = (hash ^ text[i]) * c_HashPrime;
         return hash;
     }
 
     private static bool BuildKeywords(params (string Word, TokenType Type)[] words)
     {
-        foreach (var (word, type) in words)
-        {
-            var hash = Hash(word);
-            var slot = (int)(hash & (c_KeywordSlots - 1));
-            while (s_KeywordTexts[slot] != null) slot = (slot + 1) & (c_KeywordSlots - 1);
-            s_KeywordHashes[slot] = hash;
-            s_KeywordTexts[slot] = word;
-            s_KeywordTypes[slot] = type;
-            s_KeywordValues[slot] = Fixed(word);
-        }
+        foreach (var (word, type) in words) s_KeywordList.Add((Fixed(word), type));
         return true;
     }
 
-    /// <summary>The keyword slot of the word, or -1.</summary>
-    private static int FindKeyword(ReadOnlySpan<char> word, uint hash)
+    private static Vector128<ushort>[] BuildFixedKeys()
     {
-        var slot = (int)(hash & (c_KeywordSlots - 1));
-        while (true)
+        var keys = new Vector128<ushort>[s_FirstText];
+        Array.Fill(keys, Vector128<ushort>.AllBitsSet);
+        foreach (var (index, type) in s_KeywordList)
         {
-            var text = s_KeywordTexts[slot];
-            if (text == null) return -1;
-            if (s_KeywordHashes[slot] == hash && word.SequenceEqual(text)) return slot;
-            slot = (slot + 1) & (c_KeywordSlots - 1);
+            var word = (string)s_Fixed[index]!;
+            keys[index] = Key(word);
+            s_WordTypes[index] = type;
+            s_WordValues[index] = type switch
+            {
+                TokenType.Boolean => word[0] == 't' || word[0] == 'T' ? c_True : c_False,
+                TokenType.Null => c_Null,
+                _ => index,
+            };
         }
+        return keys;
     }
 
-    private void BeginTexts(int capacity, bool pooled)
+    private void BeginTexts(int capacity, int keyCapacity, bool pooled)
     {
+        m_PooledTexts = pooled;
         var size = 64;
         while (size < capacity) size <<= 1;
-        m_TextSlots = pooled ? System.Buffers.ArrayPool<TextSlot>.Shared.Rent(size) : new TextSlot[size];
+        m_TextSlots = pooled ? System.Buffers.ArrayPool<int>.Shared.Rent(size) : new int[size];
         // Rented arrays may be longer than asked: the table uses exactly a power of two of them.
-        size = 1 << System.Numerics.BitOperations.Log2((uint)m_TextSlots.Length);
+        size = 1 << BitOperations.Log2((uint)m_TextSlots.Length);
         Array.Clear(m_TextSlots, 0, size);
         m_TextMask = size - 1;
         m_TextCount = 0;
+        keyCapacity = Math.Max(keyCapacity, s_FirstText + 16);
+        m_Keys = pooled ? System.Buffers.ArrayPool<Vector128<ushort>>.Shared.Rent(keyCapacity) : new Vector128<ushort>[keyCapacity];
+        s_FixedKeys.CopyTo(m_Keys, 0);
+        foreach (var (index, _) in s_KeywordList)
+        {
+            var key = m_Keys[index];
+            var slot = (int)(Hash(key, (string)s_Fixed[index]!) & (uint)m_TextMask);
+            while (m_TextSlots[slot] != 0) slot = (slot + 1) & m_TextMask;
+            m_TextSlots[slot] = index;
+            m_TextCount++;
+        }
     }
-
-    private int m_TextMask;
 
     private void EndTexts(bool pooled)
     {
-        if (pooled && m_TextSlots.Length > 0) System.Buffers.ArrayPool<TextSlot>.Shared.Return(m_TextSlots);
+        if (pooled && m_TextSlots.Length > 0) System.Buffers.ArrayPool<int>.Shared.Return(m_TextSlots);
+        if (pooled && m_Keys.Length > 0) System.Buffers.ArrayPool<Vector128<ushort>>.Shared.Return(m_Keys);
         m_TextSlots = [];
+        m_Keys = [];
     }
 
-    /// <summary>The lexeme position of the text, adding it the first time it is met.</summary>
-    private int Text(ReadOnlySpan<char> span, uint hash)
+    /// <summary>
+    /// The lexeme position of a word of up to eight ASCII characters given by its exact key: a keyword's
+    /// fixed position, or a name's, added the first time it is met.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int ShortWord(Vector128<ushort> key, string buffer, int start, int length)
     {
         var slots = m_TextSlots;
+        var keys = m_Keys;
         var mask = m_TextMask;
-        var slot = (int)(hash & (uint)mask);
+        var slot = (int)(Mix(key) & (uint)mask);
         while (true)
         {
-            ref var entry = ref slots[slot];
-            var value = entry.Value;
-            if (value == 0) break;
-            if (entry.Hash == hash && span.SequenceEqual(Unsafe.As<string>(m_Tokens.ValueAt(value)))) return value;
+            var value = slots[slot];
+            // An empty slot's position 0 has a key that no word has.
+            if (keys[value] == key) return value;
+            if (value == 0) return AddText(buffer.AsSpan(start, length), key, slot);
             slot = (slot + 1) & mask;
         }
+    }
+
+    /// <summary>
+    /// The lexeme position of any text: a word may find a keyword, a string only texts. Keywords precede
+    /// any string of the same text in a probe run, so a word finds the keyword.
+    /// </summary>
+    private int Text(ReadOnlySpan<char> span, bool word)
+    {
+        var key = Key(span);
+        var exact = IsExact(key);
+        var slots = m_TextSlots;
+        var keys = m_Keys;
+        var mask = m_TextMask;
+        var slot = (int)(Hash(key, span) & (uint)mask);
+        while (true)
+        {
+            var value = slots[slot];
+            if (value == 0) break;
+            if (keys[value] == key && (word || value >= s_FirstText)
+                && (exact || span.SequenceEqual(value >= s_FirstText ? Unsafe.As<string>(m_Tokens.ValueAt(value)) : (string)s_Fixed[value]!)))
+                return value;
+            slot = (slot + 1) & mask;
+        }
+        return AddText(span, key, slot);
+    }
+
+    private int Text(ReadOnlySpan<char> span) => Text(span, false);
+
+    private int AddText(ReadOnlySpan<char> span, Vector128<ushort> key, int slot)
+    {
         var index = m_Tokens.AddValue(span.ToString());
-        slots[slot] = new TextSlot { Hash = hash, Value = index };
-        if (++m_TextCount * 2 > mask) GrowTexts();
+        if (index >= m_Keys.Length) GrowKeys(index);
+        m_Keys[index] = key;
+        m_TextSlots[slot] = index;
+        if (++m_TextCount * 2 > m_TextMask) GrowTexts();
         return index;
     }
 
-    private int Text(ReadOnlySpan<char> span) => Text(span, Hash(span));
+    private void GrowKeys(int index)
+    {
+        var length = Math.Max(index + 1, m_Keys.Length * 2);
+        var keys = m_PooledTexts ? System.Buffers.ArrayPool<Vector128<ushort>>.Shared.Rent(length) : new Vector128<ushort>[length];
+        Array.Copy(m_Keys, keys, m_Keys.Length);
+        if (m_PooledTexts) System.Buffers.ArrayPool<Vector128<ushort>>.Shared.Return(m_Keys);
+        m_Keys = keys;
+    }
 
     private void GrowTexts()
     {
         var old = m_TextSlots;
         var oldSize = m_TextMask + 1;
         var size = oldSize * 2;
-        // Growing happens only in big files, which lex into pooled buffers anyway.
-        var slots = System.Buffers.ArrayPool<TextSlot>.Shared.Rent(size);
+        var slots = m_PooledTexts ? System.Buffers.ArrayPool<int>.Shared.Rent(size) : new int[size];
         Array.Clear(slots, 0, size);
         var mask = size - 1;
-        for (var i = 0; i < oldSize; i++)
+        // Keywords first, to stay ahead of strings of the same text.
+        for (var pass = 0; pass < 2; pass++)
         {
-            var entry = old[i];
-            if (entry.Value == 0) continue;
-            var slot = (int)(entry.Hash & (uint)mask);
-            while (slots[slot].Value != 0) slot = (slot + 1) & mask;
-            slots[slot] = entry;
+            for (var i = 0; i < oldSize; i++)
+            {
+                var value = old[i];
+                if (value == 0 || (value < s_FirstText) != (pass == 0)) continue;
+                var text = value < s_FirstText ? (string)s_Fixed[value]! : Unsafe.As<string>(m_Tokens.ValueAt(value))!;
+                var slot = (int)(Hash(m_Keys[value], text) & (uint)mask);
+                while (slots[slot] != 0) slot = (slot + 1) & mask;
+                slots[slot] = value;
+            }
         }
-        System.Buffers.ArrayPool<TextSlot>.Shared.Return(old);
+        if (m_PooledTexts) System.Buffers.ArrayPool<int>.Shared.Return(old);
         m_TextSlots = slots;
         m_TextMask = mask;
     }
@@ -642,28 +740,59 @@ public sealed class ScriptLexer
     /// <summary>A name or keyword from <paramref name="start"/>, stamped at its last character; returns that position.</summary>
     private int ReadWord(string buffer, int start, int line, int col)
     {
-        var end = WordEnd(buffer, start);
-        var last = end - 1;
-        col += last - start;
-        var span = buffer.AsSpan(start, end - start);
-        var hash = Hash(span);
-        var keyword = span.Length <= c_LongestKeyword ? FindKeyword(span, hash) : -1;
-        if (keyword < 0)
+        // Most words are ASCII and at most eight long: eight characters classified at once give the end
+        // without a branch per character, and the masked load is the word's key.
+        if (Vector128.IsHardwareAccelerated && start < buffer.Length - 8)
         {
-            m_Tokens.Add(TokenType.Identifier, line, col, Text(span, hash));
+            var chars = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(buffer.AsSpan())), (nuint)start);
+            var stops = ~IdentifierLanes(chars).ExtractMostSignificantBits() & 0xFF;
+            var length = stops != 0 ? BitOperations.TrailingZeroCount(stops) : 8;
+            var stop = buffer[start + length];
+            // A character past eight or beyond ASCII may still belong to the word.
+            if (stop < 128 && !s_AsciiIdentifier[stop])
+            {
+                var count = Vector128.Create((ushort)length);
+                var key = (chars & Vector128.LessThan(s_LaneIndexes, count)) ^ (Vector128.ShiftLeft(count, 8) & s_LastLane);
+                return AddWord(ShortWord(key, buffer, start, length), buffer, start, length, line, col);
+            }
+        }
+        var end = WordEnd(buffer, start);
+        return AddWord(Text(buffer.AsSpan(start, end - start), true), buffer, start, end - start, line, col);
+    }
+
+    private static readonly Vector128<ushort> s_LaneIndexes = Vector128.Create((ushort)0, 1, 2, 3, 4, 5, 6, 7);
+    private static readonly Vector128<ushort> s_LastLane = Vector128.Create((ushort)0, 0, 0, 0, 0, 0, 0, 0xFFFF);
+
+    /// <summary>All-ones lanes for ASCII letters, digits, "_" and "$".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<ushort> IdentifierLanes(Vector128<ushort> chars)
+    {
+        var letter = Vector128.LessThanOrEqual((chars | Vector128.Create((ushort)0x20)) - Vector128.Create((ushort)'a'), Vector128.Create((ushort)25));
+        var digit = Vector128.LessThanOrEqual(chars - Vector128.Create((ushort)'0'), Vector128.Create((ushort)9));
+        var sign = Vector128.Equals(chars, Vector128.Create((ushort)'_')) | Vector128.Equals(chars, Vector128.Create((ushort)'$'));
+        return letter | digit | sign;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int AddWord(int value, string buffer, int start, int length, int line, int col)
+    {
+        var last = start + length - 1;
+        col += length - 1;
+        if (value >= s_FirstText)
+        {
+            m_Tokens.Add(TokenType.Identifier, line, col, value);
             return last;
         }
-        var type = s_KeywordTypes[keyword];
+        var type = s_WordTypes[value];
+        if (type is TokenType.None or TokenType.Number or TokenType.String) AddSpecialWord(type, line, col);
+        else m_Tokens.Add(type, line, col, s_WordValues[value]);
+        return last;
+    }
+
+    private void AddSpecialWord(TokenType type, int line, int col)
+    {
         switch (type)
         {
-            case TokenType.None:
-                break;
-            case TokenType.Boolean:
-                m_Tokens.Add(TokenType.Boolean, line, col, span[0] == 't' || span[0] == 'T' ? c_True : c_False);
-                break;
-            case TokenType.Null:
-                m_Tokens.Add(TokenType.Null, line, col, c_Null);
-                break;
             case TokenType.Number:
                 m_Tokens.Add(TokenType.Number, line, col, Box((double)line));
                 break;
@@ -671,14 +800,9 @@ public sealed class ScriptLexer
                 if (m_BreviaryValue == 0) m_BreviaryValue = m_Tokens.AddValue(Breviary);
                 m_Tokens.Add(TokenType.String, line, col, m_BreviaryValue);
                 break;
-            default:
-                m_Tokens.Add(type, line, col, s_KeywordValues[keyword]);
-                break;
         }
-        return last;
     }
 
-    // Scanning and hashing in loops of their own keeps each loop's state in registers.
     private static int WordEnd(string buffer, int start)
     {
         var table = s_AsciiIdentifier;
@@ -774,7 +898,27 @@ public sealed class ScriptLexer
 
     private void ReadString(FormatString form)
     {
-        // Most literals have no escape, interpolation or error: their text is a slice of the buffer.
+        if (PlainPiece(form, true)) return;
+        m_Builder.Clear();
+        ContinueQuoted(form, QuoteOf(form));
+    }
+
+    private void ContinueString(FormatString form)
+    {
+        if (form < FormatString.SimpleSingleQuotes && PlainPiece(form, false)) return;
+        m_Builder.Clear();
+        if (form >= FormatString.SimpleSingleQuotes) ContinueVerbatim(form, QuoteOf(form), m_iSourceLine);
+        else ContinueQuoted(form, QuoteOf(form));
+    }
+
+    /// <summary>
+    /// Most pieces of a quoted literal have no escape or error: up to the closing quote or an
+    /// interpolation, their text is a slice of the buffer. Returns false, having changed nothing, for any
+    /// other piece, which <see cref="ContinueQuoted"/> reads. A whole literal's text is shared whatever its
+    /// length (<paramref name="shareLong"/>); the pieces around interpolations are shared as the builder's are.
+    /// </summary>
+    private bool PlainPiece(FormatString form, bool shareLong)
+    {
         var stops = form switch
         {
             FormatString.DoubleQuotes => s_DoubleQuoteStops,
@@ -783,23 +927,27 @@ public sealed class ScriptLexer
         };
         var rest = m_Buffer.AsSpan(m_iSourcePtr + 1);
         var stop = rest.IndexOfAny(stops);
-        if (stop >= 0 && rest[stop] == QuoteOf(form))
+        if (stop < 0) return false;
+        if (rest[stop] == QuoteOf(form))
         {
             m_iSourcePtr += stop + 1;
             m_iSourceChar += stop + 1;
-            AddToken(TokenType.String, Text(rest[..stop]));
-            return;
+            AddToken(TokenType.String, shareLong ? Text(rest[..stop]) : PieceText(rest[..stop]));
+            return true;
         }
-        m_Builder.Clear();
-        ContinueQuoted(form, QuoteOf(form));
+        if (rest[stop] != '$' || stop + 1 >= rest.Length || rest[stop + 1] != '{') return false;
+        // As OpenInterpolation leaves it: on the brace, with the three tokens stamped there.
+        m_iSourcePtr += stop + 2;
+        m_iSourceChar += stop + 2;
+        AddToken(TokenType.String, PieceText(rest[..stop]));
+        AddToken(TokenType.Plus, s_Plus);
+        AddToken(TokenType.LeftPar, s_LeftParText);
+        m_FormatString = form;
+        return true;
     }
 
-    private void ContinueString(FormatString form)
-    {
-        m_Builder.Clear();
-        if (form >= FormatString.SimpleSingleQuotes) ContinueVerbatim(form, QuoteOf(form), m_iSourceLine);
-        else ContinueQuoted(form, QuoteOf(form));
-    }
+    private int PieceText(ReadOnlySpan<char> text) =>
+        text.Length > 64 ? m_Tokens.AddValue(text.ToString()) : Text(text);
 
     private int BuilderText()
     {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Orvex.Compile;
 
@@ -111,11 +112,8 @@ internal sealed class TokenBuffer
             Grow();
             tokens = m_Tokens;
         }
-        ref var entry = ref tokens[count];
-        entry.Type = type;
-        entry.Line = line;
-        entry.Char = column;
-        entry.Value = value;
+        // In range: checked just above.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tokens), count) = new Entry { Type = type, Line = line, Char = column, Value = value };
         Count = count + 1;
         if (type >= TokenType.MacroDefine && type <= TokenType.Import)
         {
