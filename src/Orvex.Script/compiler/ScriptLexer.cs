@@ -162,7 +162,9 @@ public sealed class ScriptLexer
         BeginTexts(buffer.Length / 32, buffer.Length / 64, pooled);
         try
         {
-            LexAll(buffer);
+            // In pieces: a method called once per file would run its loop as on-stack-replaced code for
+            // good, while one called every few thousand tokens soon gets its fully optimised form.
+            while (m_iSourcePtr < buffer.Length) LexAll(buffer, (int)Math.Min(buffer.Length, (long)m_iSourcePtr + c_Piece));
         }
         catch
         {
@@ -177,17 +179,20 @@ public sealed class ScriptLexer
         return m_Tokens;
     }
 
+    private const int c_Piece = 16 * 1024;
+
     /// <summary>
     /// The main loop keeps position, column and line in locals and handles the common tokens itself;
-    /// every other character goes to <see cref="LexOther"/> with the fields brought up to date.
+    /// every other character goes to <see cref="LexOther"/> with the fields brought up to date. It stops
+    /// at the first token that starts at or after <paramref name="limit"/>; a token may run past it.
     /// </summary>
-    private void LexAll(string buffer)
+    private void LexAll(string buffer, int limit)
     {
         var tokens = m_Tokens;
         var pos = m_iSourcePtr;
         var col = m_iSourceChar;
         var line = m_iSourceLine;
-        while ((uint)pos < (uint)buffer.Length)
+        while ((uint)pos < (uint)limit)
         {
             var ch = buffer[pos];
             switch (ch)
