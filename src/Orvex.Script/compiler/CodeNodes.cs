@@ -11,7 +11,7 @@ internal sealed class CodeNodes
 {
     public struct Mark
     {
-        public int Indexes, Internals, Names, Objects, Operators, Literals, Assigns, Calls, Parameters, Regions, Arrays, Maps, Entries, Functions, EmptyRets, Ternaries;
+        public int Indexes, Internals, Names, Objects, Operators, Literals, Assigns, Calls, Parameters, Regions, Arrays, Maps, Entries, Functions, EmptyRets, Ternaries, Handed;
     }
 
     private readonly CodePool<CodeMemberIndex> m_Indexes = new();
@@ -31,27 +31,52 @@ internal sealed class CodeNodes
     private readonly CodePool<CodeEmptyRet> m_EmptyRets = new();
     private readonly CodePool<CodeTernary> m_Ternaries = new();
 
-    public Mark Take() => new()
-    {
-        Indexes = m_Indexes.Used,
-        Internals = m_Internals.Used,
-        Names = m_Names.Used,
-        Objects = m_Objects.Used,
-        Operators = m_Operators.Used,
-        Literals = m_Literals.Used,
-        Assigns = m_Assigns.Used,
-        Calls = m_Calls.Used,
-        Parameters = m_Parameters.Used,
-        Regions = m_Regions.Used,
-        Arrays = m_Arrays.Used,
-        Maps = m_Maps.Used,
-        Entries = m_Entries.Used,
-        Functions = m_Functions.Used,
-        EmptyRets = m_EmptyRets.Used,
-        Ternaries = m_Ternaries.Used,
-    };
+    // Nodes handed out and not yet taken back, over all kinds. Most statements are emitted without
+    // any (see ScriptParser.Direct), and then a mark costs a read instead of sixteen.
+    private int m_Handed;
+    private readonly List<Mark> m_Marks = new();
 
-    public void Release(in Mark mark)
+    /// <summary>A mark to release down to: -1 when no node is in use, else the position of the saved counts.</summary>
+    public int Take()
+    {
+        if (m_Handed == 0) return -1;
+        m_Marks.Add(new Mark
+        {
+            Indexes = m_Indexes.Used,
+            Internals = m_Internals.Used,
+            Names = m_Names.Used,
+            Objects = m_Objects.Used,
+            Operators = m_Operators.Used,
+            Literals = m_Literals.Used,
+            Assigns = m_Assigns.Used,
+            Calls = m_Calls.Used,
+            Parameters = m_Parameters.Used,
+            Regions = m_Regions.Used,
+            Arrays = m_Arrays.Used,
+            Maps = m_Maps.Used,
+            Entries = m_Entries.Used,
+            Functions = m_Functions.Used,
+            EmptyRets = m_EmptyRets.Used,
+            Ternaries = m_Ternaries.Used,
+            Handed = m_Handed,
+        });
+        return m_Marks.Count - 1;
+    }
+
+    /// <summary>Takes back every node handed out since <see cref="Take"/> returned <paramref name="mark"/>.</summary>
+    public void Release(int mark)
+    {
+        if (mark < 0)
+        {
+            if (m_Handed != 0) Restore(default);
+            return;
+        }
+        var saved = m_Marks[mark];
+        m_Marks.RemoveRange(mark, m_Marks.Count - mark);
+        if (m_Handed != saved.Handed) Restore(saved);
+    }
+
+    private void Restore(in Mark mark)
     {
         m_Indexes.Used = mark.Indexes;
         m_Internals.Used = mark.Internals;
@@ -69,10 +94,12 @@ internal sealed class CodeNodes
         m_Functions.Used = mark.Functions;
         m_EmptyRets.Used = mark.EmptyRets;
         m_Ternaries.Used = mark.Ternaries;
+        m_Handed = mark.Handed;
     }
 
     public CodeMemberIndex Index(int index, int line)
     {
+        m_Handed++;
         var node = m_Indexes.Reuse();
         if (node == null) return m_Indexes.Add(new CodeMemberIndex(index, line));
         node.Init(null, index, null, null, false, line);
@@ -81,6 +108,7 @@ internal sealed class CodeNodes
 
     public CodeMemberInternal Internal(int index, int line)
     {
+        m_Handed++;
         var node = m_Internals.Reuse();
         if (node == null) return m_Internals.Add(new CodeMemberInternal(index, line));
         node.Init(null, index, null, null, false, line);
@@ -90,6 +118,7 @@ internal sealed class CodeNodes
     /// <summary>A bare name (no parent) or a named member.</summary>
     public CodeMemberString Name(CodeObject? parent, string key, bool nullTo, int line)
     {
+        m_Handed++;
         var node = m_Names.Reuse() ?? m_Names.Add(new CodeMemberString(key, line));
         node.Init(parent, -1, key, null, nullTo, line);
         return node;
@@ -97,6 +126,7 @@ internal sealed class CodeNodes
 
     public CodeMemberObject Member(CodeObject parent, CodeObject codeKey, bool nullTo, int line)
     {
+        m_Handed++;
         var node = m_Objects.Reuse() ?? m_Objects.Add(new CodeMemberObject(parent, codeKey, line));
         node.Init(parent, -1, null, codeKey, nullTo, line);
         return node;
@@ -104,6 +134,7 @@ internal sealed class CodeNodes
 
     public CodeOperator Operator(CodeObject left, CodeObject right, TokenType type, int line)
     {
+        m_Handed++;
         var node = m_Operators.Reuse();
         if (node == null) return m_Operators.Add(new CodeOperator(left, right, type, line));
         node.Init(left, right, type, line);
@@ -112,6 +143,7 @@ internal sealed class CodeNodes
 
     public CodeNativeObject Literal(object? value, int line)
     {
+        m_Handed++;
         var node = m_Literals.Reuse();
         if (node == null) return m_Literals.Add(new CodeNativeObject(value, line));
         node.Init(value, line);
@@ -120,6 +152,7 @@ internal sealed class CodeNodes
 
     public CodeAssign Assign(CodeMember member, CodeObject value, TokenType type, int line)
     {
+        m_Handed++;
         var node = m_Assigns.Reuse();
         if (node == null) return m_Assigns.Add(new CodeAssign(member, value, type, line));
         node.Init(member, value, type, line);
@@ -128,6 +161,7 @@ internal sealed class CodeNodes
 
     public CodeCallFunction Call(CodeObject member, bool nullTo, int line)
     {
+        m_Handed++;
         var node = m_Calls.Reuse() ?? m_Calls.Add(new CodeCallFunction(member, line));
         node.Init(member, nullTo, line);
         return node;
@@ -135,6 +169,7 @@ internal sealed class CodeNodes
 
     public CodeFunctionParameter Parameter(CodeObject value, bool unfold)
     {
+        m_Handed++;
         var node = m_Parameters.Reuse();
         if (node == null) return m_Parameters.Add(new CodeFunctionParameter(value, unfold));
         node.Init(value, unfold);
@@ -143,6 +178,7 @@ internal sealed class CodeNodes
 
     public CodeRegion Region(CodeObject context, int line)
     {
+        m_Handed++;
         var node = m_Regions.Reuse();
         if (node == null) return m_Regions.Add(new CodeRegion(context, line));
         node.Init(context, line);
@@ -151,6 +187,7 @@ internal sealed class CodeNodes
 
     public CodeArray Array(int line)
     {
+        m_Handed++;
         var node = m_Arrays.Reuse();
         if (node == null) return m_Arrays.Add(new CodeArray(line));
         node.Init(line);
@@ -159,6 +196,7 @@ internal sealed class CodeNodes
 
     public CodeMap Map(int line)
     {
+        m_Handed++;
         var node = m_Maps.Reuse();
         if (node == null) return m_Maps.Add(new CodeMap(line));
         node.Init(line);
@@ -167,6 +205,7 @@ internal sealed class CodeNodes
 
     public MapVariable Entry(object key, CodeObject? value)
     {
+        m_Handed++;
         var node = m_Entries.Reuse();
         if (node == null) return m_Entries.Add(new MapVariable(key, value));
         node.Init(key, value);
@@ -175,6 +214,7 @@ internal sealed class CodeNodes
 
     public CodeFunction Function(int func, bool lambda, bool async, int line)
     {
+        m_Handed++;
         var node = m_Functions.Reuse();
         if (node == null) return m_Functions.Add(new CodeFunction(func, lambda, async, line));
         node.Init(func, lambda, async, line);
@@ -183,6 +223,7 @@ internal sealed class CodeNodes
 
     public CodeEmptyRet EmptyRet(CodeObject empty, CodeObject ret, int line)
     {
+        m_Handed++;
         var node = m_EmptyRets.Reuse();
         if (node == null) return m_EmptyRets.Add(new CodeEmptyRet(empty, ret, line));
         node.Init(empty, ret, line);
@@ -191,6 +232,7 @@ internal sealed class CodeNodes
 
     public CodeTernary Ternary(CodeObject allow, CodeObject whenTrue, CodeObject whenFalse, int line)
     {
+        m_Handed++;
         var node = m_Ternaries.Reuse();
         if (node == null) return m_Ternaries.Add(new CodeTernary(allow, whenTrue, whenFalse, line));
         node.Init(allow, whenTrue, whenFalse, line);
