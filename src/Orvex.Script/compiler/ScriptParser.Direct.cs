@@ -591,14 +591,14 @@ public sealed partial class ScriptParser
                         var keyEnd = Index;
                         DirectGetObject(false, out var value);
                         for (var i = first; i < keyEnd; i++) m_scriptExecutable.SetLine(i, value.Line);
-                        StoreMapEntry(key, value.Line);
+                        StoreMapEntry(key, token, value.Line);
                     }
                     else if (next == TokenType.Comma || next == TokenType.SemiColon)
                     {
                         Emit(Opcode.CopyStackTop, 0, mapLine);
                         PushMapKey(key, mapLine);
                         Emit(Opcode.LoadConstNull, 0, mapLine);
-                        StoreMapEntry(key, mapLine);
+                        StoreMapEntry(key, token, mapLine);
                     }
                     else throw s_Rewind;
                     break;
@@ -613,9 +613,9 @@ public sealed partial class ScriptParser
         if (!TryPushMapKey(key, line)) throw s_Rewind;
     }
 
-    private void StoreMapEntry(object? key, int line)
+    private void StoreMapEntry(object? key, int token, int line)
     {
-        if (key is string name) Emit(Opcode.StoreValueString, GetConstString(name), line);
+        if (key is string) Emit(Opcode.StoreValueString, GetConstStringAt(token), line);
         else Emit(Opcode.StoreValueObject, 0, line);
     }
 

@@ -693,17 +693,19 @@ public sealed partial class ScriptParser
     {
         Enter();
         var name = "";
-        var next = PeekToken();
-        if (next.Type == TokenType.Identifier || next.Type == TokenType.String)
+        var nameToken = NameTokenAt(m_iNextToken);
+        PeekType();
+        if (nameToken >= 0)
         {
-            ReadToken();
-            name = (string)next.Lexeme!;
+            m_iNextToken++;
+            name = (string)m_listTokens.LexemeAt(nameToken)!;
         }
-        string? parent = null;
+        var parentToken = -1;
         if (PeekIs(TokenType.Colon))
         {
             ReadToken();
-            parent = ReadIdentifier();
+            parentToken = m_iNextToken;
+            ReadIdentifier();
         }
         ReadLeftBrace();
         var members = m_MemberEntries;
@@ -728,15 +730,18 @@ public sealed partial class ScriptParser
             }
             int function;
             string member;
+            int memberToken;
             if (token.Type == TokenType.Function)
             {
                 UndoToken();
+                memberToken = NameTokenAt(m_iNextToken + 1);
                 (function, member) = ParseFunctionContent(true, false);
             }
             else if ((token.Type == TokenType.Identifier || token.Type == TokenType.String) &&
                      (PeekIs(TokenType.LeftPar) || PeekIs(TokenType.LeftBrace)))
             {
                 UndoToken();
+                memberToken = m_iNextToken;
                 (function, member) = ParseFunctionContent(false, false);
             }
             else throw Error(token, "Class 开始关键字必须为[变量名称]或者[function]关键字");
@@ -744,18 +749,23 @@ public sealed partial class ScriptParser
             // pools saw them: class name, parent, then members in order.
             members.Add(kind);
             members.Add(function);
+            members.Add(memberToken);
             m_MemberNames.Add(member);
         }
         var data = new ScriptClassData
         {
-            name = GetConstString(name, true),
-            parent = parent == null ? -1 : GetConstString(parent, true),
+            name = nameToken >= 0 ? GetConstStringAt(nameToken, true) : GetConstString(name, true),
+            parent = parentToken < 0 ? -1 : GetConstStringAt(parentToken, true),
         };
-        var count = (members.Count - firstMember) / 2;
+        var count = (members.Count - firstMember) / 3;
         var functions = count == 0 ? [] : new long[count];
         var firstName = m_MemberNames.Count - count;
         for (var i = 0; i < count; i++)
-            functions[i] = ScriptClassData.MakeFunction((int)members[firstMember + 2 * i], (int)members[firstMember + 2 * i + 1], GetConstString(m_MemberNames[firstName + i], true));
+        {
+            var at = firstMember + 3 * i;
+            var memberName = members[at + 2] >= 0 ? GetConstStringAt((int)members[at + 2], true) : GetConstString(m_MemberNames[firstName + i], true);
+            functions[i] = ScriptClassData.MakeFunction((int)members[at], (int)members[at + 1], memberName);
+        }
         data.functions = functions;
         members.RemoveRange(firstMember, members.Count - firstMember);
         m_MemberNames.RemoveRange(firstName, count);

@@ -365,17 +365,17 @@ public sealed partial class ScriptParser
     /// <see cref="GetConstString"/> for the text of the token at <paramref name="token"/>, remembered by
     /// its lexeme position; the pool entry is checked on each use, since a rewind may have dropped it.
     /// </summary>
-    private int GetConstStringAt(int token)
+    private int GetConstStringAt(int token, bool force = false)
     {
         ref var known = ref LexemeConst(token, out var value);
         var text = (string)m_listTokens.ValueAt(value)!;
         var index = known - 1;
         if ((uint)index < (uint)m_ConstString.Count && string.Equals(m_ConstString[index], text))
         {
-            Flag(index, ScriptConstValue.StringFlag, false);
+            Flag(index, ScriptConstValue.StringFlag, force);
             return index;
         }
-        index = GetConstString(text);
+        index = GetConstString(text, force);
         known = index + 1;
         return index;
     }
