@@ -12,9 +12,11 @@ namespace Orvex.Bench;
 /// <summary>
 /// Compiles a generated source of functions, classes and expressions, at 50,000 lines and at ten times
 /// that, to show throughput (the Lines/s column: Lines / mean time) and that compile time grows linearly.
+/// A compile's time depends on whether a garbage collection falls into it, so the mean is taken over
+/// three processes of fifteen iterations each.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 15)]
 [Config(typeof(LinesPerSecondConfig))]
 public class CompilerBench
 {
