@@ -497,13 +497,29 @@ public sealed partial class ScriptParser
     private void DirectInitialisers()
     {
         m_iNextToken++;
+        for (var token = DirectEntryKey(); token >= 0; token = DirectEntryKey())
+        {
+            var next = PeekType();
+            if (next != TokenType.Assign && next != TokenType.Colon) throw s_Rewind;
+            m_iNextToken++;
+            var copy = Emit(Opcode.CopyStackTop, 0, 0);
+            DirectGetObject(false, out var value);
+            m_scriptExecutable.SetLine(copy, value.Line);
+            var name = Convert.ToString(m_listTokens.LexemeAt(token), CultureInfo.InvariantCulture) ?? "";
+            Emit(Opcode.StoreValueString, GetConstString(name), value.Line);
+        }
+    }
+
+    /// <summary>The key token of the next entry of a "{...}" being read, or -1 at its closing brace.</summary>
+    private int DirectEntryKey()
+    {
         while (true)
         {
             var token = m_iNextToken;
             switch (ReadType())
             {
                 case TokenType.RightBrace:
-                    return;
+                    return -1;
                 case TokenType.Comma:
                 case TokenType.SemiColon:
                     continue;
@@ -511,15 +527,7 @@ public sealed partial class ScriptParser
                 case TokenType.String:
                 case TokenType.Number:
                 case TokenType.Boolean:
-                    var next = PeekType();
-                    if (next != TokenType.Assign && next != TokenType.Colon) throw s_Rewind;
-                    m_iNextToken++;
-                    var copy = Emit(Opcode.CopyStackTop, 0, 0);
-                    DirectGetObject(false, out var value);
-                    m_scriptExecutable.SetLine(copy, value.Line);
-                    var name = Convert.ToString(m_listTokens.LexemeAt(token), CultureInfo.InvariantCulture) ?? "";
-                    Emit(Opcode.StoreValueString, GetConstString(name), value.Line);
-                    break;
+                    return token;
                 default:
                     throw s_Rewind;
             }
@@ -562,50 +570,33 @@ public sealed partial class ScriptParser
     {
         var mapLine = m_listTokens.LineAt(m_iNextToken++);
         Emit(Opcode.NewMap, 0, mapLine);
-        while (true)
+        for (var token = DirectEntryKey(); token >= 0; token = DirectEntryKey())
         {
-            var token = m_iNextToken;
-            var type = ReadType();
-            switch (type)
+            var key = m_listTokens.LexemeAt(token);
+            var next = PeekType();
+            if (next == TokenType.Assign || next == TokenType.Colon)
             {
-                case TokenType.RightBrace:
-                    result = default;
-                    result.Set(Shape.Value, mapLine);
-                    return;
-                case TokenType.Comma:
-                case TokenType.SemiColon:
-                    continue;
-                case TokenType.Identifier:
-                case TokenType.String:
-                case TokenType.Number:
-                case TokenType.Boolean:
-                    var key = m_listTokens.LexemeAt(token);
-                    var next = PeekType();
-                    if (next == TokenType.Assign || next == TokenType.Colon)
-                    {
-                        m_iNextToken++;
-                        // Every instruction of the entry takes the line of its value, known once it is read.
-                        var first = Index;
-                        Emit(Opcode.CopyStackTop, 0, 0);
-                        PushMapKey(key, 0);
-                        var keyEnd = Index;
-                        DirectGetObject(false, out var value);
-                        for (var i = first; i < keyEnd; i++) m_scriptExecutable.SetLine(i, value.Line);
-                        StoreMapEntry(key, token, value.Line);
-                    }
-                    else if (next == TokenType.Comma || next == TokenType.SemiColon)
-                    {
-                        Emit(Opcode.CopyStackTop, 0, mapLine);
-                        PushMapKey(key, mapLine);
-                        Emit(Opcode.LoadConstNull, 0, mapLine);
-                        StoreMapEntry(key, token, mapLine);
-                    }
-                    else throw s_Rewind;
-                    break;
-                default:
-                    throw s_Rewind;
+                m_iNextToken++;
+                // Every instruction of the entry takes the line of its value, known once it is read.
+                var first = Index;
+                Emit(Opcode.CopyStackTop, 0, 0);
+                PushMapKey(key, 0);
+                var keyEnd = Index;
+                DirectGetObject(false, out var value);
+                for (var i = first; i < keyEnd; i++) m_scriptExecutable.SetLine(i, value.Line);
+                StoreMapEntry(key, token, value.Line);
             }
+            else if (next == TokenType.Comma || next == TokenType.SemiColon)
+            {
+                Emit(Opcode.CopyStackTop, 0, mapLine);
+                PushMapKey(key, mapLine);
+                Emit(Opcode.LoadConstNull, 0, mapLine);
+                StoreMapEntry(key, token, mapLine);
+            }
+            else throw s_Rewind;
         }
+        result = default;
+        result.Set(Shape.Value, mapLine);
     }
 
     private void PushMapKey(object? key, int line)

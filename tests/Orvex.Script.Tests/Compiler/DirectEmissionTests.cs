@@ -71,18 +71,7 @@ public class DirectEmissionTests
     {
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Compiler", "Listings"), "*.orv"))
             AssertSame(File.ReadAllText(file));
-        var builder = new StringBuilder();
-        for (var i = 0; i < 20; i++)
-        {
-            builder.Append("function f").Append(i).Append("(a, b) {\n    var x = a + b * 2 - (a % 3)\n")
-                .Append("    if (x > 10 && b != null) { x = x - 1 } else { x += 3 }\n")
-                .Append("    for (var k = 0; k < b; k++) { x = x + k }\n    return x\n}\n")
-                .Append("class C").Append(i).Append(" : Base {\n    get value { return this.v ?? 0 }\n")
-                .Append("    add(n) { this.v = this.value + n; return this }\n}\n")
-                .Append("r").Append(i).Append(" = f").Append(i).Append("(1, 2) + C").Append(i).Append("().add(3).value\n")
-                .Append("s").Append(i).Append(" = \"item ${r").Append(i).Append("}\" + [1, 2, 3].length + { a = 1 }.a\n");
-        }
-        AssertSame(builder.ToString());
+        AssertSame(Orvex.Bench.GeneratedSource.Generate(240));
     }
 
     [Fact]
