@@ -199,8 +199,10 @@ public sealed partial class ScriptParser
     /// <summary>The kind of the next token, consumed; fails as <see cref="ReadToken"/> does past the end.</summary>
     private TokenType ReadType()
     {
-        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("ReadToken - 没有更多的Token");
-        return m_listTokens.TypeAt(m_iNextToken++);
+        var index = m_iNextToken;
+        if ((uint)index >= (uint)m_listTokens.Count) ThrowAtEdge("ReadToken - 没有更多的Token");
+        m_iNextToken = index + 1;
+        return m_listTokens.TypeInRange(index);
     }
 
     private bool PeekIs(TokenType type) => m_listTokens.TypeAt(m_iNextToken) == type;
@@ -208,8 +210,9 @@ public sealed partial class ScriptParser
     /// <summary>The kind of the next token, failing as <see cref="PeekToken"/> does past the end.</summary>
     private TokenType PeekType()
     {
-        if (m_iNextToken >= m_listTokens.Count) ThrowAtEdge("PeekToken - 没有更多的Token");
-        return m_listTokens.TypeAt(m_iNextToken);
+        var index = m_iNextToken;
+        if ((uint)index >= (uint)m_listTokens.Count) ThrowAtEdge("PeekToken - 没有更多的Token");
+        return m_listTokens.TypeInRange(index);
     }
 
     /// <summary>The line of the token just read, failing as <see cref="LastToken"/> does at the start.</summary>

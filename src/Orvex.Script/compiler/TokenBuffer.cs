@@ -100,6 +100,17 @@ internal sealed class TokenBuffer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int LineAt(int index) => m_Tokens[index].Line;
 
+    /// <summary>
+    /// <see cref="TypeAt"/> for an index the caller has just checked against <see cref="Count"/>, which
+    /// never exceeds the array's length: the parser's token readers, on every token, need no second check.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public TokenType TypeInRange(int index)
+    {
+        System.Diagnostics.Debug.Assert((uint)index < (uint)Count);
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_Tokens), index).Type;
+    }
+
     public object? LexemeAt(int index) => m_Values[m_Tokens[index].Value];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
