@@ -314,17 +314,21 @@ public sealed partial class ScriptParser
     /// <summary>Constants requested anywhere but in the file's top-level block keep their flag bit.</summary>
     private void Flag(int index, byte flag, bool force)
     {
+        if (index >= m_NoContextLength) ExtendNoContext(index);
+        ref var bits = ref m_NoContext[index];
+        // Most uses find the flag already set; the block test is only needed the first time.
+        if ((bits & flag) != 0) return;
+        if (!force && m_scriptExecutable != null && m_scriptExecutable.IsTopLevel) return;
+        // A direct expression that rewinds must leave the flags of older constants as they were.
+        if (m_Journaling && index < m_JournalLimit) m_FlagJournal.Add((index, bits));
+        bits |= flag;
+    }
+
+    private void ExtendNoContext(int index)
+    {
         if (index >= m_NoContext.Length)
             Array.Resize(ref m_NoContext, Math.Max(m_NoContext.Length * 2, index + 1));
-        if (index >= m_NoContextLength) m_NoContextLength = index + 1;
-        if (force || m_scriptExecutable == null || !m_scriptExecutable.IsTopLevel)
-        {
-            ref var bits = ref m_NoContext[index];
-            if ((bits & flag) != 0) return;
-            // A direct expression that rewinds must leave the flags of older constants as they were.
-            if (m_Journaling && index < m_JournalLimit) m_FlagJournal.Add((index, bits));
-            bits |= flag;
-        }
+        m_NoContextLength = index + 1;
     }
 
     private int GetConstDouble(double value)
