@@ -177,6 +177,16 @@ public sealed class ScriptExecutable
         return m_Count++;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> instructions at once, instead of doubling up to them.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= m_Code.Length) return;
+        var larger = System.Buffers.ArrayPool<ScriptInstruction>.Shared.Rent(capacity);
+        Array.Copy(m_Code, larger, m_Count);
+        ReleaseCode();
+        m_Code = larger;
+    }
+
     private void GrowCode()
     {
         var larger = System.Buffers.ArrayPool<ScriptInstruction>.Shared.Rent(Math.Max(m_Code.Length * 2, 64));

@@ -150,6 +150,10 @@ public sealed partial class ScriptParser
         m_iNextToken = 0;
         m_DirectAllowed = DirectAllowed();
         BeginExecutable(ExecutableBlock.Context);
+        // A file's top level can hold much of its code (about one instruction for every four tokens of a
+        // file of definitions and statements); its pooled buffer starts at that size instead of doubling
+        // up to it, which copied the whole top level a dozen times in a large file.
+        m_scriptExecutable.Reserve(m_listTokens.Count / 4);
         while (PeekType() != TokenType.Finished) ParseStatement();
         var executable = m_scriptExecutable;
         EndExecutable(ExecutableBlock.Context);
