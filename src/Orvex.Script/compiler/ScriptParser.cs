@@ -362,12 +362,14 @@ public sealed partial class ScriptParser
 
     private int GetConstString(string value, bool force = false)
     {
-        if (!m_ConstStringIndex.TryGetValue(value, out var index))
+        // One probe whether the text is new or not: every name of a file comes here once.
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_ConstStringIndex, value, out var exists);
+        if (!exists)
         {
-            index = m_ConstString.Count;
+            slot = m_ConstString.Count;
             m_ConstString.Add(value);
-            m_ConstStringIndex.Add(value, index);
         }
+        var index = slot;
         Flag(index, ScriptConstValue.StringFlag, force);
         return index;
     }
