@@ -187,13 +187,7 @@ public sealed class ScriptExecutable
         m_Code = larger;
     }
 
-    private void GrowCode()
-    {
-        var larger = System.Buffers.ArrayPool<ScriptInstruction>.Shared.Rent(Math.Max(m_Code.Length * 2, 64));
-        Array.Copy(m_Code, larger, m_Count);
-        ReleaseCode();
-        m_Code = larger;
-    }
+    private void GrowCode() => Reserve(Math.Max(m_Code.Length * 2, 64));
 
     private void ReleaseCode()
     {

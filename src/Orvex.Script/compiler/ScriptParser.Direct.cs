@@ -69,7 +69,6 @@ public sealed partial class ScriptParser
 
     private bool m_DirectAllowed;
     private bool m_Journaling;
-    private int m_JournalLimit;
     private readonly List<(int Index, byte Bits)> m_FlagJournal = new();
     private TempOperator[] m_DirectOps = new TempOperator[16];
     private int[] m_DirectJumps = new int[16];
@@ -134,7 +133,6 @@ public sealed partial class ScriptParser
             NoContext = m_NoContextLength,
         };
         m_FlagJournal.Clear();
-        m_JournalLimit = m_NoContextLength;
         m_Journaling = true;
         m_DirectOpCount = 0;
         m_Folded.Clear();

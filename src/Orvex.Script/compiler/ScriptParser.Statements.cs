@@ -123,17 +123,17 @@ public sealed partial class ScriptParser
     private void ParseMultipleReturn()
     {
         var brace = ReadToken();
-        var names = new List<string>();
-        var ids = new List<int>();
+        // The names' tokens: each gives the name's number for its slot and its text for the member read.
+        var names = new List<int>();
         while (true)
         {
-            ids.Add(ReadName());
-            names.Add((string)LastToken().Lexeme!);
+            names.Add(m_iNextToken);
+            ReadIdentifier();
             var token = ReadToken();
             if (token.Type == TokenType.RightBrace) break;
             if (token.Type != TokenType.Comma) throw Error(token, "Right brace '}' expected.");
         }
-        var slots = ids.Select(m_scriptExecutable.AddIndex).ToList();
+        var slots = names.Select(name => m_scriptExecutable.AddIndex(NameAt(name))).ToList();
         ReadExpected(TokenType.Assign, "Catch '=' expected.");
         var value = GetOneObject();
         PushObject(value);
@@ -141,7 +141,7 @@ public sealed partial class ScriptParser
         for (var i = 0; i < names.Count; i++)
         {
             AddScriptInstructionWithoutValue(Opcode.CopyStackTop, line);
-            AddScriptInstruction(Opcode.LoadValueString, GetConstString(names[i]), line);
+            AddScriptInstruction(Opcode.LoadValueString, GetConstStringAt(names[i]), line);
             AddScriptInstruction(Opcode.StoreLocal, slots[i], line);
         }
         AddScriptInstructionWithoutValue(Opcode.Pop, line);

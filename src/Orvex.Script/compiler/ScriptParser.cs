@@ -261,15 +261,9 @@ public sealed partial class ScriptParser
     private int NameAt(int token)
     {
         var value = m_listTokens.ValueIndexAt(token);
-        if ((uint)value >= (uint)m_LexemeNames.Length)
-            Array.Resize(ref m_LexemeNames, Math.Max(value + 1, Math.Max(m_LexemeNames.Length * 2, m_listTokens.ValueCount)));
-        ref var name = ref m_LexemeNames[value];
+        ref var name = ref LexemeEntry(ref m_LexemeNames, value);
         // 0 marks a lexeme not seen yet; "this" is the only name whose number is 0.
-        if (name == 0)
-        {
-            name = (string)m_listTokens.ValueAt(value)! == "this" ? -1 : value + 1;
-            if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
-        }
+        if (name == 0) name = (string)m_listTokens.ValueAt(value)! == "this" ? -1 : value + 1;
         return name < 0 ? ScriptExecutable.ThisName : name;
     }
 
@@ -324,7 +318,7 @@ public sealed partial class ScriptParser
         if ((bits & flag) != 0) return;
         if (!force && m_scriptExecutable != null && m_scriptExecutable.IsTopLevel) return;
         // A direct expression that rewinds must leave the flags of older constants as they were.
-        if (m_Journaling && index < m_JournalLimit) m_FlagJournal.Add((index, bits));
+        if (m_Journaling && index < m_Mark.NoContext) m_FlagJournal.Add((index, bits));
         bits |= flag;
     }
 
@@ -413,10 +407,16 @@ public sealed partial class ScriptParser
     private ref int LexemeConst(int token, out int value)
     {
         value = m_listTokens.ValueIndexAt(token);
-        if ((uint)value >= (uint)m_LexemeConsts.Length)
-            Array.Resize(ref m_LexemeConsts, Math.Max(value + 1, Math.Max(m_LexemeConsts.Length * 2, m_listTokens.ValueCount)));
+        return ref LexemeEntry(ref m_LexemeConsts, value);
+    }
+
+    /// <summary>The entry of a table kept by lexeme position, grown to hold it; the workspace clears up to <see cref="m_LexemeHigh"/>.</summary>
+    private ref int LexemeEntry(ref int[] table, int value)
+    {
+        if ((uint)value >= (uint)table.Length)
+            Array.Resize(ref table, Math.Max(value + 1, Math.Max(table.Length * 2, m_listTokens.ValueCount)));
         if (value >= m_LexemeHigh) m_LexemeHigh = value + 1;
-        return ref m_LexemeConsts[value];
+        return ref table[value];
     }
 
     // ---- emission ----
