@@ -201,16 +201,14 @@ public sealed class ScriptLexer
                 case '\t':
                 case '\r':
                     // A run of blanks in one step: each one advances position and column by one.
-                    var blank = pos + 1;
-                    while ((uint)blank < (uint)buffer.Length && buffer[blank] is ' ' or '\t' or '\r') blank++;
+                    var blank = BlanksEnd(buffer, pos + 1);
                     col += blank - 1 - pos;
                     pos = blank - 1;
                     break;
                 case '\n':
                     line++;
                     // The indentation that follows, as the blank case would count it.
-                    var indent = pos + 1;
-                    while ((uint)indent < (uint)buffer.Length && buffer[indent] is ' ' or '\t' or '\r') indent++;
+                    var indent = BlanksEnd(buffer, pos + 1);
                     col = indent - 1 - pos;
                     pos = indent - 1;
                     break;
@@ -308,6 +306,14 @@ public sealed class ScriptLexer
         m_iSourcePtr = pos;
         m_iSourceChar = col;
         m_iSourceLine = line;
+    }
+
+    /// <summary>The first position at or after <paramref name="from"/> that is not a blank (space, tab, carriage return).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int BlanksEnd(string buffer, int from)
+    {
+        while ((uint)from < (uint)buffer.Length && buffer[from] is ' ' or '\t' or '\r') from++;
+        return from;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
