@@ -350,19 +350,9 @@ public static class LibraryBasis
             return value.valueType switch
             {
                 ScriptValue.longValueType => new ScriptValue(unchecked((uint)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(DoubleToUInt32(value.doubleValue)),
+                ScriptValue.doubleValueType => new ScriptValue(OrvexUtil.DoubleToUInt32(value.doubleValue)),
                 _ => new ScriptValue(HostConversion.ToUInt32(value.Value)),
             };
-        }
-
-        // Negative values wrap like the signed form; the rest saturate at the top, as the 64-bit form does,
-        // except positive infinity, which gives the lowest value as every truncation does.
-        private static uint DoubleToUInt32(double value)
-        {
-            if (value < 0) return unchecked((uint)ScriptValue.DoubleToInt32(value));
-            if (double.IsNaN(value) || double.IsPositiveInfinity(value)) return 0;
-            if (value >= 4294967296.0) return uint.MaxValue;
-            return (uint)value;
         }
     }
 
