@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs every test project. Installs what the window tests need (xvfb, a CJK font, software GL) when
 # missing (tools/install-deps.sh), runs the window tests under a virtual display, and ends with one summary line
-# "N passed, N failed, N skipped" summed over all projects.
+# "N passed, N failed, N skipped" summed over all projects. Unformatted code fails the run too.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -14,6 +14,12 @@ mkdir -p "$results"
 dotnet build Orvex.slnx -c Release -v q -nologo
 
 status=0
+# Style is part of the build: whitespace, usings and namespace form as .editorconfig sets them (naming only suggests).
+if ! dotnet format Orvex.slnx --verify-no-changes --severity warn -v q; then
+  echo "code is not formatted: run 'dotnet format Orvex.slnx'" >&2
+  status=1
+fi
+
 for proj in tests/*.Tests/*.Tests.csproj; do
   name=$(basename "$proj" .csproj)
   run=(dotnet test "$proj" -c Release --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")

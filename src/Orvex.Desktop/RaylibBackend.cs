@@ -1,9 +1,9 @@
 using System.Numerics;
 using Platform.Rendering;
 using Raylib_cs;
+using BlendMode = Platform.Rendering.BlendMode;
 using PColor = Platform.Color;
 using PRect = Platform.Rect;
-using BlendMode = Platform.Rendering.BlendMode;
 using RBlend = Raylib_cs.BlendMode;
 using Texture2D = Raylib_cs.Texture2D;
 

@@ -181,35 +181,35 @@ public static class PngCodec
         switch (colorType)
         {
             case 0:
-                {
-                    int g = Sample(line, x, bitDepth);
-                    byte v = To8(g, bitDepth);
-                    rgba[o] = rgba[o + 1] = rgba[o + 2] = v;
-                    rgba[o + 3] = key is not null && key[0] == g ? (byte)0 : (byte)255;
-                    break;
-                }
+            {
+                int g = Sample(line, x, bitDepth);
+                byte v = To8(g, bitDepth);
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = v;
+                rgba[o + 3] = key is not null && key[0] == g ? (byte)0 : (byte)255;
+                break;
+            }
             case 2:
-                {
-                    int r = Sample(line, x * 3, bitDepth), g = Sample(line, x * 3 + 1, bitDepth), b = Sample(line, x * 3 + 2, bitDepth);
-                    rgba[o] = To8(r, bitDepth); rgba[o + 1] = To8(g, bitDepth); rgba[o + 2] = To8(b, bitDepth);
-                    rgba[o + 3] = key is not null && key[0] == r && key[1] == g && key[2] == b ? (byte)0 : (byte)255;
-                    break;
-                }
+            {
+                int r = Sample(line, x * 3, bitDepth), g = Sample(line, x * 3 + 1, bitDepth), b = Sample(line, x * 3 + 2, bitDepth);
+                rgba[o] = To8(r, bitDepth); rgba[o + 1] = To8(g, bitDepth); rgba[o + 2] = To8(b, bitDepth);
+                rgba[o + 3] = key is not null && key[0] == r && key[1] == g && key[2] == b ? (byte)0 : (byte)255;
+                break;
+            }
             case 3:
-                {
-                    int i = Sample(line, x, bitDepth);
-                    if (i * 3 + 2 >= palette!.Length) throw new InvalidDataException("PNG pixel refers past the end of the palette.");
-                    rgba[o] = palette[i * 3]; rgba[o + 1] = palette[i * 3 + 1]; rgba[o + 2] = palette[i * 3 + 2];
-                    rgba[o + 3] = paletteAlpha is not null && i < paletteAlpha.Length ? paletteAlpha[i] : (byte)255;
-                    break;
-                }
+            {
+                int i = Sample(line, x, bitDepth);
+                if (i * 3 + 2 >= palette!.Length) throw new InvalidDataException("PNG pixel refers past the end of the palette.");
+                rgba[o] = palette[i * 3]; rgba[o + 1] = palette[i * 3 + 1]; rgba[o + 2] = palette[i * 3 + 2];
+                rgba[o + 3] = paletteAlpha is not null && i < paletteAlpha.Length ? paletteAlpha[i] : (byte)255;
+                break;
+            }
             case 4:
-                {
-                    byte v = To8(Sample(line, x * 2, bitDepth), bitDepth);
-                    rgba[o] = rgba[o + 1] = rgba[o + 2] = v;
-                    rgba[o + 3] = To8(Sample(line, x * 2 + 1, bitDepth), bitDepth);
-                    break;
-                }
+            {
+                byte v = To8(Sample(line, x * 2, bitDepth), bitDepth);
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = v;
+                rgba[o + 3] = To8(Sample(line, x * 2 + 1, bitDepth), bitDepth);
+                break;
+            }
             default:
                 rgba[o] = To8(Sample(line, x * 4, bitDepth), bitDepth);
                 rgba[o + 1] = To8(Sample(line, x * 4 + 1, bitDepth), bitDepth);

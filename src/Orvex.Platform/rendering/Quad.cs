@@ -27,7 +27,13 @@ public struct Quad
     /// <summary>An axis-aligned quad covering <paramref name="area"/> (target pixels) with the whole texture.</summary>
     public static Quad Axis(Rect area) => new()
     {
-        P0 = new(area.X, area.YMax), P1 = new(area.XMax, area.YMax), P2 = new(area.XMax, area.Y), P3 = new(area.X, area.Y),
-        Uv0 = new(0, 1), Uv1 = new(1, 1), Uv2 = new(1, 0), Uv3 = new(0, 0),
+        P0 = new(area.X, area.YMax),
+        P1 = new(area.XMax, area.YMax),
+        P2 = new(area.XMax, area.Y),
+        P3 = new(area.X, area.Y),
+        Uv0 = new(0, 1),
+        Uv1 = new(1, 1),
+        Uv2 = new(1, 0),
+        Uv3 = new(0, 0),
     };
 }

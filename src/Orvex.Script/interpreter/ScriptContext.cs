@@ -192,7 +192,7 @@ public sealed partial class ScriptContext
         // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
         VariableValueIndex = level + 1;
 
-        for (;;)
+        for (; ; )
         {
             try
             {

@@ -1,5 +1,5 @@
-using Platform;
 using Orvex.World;
+using Platform;
 
 namespace Orvex.Client.Tests.World;
 

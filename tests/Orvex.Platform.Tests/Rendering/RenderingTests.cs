@@ -1,7 +1,7 @@
 using System.Numerics;
+using Orvex.Platform.Tests.Core;
 using Platform;
 using Platform.Rendering;
-using Orvex.Platform.Tests.Core;
 
 namespace Orvex.Platform.Tests.Rendering;
 

@@ -85,8 +85,12 @@ internal sealed class ReferenceLexer
 
     private static readonly Dictionary<string, TokenType> s_Directives = new(StringComparer.Ordinal)
     {
-        ["define"] = TokenType.MacroDefine, ["if"] = TokenType.MacroIf, ["ifndef"] = TokenType.MacroIfndef,
-        ["else"] = TokenType.MacroElse, ["elif"] = TokenType.MacroElif, ["endif"] = TokenType.MacroEndif,
+        ["define"] = TokenType.MacroDefine,
+        ["if"] = TokenType.MacroIf,
+        ["ifndef"] = TokenType.MacroIfndef,
+        ["else"] = TokenType.MacroElse,
+        ["elif"] = TokenType.MacroElif,
+        ["endif"] = TokenType.MacroEndif,
         ["import"] = TokenType.Import,
     };
 

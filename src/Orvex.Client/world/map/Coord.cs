@@ -1,6 +1,6 @@
-using Platform;
 using System.Runtime.CompilerServices;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// The dense cell index of a map: (x - xMin) | (y - yMin) &lt;&lt; 7 over a fixed 128 x 128 space.

@@ -1,7 +1,7 @@
-using Platform;
 using Orvex;
 using Orvex.Runtime;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// Which registered plants and boxes lie in an animal's rectangle (absolute cells, bounds inclusive).

@@ -1,5 +1,5 @@
-using Platform;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// One placement layer: per cell of the 128 x 128 index, how many footprints cover it. Tiles are keyed by

@@ -1,5 +1,5 @@
-using Platform;
 using Orvex.World;
+using Platform;
 
 /// <summary>A tile placed on a <see cref="MapPlace"/>: its cell, its footprint and the clamped footprint it counts.</summary>
 public sealed class MapPlaceTile

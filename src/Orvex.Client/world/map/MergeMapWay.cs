@@ -1,6 +1,6 @@
-using Platform;
 using Orvex;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// The merge board: a state byte per cell (index x + 128 y), locked areas that open on request, and a

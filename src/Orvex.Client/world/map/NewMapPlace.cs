@@ -1,6 +1,6 @@
-using Platform;
 using System.Numerics;
 using Orvex.World;
+using Platform;
 
 /// <summary>
 /// Placement over up to 17 collider layers. A tile is keyed by a layer and its cell, and occupies the
