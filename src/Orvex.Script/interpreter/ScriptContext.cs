@@ -136,7 +136,7 @@ public sealed partial class ScriptContext
 
     // ---- one activation
 
-    /// <summary>The state of a running synchronous frame that outlives one pass of the dispatch loop.</summary>
+    /// <summary>The state of a running frame that outlives one pass of the dispatch loop.</summary>
     internal struct Frame
     {
         public ScriptContext context;
@@ -196,7 +196,7 @@ public sealed partial class ScriptContext
         {
             try
             {
-                var result = m_CheckGroups ? Dispatch<CheckGroups>(ref frame) : Dispatch<TrustGroups>(ref frame);
+                var result = m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
                 VariableValueIndex = level;
                 return result < 0 ? default : frame.stack[result];
             }
