@@ -149,7 +149,7 @@ public sealed class ScriptLexer
     }
 
     /// <summary>Lexes the whole buffer into a token buffer, from the shared pool when <paramref name="pooled"/>.</summary>
-    internal TokenBuffer Lex(bool pooled)
+    public TokenBuffer Lex(bool pooled)
     {
         m_iSourceLine = 0;
         m_iSourceChar = 0;

@@ -63,8 +63,8 @@ public sealed partial class ScriptContext
     /// <summary>The size of the argument buffer and of the call-record table.</summary>
     public const int MaxParameters = 128;
 
-    internal static readonly ScriptValue[][] VariableValues = NewLevels<ScriptValue>(VariableValueLength);
-    internal static readonly ScriptValue[][] StackValues = NewLevels<ScriptValue>(StackValueLength);
+    public static readonly ScriptValue[][] VariableValues = NewLevels<ScriptValue>(VariableValueLength);
+    public static readonly ScriptValue[][] StackValues = NewLevels<ScriptValue>(StackValueLength);
     internal static readonly int[][] TryStackValues = NewLevels<int>(TryStackLength);
     // The arguments each running frame was entered with, for the texts of wrapped host errors: the
     // shared argument buffer holds whatever the last call anywhere put there.
@@ -76,7 +76,7 @@ public sealed partial class ScriptContext
     /// <summary>The highest <see cref="VariableValueIndex"/> since the last <see cref="ClearPools"/>.</summary>
     public static int MaxVariableValueIndex;
 
-    internal static AsyncValue[] AsyncValuePool = [];
+    public static AsyncValue[] AsyncValuePool = [];
     public static int AsyncValuePoolLength;
     public static int MinAsyncValueIndex = int.MaxValue;
 
