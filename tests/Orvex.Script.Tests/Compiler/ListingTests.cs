@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Orvex.Compile;
+using Orvex.TestSupport;
 
 namespace Orvex.Tests.Compiler;
 
@@ -77,7 +78,7 @@ public class ListingTests
         var builder = new StringBuilder();
         foreach (var source in s_Forms) AppendOutcome(builder, source);
         // Two blocks of the compiler benchmark's source: its everyday forms, the second time with fresh names.
-        AppendOutcome(builder, Orvex.Bench.GeneratedSource.Generate(24));
+        AppendOutcome(builder, GeneratedSource.Generate(24));
         Check("forms", builder.ToString());
     }
 
