@@ -170,9 +170,6 @@ public sealed partial class ScriptParser
 
     // ---- errors and tokens ----
 
-    private ParserException Error(string message) =>
-        new(Breviary, m_iNextToken > 0 && m_iNextToken <= m_listTokens.Count ? m_listTokens[m_iNextToken - 1] : null, message);
-
     private ParserException Error(Token? token, string message) => new(Breviary, token, message);
 
     // The throws of the token readers stay out of line: inlined, their temporaries would widen the
