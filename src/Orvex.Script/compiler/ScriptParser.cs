@@ -9,9 +9,6 @@ namespace Orvex.Compile;
 /// This file holds the token access, the constant pools and the emission state; the macro and import
 /// passes, the statements and the expressions are in the other parts of the class.
 /// </summary>
-// The expression readers keep their state in plain value locals: clearing those on every call of
-// these deeply recursive methods cost more than the work itself. C# already forbids reading them unset.
-[SkipLocalsInit]
 public sealed partial class ScriptParser
 {
     // Source nesting (blocks, parentheses, nested functions) is bounded so that hostile input fails
