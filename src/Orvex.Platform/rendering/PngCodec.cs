@@ -74,9 +74,21 @@ public static class PngCodec
         idat.Position = 0;
         try
         {
+            // Inflated data beyond what the image needs is never used: reading stops there, so a small
+            // file cannot make the decoder inflate without end.
+            long needed = InflatedSize(width, height, bitsPerPixel, interlace);
+            if (needed > Array.MaxLength) throw new InvalidDataException($"PNG size {width} x {height} is not supported.");
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
             using var output = new MemoryStream();
-            z.CopyTo(output);
+            var chunk = new byte[81920];
+            while (output.Length < needed)
+            {
+                int n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, needed - output.Length));
+                if (n == 0) break;
+                output.Write(chunk, 0, n);
+            }
+            // The pixels are allocated only for data that can fill them.
+            if (output.Length < needed) throw new InvalidDataException("PNG image data is shorter than the image.");
             raw = output.ToArray();
         }
         catch (InvalidDataException e)
@@ -102,6 +114,20 @@ public static class PngCodec
             }
         }
         return rgba;
+    }
+
+    private static long InflatedSize(int width, int height, int bitsPerPixel, int interlace)
+    {
+        if (interlace == 0) return height * (1 + ((long)width * bitsPerPixel + 7) / 8);
+        int[] startX = [0, 4, 0, 2, 0, 1, 0], startY = [0, 0, 4, 0, 2, 0, 1], stepX = [8, 8, 4, 4, 2, 2, 1], stepY = [8, 8, 8, 4, 4, 2, 2];
+        long total = 0;
+        for (int pass = 0; pass < 7; pass++)
+        {
+            long pw = (width - startX[pass] + stepX[pass] - 1) / stepX[pass];
+            long ph = (height - startY[pass] + stepY[pass] - 1) / stepY[pass];
+            if (pw > 0 && ph > 0) total += ph * (1 + (pw * bitsPerPixel + 7) / 8);
+        }
+        return total;
     }
 
     private static int DecodePass(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp, int sx, int sy, int dx, int dy,
