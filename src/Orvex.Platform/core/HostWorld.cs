@@ -8,6 +8,8 @@ internal static class HostWorld
         App.Reset();
         Clipboard.Reset();
         BuiltinResources.ForgetTemplates();
+        // Bundles of the last world are closed; their objects went with its scenes.
+        Assets.Bundle.UnloadAllBundles(false);
         FrameLoop.ResetWorld();
         App.Configure(dataPath, launchUrl);
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
