@@ -1,6 +1,5 @@
 using Orvex;
 using Orvex.Runtime;
-using Orvex.World;
 using Platform;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Orvex;
-using Orvex.World;
 using Platform;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Orvex.World;
+using Platform;
 
 /// <summary>
 /// A quad tree over cell rectangles: each item is kept in the smallest node that wholly contains it. An
