@@ -9,6 +9,7 @@ internal static class HostWorld
         Clipboard.Reset();
         BuiltinResources.ForgetTemplates();
         FrameLoop.ResetWorld();
+        Rendering.RenderPipeline.Reset();
         App.Configure(dataPath, launchUrl);
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         App.IsPlaying = true;
