@@ -62,7 +62,7 @@ public static class GameConfig
     }
 
     // Tests start from a process that has read nothing yet.
-    internal static void Reset()
+    public static void Reset()
     {
         internalDataPath = null;
         config = null;

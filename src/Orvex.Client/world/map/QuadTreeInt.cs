@@ -31,9 +31,9 @@ public sealed class QuadTreeInt<T> where T : IRectInt
             this.rect = rect;
         }
 
-        internal IReadOnlyList<T> Items => m_Items;
+        public IReadOnlyList<T> Items => m_Items;
 
-        internal IReadOnlyList<QuadTreeNode>? SubNodes => m_SubNodes;
+        public IReadOnlyList<QuadTreeNode>? SubNodes => m_SubNodes;
 
         public void Add(T item)
         {
