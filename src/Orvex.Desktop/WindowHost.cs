@@ -52,8 +52,6 @@ public sealed class WindowHost : IDisposable
         UpdateScreen(force: true);
     }
 
-    internal RaylibBackend Backend => m_Backend;
-
     private void UpdateScreen(bool force)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
