@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>What every host does to start and end a world on the calling thread.</summary>
-internal static class HostWorld
+public static class HostWorld
 {
     public static void Start(string dataPath, string? launchUrl)
     {
@@ -11,6 +11,7 @@ internal static class HostWorld
         // Bundles of the last world are closed; their objects went with its scenes.
         Assets.Bundle.UnloadAllBundles(false);
         FrameLoop.ResetWorld();
+        Rendering.RenderPipeline.Reset();
         App.Configure(dataPath, launchUrl);
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         App.IsPlaying = true;
