@@ -25,7 +25,8 @@ public sealed class DownloaderManager
         public List<Action<Downloader.Code>> Callbacks { get; } = new(1);
 
         internal int m_Version;
-        internal Action<Downloader.Code>? m_Completion;
+        internal string m_Path = "";
+        internal Action<Downloader.Code> m_Completion = null!;
     }
 
     /// <summary>A retry waiting for its time (server-synchronised Unix milliseconds).</summary>
@@ -183,7 +184,9 @@ public sealed class DownloaderManager
             waiting.Callbacks.Add(callback);
             return;
         }
-        var entry = new DownloadData(CreateDownloader(source), callback);
+        var entry = new DownloadData(CreateDownloader(source), callback) { m_Path = source.filePath };
+        // Made here, so that finishing one download and starting the next allocates nothing.
+        entry.m_Completion = code => Completed(entry, code);
         m_Queue.Insert(0, entry);
         m_Paths[source.filePath] = entry;
         CheckDownload();
@@ -197,7 +200,6 @@ public sealed class DownloaderManager
         var entry = m_Queue[0];
         m_Queue.RemoveAt(0);
         entry.m_Version = m_Version;
-        entry.m_Completion ??= code => Completed(entry, code);
         entry.Downloader.StartDownload(entry.m_Completion);
     }
 
@@ -207,16 +209,11 @@ public sealed class DownloaderManager
         m_Running--;
         if (code == Downloader.Code.Fail)
         {
-            AddTimer(RetryMilliseconds, () =>
-            {
-                if (entry.m_Version != m_Version) return;
-                m_Queue.Add(entry);
-                CheckDownload();
-            });
+            RetryLater(entry);
             return;
         }
         CheckDownload();
-        m_Paths.Remove(entry.Downloader.assetBundleInfo.filePath);
+        m_Paths.Remove(entry.m_Path);
         foreach (var callback in entry.Callbacks)
         {
             try
@@ -229,6 +226,15 @@ public sealed class DownloaderManager
             }
         }
     }
+
+    // Its own method: a closure here in Completed would be allocated on every completion, not only on failures.
+    private void RetryLater(DownloadData entry) =>
+        AddTimer(RetryMilliseconds, () =>
+        {
+            if (entry.m_Version != m_Version) return;
+            m_Queue.Add(entry);
+            CheckDownload();
+        });
 
     // ---- timers ----
 

@@ -25,13 +25,13 @@ public sealed class BundleManifest
     public IReadOnlyList<BundleAssetInfo> Assets { get; init; } = [];
 
     /// <summary>Reads a manifest; <see cref="InvalidDataException"/> when it is malformed or too large.</summary>
-    public static BundleManifest Read(ReadOnlySpan<byte> json)
+    public static BundleManifest Read(ReadOnlyMemory<byte> json)
     {
         if (json.Length > MaxBytes) throw new InvalidDataException($"The bundle manifest is larger than {MaxBytes} bytes.");
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = c_MaxDepth });
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = c_MaxDepth });
         }
         catch (JsonException e)
         {

@@ -46,12 +46,12 @@ public sealed class ContentManifest : PlatformObject
         return [.. result];
     }
 
-    public static ContentManifest Read(ReadOnlySpan<byte> json)
+    public static ContentManifest Read(ReadOnlyMemory<byte> json)
     {
         if (json.Length > MaxBytes) throw new InvalidDataException($"The content manifest is larger than {MaxBytes} bytes.");
         try
         {
-            using var document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("The content manifest has no \"bundles\" object.");

@@ -18,13 +18,13 @@ public static class TemplateReader
     // value may nest a few more (lists of records).
     private const int c_MaxJsonDepth = 2 * MaxDepth + 24;
 
-    public static TemplateNode Parse(ReadOnlySpan<byte> json)
+    public static TemplateNode Parse(ReadOnlyMemory<byte> json)
     {
         if (json.Length > MaxBytes) throw new InvalidDataException($"The template is larger than {MaxBytes} bytes.");
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions
+            document = JsonDocument.Parse(json, new JsonDocumentOptions
             {
                 MaxDepth = c_MaxJsonDepth,
                 CommentHandling = JsonCommentHandling.Skip,
