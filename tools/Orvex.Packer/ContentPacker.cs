@@ -168,6 +168,14 @@ public static class ContentPacker
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Text, File = asset }, data);
                     break;
                 case ".wav" or ".ogg":
+                    try
+                    {
+                        Platform.Audio.AudioClipInfo.Read(data);
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        throw new PackException($"{file}: {e.Message}");
+                    }
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Sound, File = asset, Format = extension[1..] }, data);
                     break;
                 case ".ttf" or ".otf":

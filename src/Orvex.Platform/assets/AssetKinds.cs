@@ -1,10 +1,11 @@
+using Platform.Audio;
 using Platform.Rendering;
 
 namespace Platform.Assets;
 
 /// <summary>
 /// The asset kinds bundles know, by name. The layer registers its own at start-up; later parts replace
-/// or add kinds (the audio layer its clips, the skeletal layer its skeletons) with <see cref="Register"/>.
+/// or add kinds (the skeletal layer its skeletons, the text layer its fonts) with <see cref="Register"/>.
 /// </summary>
 public static class AssetKinds
 {
@@ -31,7 +32,12 @@ public static class AssetKinds
         Register(new AssetKind(Sprite, typeof(Sprite), (_, _) => null, CreateSprite));
         Register(new AssetKind(Text, typeof(TextAsset), (_, data) => data, (_, info, data) => new TextAsset(info.ShortName, (byte[])data!)));
         Register(new AssetKind(Skeleton, typeof(TextAsset), (_, data) => data, (_, info, data) => new TextAsset(info.ShortName, (byte[])data!)));
-        Register(new AssetKind(Sound, typeof(SoundData), (_, data) => data, (_, info, data) => new SoundData(info.ShortName, info.Format, (byte[])data!)));
+        // The headers are read on the loading thread; the audio backend decodes at the first play.
+        Register(new AssetKind(Sound, typeof(AudioClip), (_, data) => (data, AudioClipInfo.Read(data)), (_, info, prepared) =>
+        {
+            var (data, clip) = ((byte[], AudioClipInfo))prepared!;
+            return AudioClip.FromBytes(info.ShortName, data, clip);
+        }));
         Register(new AssetKind(Font, typeof(FontData), (_, data) => data, (_, info, data) => new FontData(info.ShortName, info.Format, (byte[])data!)));
         Register(new AssetKind(Template, typeof(SceneObject), (_, data) => TemplateReader.Parse(data), (bundle, info, node) => bundle.BuildTemplate((TemplateNode)node!)));
         Register(new AssetKind(Manifest, typeof(ContentManifest), (_, data) => ContentManifest.Read(data), (_, info, manifest) =>

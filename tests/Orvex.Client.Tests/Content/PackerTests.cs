@@ -4,6 +4,7 @@ using Orvex.Packer;
 using Orvex.Resource;
 using Platform;
 using Platform.Assets;
+using Platform.Audio;
 using Platform.Rendering;
 
 namespace Orvex.Client.Tests.Content;
@@ -33,7 +34,7 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
 
         var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
@@ -52,7 +53,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
@@ -75,8 +76,6 @@ public sealed class PackerTests : IDisposable
             "bundles/all/bundle.json={\"sprites\":{\"sheet.png\":{\"point\":true,\"atlas\":{\"left\":[0,0,2,4],\"right\":[2,0,2,4]}}}}",
             "bundles/all/notes.txt=text",
             "bundles/all/table.bytes=bytes",
-            "bundles/all/click.wav=RIFF",
-            "bundles/all/music.ogg=OggS",
             "bundles/all/body.ttf=font",
             "bundles/all/hero.skel={\"bones\":[]}",
             "bundles/all/box.prefab={\"name\":\"Box\",\"components\":[{\"type\":\"SpriteRenderer\",\"fields\":{\"Sprite\":{\"asset\":\"right\"}}}]}",
@@ -84,6 +83,8 @@ public sealed class PackerTests : IDisposable
         var sheet = new Texture2D(4, 4);
         sheet.Fill(Color.Green);
         File.WriteAllBytes(content["bundles/all/sheet.png"], sheet.EncodeToPng());
+        File.Copy(Path.Combine(s_Content, "bundles/sounds/click.wav"), content["bundles/all/click.wav"]);
+        File.Copy(Path.Combine(s_Content, "bundles/sounds/music.ogg"), content["bundles/all/music.ogg"]);
 
         var result = ContentPacker.Pack(content.Path, m_Out.Path);
         Assert.Equal(["all.bundle", "assetbundles.bundle", "blueprints.bundle"], result.Packaged);
@@ -92,8 +93,8 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(new Rect(2, 0, 2, 4), all.LoadAsset<Sprite>("right")!.Rect);
         Assert.Equal("text", all.LoadAsset<TextAsset>("notes")!.Text);
         Assert.Equal("bytes", all.LoadAsset<TextAsset>("table")!.Text);
-        Assert.Equal("ogg", all.LoadAsset<SoundData>("music")!.Format);
-        Assert.Equal("wav", all.LoadAsset<SoundData>("click")!.Format);
+        Assert.Equal(AudioFormat.Ogg, all.LoadAsset<AudioClip>("music")!.Format);
+        Assert.Equal(AudioFormat.Wav, all.LoadAsset<AudioClip>("click")!.Format);
         Assert.Equal("ttf", all.LoadAsset<FontData>("body")!.Format);
         Assert.Equal("{\"bones\":[]}", all.LoadAsset<TextAsset>("hero")!.Text);
         Assert.Same(all.LoadAsset<Sprite>("right"), all.LoadAsset<SceneObject>("box")!.GetComponent<SpriteRenderer>()!.Sprite);
@@ -124,6 +125,7 @@ public sealed class PackerTests : IDisposable
     [InlineData("bundles/a/t.prefab={\"name\":\"T\",\"components\":[{\"type\":\"SpriteRenderer\",\"fields\":{\"Sprite\":{\"asset\":\"nothing\"}}}]}", "does not hold")]
     [InlineData("bundles/a/t.prefab={\"name\":\"T\",\"children\":5}", "is not a list")]
     [InlineData("bundles/a/bundle.json={\"wrong\":1}", "bundle.json")]
+    [InlineData("bundles/a/click.wav=RIFF", "click.wav")]
     public void BadContentIsRefusedWithTheFileNamed(string file, string message)
     {
         using var content = new TempFolder().With("bundles/a/bundle.json={}", file);

@@ -43,7 +43,8 @@ public static class BundleFixture
         w.Add(new BundleAssetInfo { Name = "assets/ui/logo.png", Kind = AssetKinds.Sprite, Texture = "assets/ui/logo.png", Pivot = new(0.5f, 0f), PixelsPerUnit = 4 });
         w.Add(new BundleAssetInfo { Name = "assets/ui/atlas/star", Kind = AssetKinds.Sprite, Texture = "assets/ui/logo.png", Rect = new Rect(4, 0, 4, 4) });
         w.Add(new BundleAssetInfo { Name = "assets/ui/notes.txt", Kind = AssetKinds.Text, File = "assets/ui/notes.txt" }, Encoding.UTF8.GetBytes("notes 笔记"));
-        w.Add(new BundleAssetInfo { Name = "assets/ui/click.wav", Kind = AssetKinds.Sound, File = "assets/ui/click.wav", Format = "wav" }, [82, 73, 70, 70]);
+        w.Add(new BundleAssetInfo { Name = "assets/ui/click.wav", Kind = AssetKinds.Sound, File = "assets/ui/click.wav", Format = "wav" },
+            File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tiny.wav")));
         w.Add(new BundleAssetInfo { Name = "assets/ui/body.ttf", Kind = AssetKinds.Font, File = "assets/ui/body.ttf", Format = "ttf" }, [0, 1, 0, 0]);
         w.Add(new BundleAssetInfo { Name = "assets/ui/hero.skel", Kind = AssetKinds.Skeleton, File = "assets/ui/hero.skel" }, Encoding.UTF8.GetBytes("{\"bones\":[]}"));
         w.Add(new BundleAssetInfo { Name = "assets/ui/panel.prefab", Kind = AssetKinds.Template, File = "assets/ui/panel.prefab" }, Encoding.UTF8.GetBytes(Template));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Assets;
+using Platform.Audio;
 using Platform.Rendering;
 
 namespace Orvex.Platform.Tests.Assets;
@@ -46,15 +47,15 @@ public sealed class BundleTests : IDisposable
         Assert.Same(texture, star.Texture);
 
         Assert.Equal("notes 笔记", bundle.LoadAsset<TextAsset>("UI/Notes")!.Text);
-        var sound = bundle.LoadAsset<SoundData>("click")!;
-        Assert.Equal(("wav", 4), (sound.Format, sound.Bytes.Length));
+        var sound = bundle.LoadAsset<AudioClip>("click")!;
+        Assert.Equal(("click", AudioFormat.Wav, 1, 8000), (sound.Name, sound.Format, sound.Channels, sound.Frequency));
         Assert.Equal("ttf", bundle.LoadAsset<FontData>("body.ttf")!.Format);
         Assert.Equal("{\"bones\":[]}", bundle.LoadAsset<TextAsset>("hero")!.Text);
         Assert.IsType<SceneObject>(bundle.LoadAsset("panel"));
 
         // The same object each time; a type no kind makes finds nothing.
         Assert.Same(texture, bundle.LoadAsset<Texture2D>("logo"));
-        Assert.Null(bundle.LoadAsset<SoundData>("logo"));
+        Assert.Null(bundle.LoadAsset<AudioClip>("logo"));
         Assert.Null(bundle.LoadAsset("nothing"));
         Assert.True(bundle.Contains("ASSETS/UI/LOGO"));
         Assert.Equal(7, bundle.GetAllAssetNames().Length);
