@@ -8,8 +8,8 @@ namespace Platform.Assets;
 
 /// <summary>
 /// Sets the members of a component (or of a plain record inside one) from a JSON object of authored
-/// values: an instance field of that name (any visibility, declared below the layer's own bases), else
-/// a public property with a setter. Values convert to numbers, texts, enums (name or number), vectors
+/// values: an instance field of that name (any visibility, declared below the layer's own bases; the
+/// layer's own types only public ones), else a public property with a setter. Values convert to numbers, texts, enums (name or number), vectors
 /// and quaternions (lists of numbers), colours (lists or "#RRGGBBAA"), rectangles, lists and arrays,
 /// nested records, and layer objects through the resolver ({"ref"} or {"asset"}). Delegates, types and
 /// untyped members are never set from content.
@@ -68,7 +68,8 @@ internal static class SerializedFields
             for (var t = type; t is not null && !IsLayerBase(t) && found is null; t = t.BaseType)
             {
                 var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                if (f is not null && !f.IsInitOnly && !IsCompilerMade(f) && Settable(f.FieldType)) found = f;
+                // The layer's own types are set through their public members; their private fields are bookkeeping.
+                if (f is not null && !f.IsInitOnly && !IsCompilerMade(f) && (f.IsPublic || t.Assembly != typeof(SerializedFields).Assembly) && Settable(f.FieldType)) found = f;
             }
             if (found is null)
             {

@@ -30,7 +30,7 @@ public static class BundleFixture
       ],
       "children": [
         { "name": "Icon", "id": 10, "active": false, "rotation": [0, 0, 90],
-          "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "assets/ui/logo.png" }, "SortingOrder": 3 } } ] }
+          "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": { "asset": "assets/ui/logo.png" }, "SortingOrder": 3, "m_RegistrySlot": 9 } } ] }
       ]
     }
     """;

@@ -98,6 +98,7 @@ public sealed class BundleTests : IDisposable
         Assert.Contains(m_Log, l => l.Contains("\"NotRegistered\" is not registered"));
         Assert.Contains(m_Log, l => l.Contains("no field \"m_Missing\""));
         Assert.Contains(m_Log, l => l.Contains("no field \"m_Callback\""));
+        Assert.Contains(m_Log, l => l.Contains("no field \"m_RegistrySlot\"")); // the layer's bookkeeping
     }
 
     [Fact]
