@@ -121,6 +121,7 @@ public static class Prefs
     {
         var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var path = FilePath;
+        TempFiles.RemoveStale(App.DataPath, FileName + ".tmp", _ => true);
         if (!File.Exists(path)) return entries;
         var bad = new List<string>();
         try

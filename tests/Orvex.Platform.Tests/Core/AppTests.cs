@@ -62,6 +62,19 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void AStartRemovesTheTemporaryFileOfAKilledSave()
+    {
+        Prefs.SetInt("n", 1);
+        Prefs.Save();
+        var temp = Prefs.FilePath + ".tmp";
+        File.WriteAllText(temp, "{ half writ");
+        File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddMinutes(-5));
+        App.Configure(App.DataPath, null);
+        Assert.Equal(1, Prefs.GetInt("n"));
+        Assert.False(File.Exists(temp));
+    }
+
+    [Fact]
     public void ABadEntryCostsOnlyItself()
     {
         const string stored = """{"a":{"int":1},"b":{"bogus":2},"c":{"int":5000000000},"d":{"string":"x"},"e":7,"f":{"int":1.5}}""";

@@ -148,6 +148,7 @@ public static class FileUtil
     /// </summary>
     public static void WriteReplacing(string fileName, ReadOnlySpan<byte> bytes)
     {
+        SweepTempFiles(fileName);
         var temp = TempNameBeside(fileName);
         try
         {
@@ -165,8 +166,34 @@ public static class FileUtil
         }
     }
 
+    private const int c_TempMarkLength = 12;
+
     private static string TempNameBeside(string fileName) =>
-        fileName + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
+        fileName + "." + Guid.NewGuid().ToString("N")[..c_TempMarkLength] + ".tmp";
+
+    // Targets whose leftovers were looked for; once per target and process keeps saves of many files
+    // in one folder from listing it again and again.
+    private static readonly HashSet<string> s_Swept = new(StringComparer.Ordinal);
+
+    /// <summary>Removes what saves of <paramref name="fileName"/> killed before their rename left beside it.</summary>
+    private static void SweepTempFiles(string fileName)
+    {
+        var full = Path.GetFullPath(fileName);
+        lock (s_Swept)
+        {
+            if (s_Swept.Count >= 4096)
+                s_Swept.Clear();
+            if (!s_Swept.Add(full))
+                return;
+        }
+        var name = Path.GetFileName(full);
+        TempFiles.RemoveStale(Path.GetDirectoryName(full)!, "*.tmp", file => IsTempNameOf(file, name));
+    }
+
+    private static bool IsTempNameOf(string file, string name) =>
+        file.Length == name.Length + c_TempMarkLength + 5 && file.StartsWith(name + ".", StringComparison.Ordinal)
+        && file.EndsWith(".tmp", StringComparison.Ordinal)
+        && !file.AsSpan(name.Length + 1, c_TempMarkLength).ContainsAnyExcept("0123456789abcdef");
 
     private static void TryDelete(string file)
     {
@@ -279,6 +306,7 @@ public static class FileUtil
                 File.Copy(source, target, false);
             return;
         }
+        SweepTempFiles(target);
         var temp = TempNameBeside(target);
         try
         {

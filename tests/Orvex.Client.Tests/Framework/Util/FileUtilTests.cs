@@ -134,6 +134,21 @@ public class FileUtilTests
     }
 
     [Fact]
+    public void ASaveRemovesTheTemporaryFilesThatKilledSavesLeft()
+    {
+        using var dir = new TempFolder().With("f.txt=old", "f.txt.0123456789ab.tmp=killed", "f.txt.abcdefabcdef.tmp=writing",
+            "f.txt.fedcba987654.tmp=just begun", "f.txt.notours.tmp=other", "g.txt.0123456789ab.tmp=other target");
+        var longAgo = DateTime.UtcNow.AddMinutes(-5);
+        foreach (var name in new[] { "f.txt.0123456789ab.tmp", "f.txt.abcdefabcdef.tmp", "f.txt.notours.tmp", "g.txt.0123456789ab.tmp" })
+            File.SetLastWriteTimeUtc(dir[name], longAgo);
+        // A save in another process still writes this one.
+        using (new FileStream(dir["f.txt.abcdefabcdef.tmp"], FileMode.Open, FileAccess.Write, FileShare.None))
+            FileUtil.CreateFile(dir["f.txt"], "new");
+        Assert.Equal("new", File.ReadAllText(dir["f.txt"]));
+        Assert.Equal(["f.txt", "f.txt.abcdefabcdef.tmp", "f.txt.fedcba987654.tmp", "f.txt.notours.tmp", "g.txt.0123456789ab.tmp"], dir.Listing());
+    }
+
+    [Fact]
     public async Task ReadersNeverSeeAPartlyReplacedFile()
     {
         using var dir = new TempFolder();
