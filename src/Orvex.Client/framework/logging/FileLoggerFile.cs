@@ -76,7 +76,7 @@ public class FileLoggerFile
         {
             if (m_FileStream == null)
                 return;
-            using var shared = TakeLock();
+            using var writeLock = TakeLock();
             m_FileStream.Seek(0, SeekOrigin.End);
             m_FileStream.Write(bytes);
             m_FileStream.Flush();
