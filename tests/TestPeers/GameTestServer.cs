@@ -138,7 +138,8 @@ public sealed class GameTestServer : IAsyncDisposable, IDisposable
     /// <summary>A frame (TCP) or message (WebSocket) whose bytes are no envelope.</summary>
     public void SendGarbageEnvelope() => ToAll(c =>
     {
-        byte[] garbage = [0xFF, 0xFF, 0xFF, 0xFF, 0x0F];
+        // The payload field announces 127 bytes and ends after one.
+        byte[] garbage = [0xA2, 0x01, 0x7F, 0x0A];
         return c.SendRawAsync(c.IsWebSocket ? garbage : Frame(garbage, HeadLength));
     });
 
