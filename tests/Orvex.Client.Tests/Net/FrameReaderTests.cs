@@ -77,7 +77,9 @@ public sealed class FrameReaderTests
                 random.NextBytes(payload);
                 return payload;
             }).ToList();
-            var stream = payloads.SelectMany(p => GameTestServer.Frame(p, head)).ToArray();
+            var buffer = new MemoryStream();
+            payloads.ForEach(p => buffer.Write(GameTestServer.Frame(p, head)));
+            var stream = buffer.ToArray();
             var chunks = new List<byte[]>();
             for (var at = 0; at < stream.Length;)
             {
@@ -86,8 +88,38 @@ public sealed class FrameReaderTests
                 at += size;
             }
             var reader = new FrameReader { HeadLength = head };
-            Assert.Equal(payloads, Feed(reader, chunks));
+            var frames = Feed(reader, chunks);
+            Assert.Equal(payloads.Count, frames.Count);
+            Assert.All(payloads.Zip(frames), pair => Assert.True(pair.First.AsSpan().SequenceEqual(pair.Second)));
             Assert.Equal(0, reader.Count);
+        }
+    }
+
+    [Fact]
+    public void RandomBytesAreCutOrRefusedWithinTheBound()
+    {
+        var random = new Random(9101);
+        for (var round = 0; round < 500; round++)
+        {
+            var reader = new FrameReader { HeadLength = new[] { 2, 4, 8 }[random.Next(3)], MaxFrameLength = 4096 };
+            try
+            {
+                for (var chunk = 0; chunk < 40; chunk++)
+                {
+                    var bytes = new byte[random.Next(1, 3000)];
+                    random.NextBytes(bytes);
+                    // Small prefixes now and then, so that some frames are cut before a bad one stops the stream.
+                    if (random.Next(3) == 0)
+                        bytes.AsSpan(0, Math.Min(bytes.Length, 8)).Clear();
+                    reader.Append(bytes);
+                    while (reader.TryCut(out var payload))
+                        Assert.InRange(payload.Length, 0, 4096);
+                    Assert.InRange(reader.Capacity, 0, 16384);
+                }
+            }
+            catch (InvalidDataException)
+            {
+            }
         }
     }
 }
