@@ -163,6 +163,24 @@ public sealed class GameSocketTests : IDisposable
     }
 
     [Fact]
+    public void ModeOneAsksTheSystemsResolver()
+    {
+        Tuple<string, System.Net.EndPoint>? reported = null;
+        GameSocket.ParseDNS1("localhost", 4321, (error, endPoint) => Volatile.Write(ref reported, Tuple.Create(error, endPoint)));
+        RunUntil(() => Volatile.Read(ref reported) != null, "the resolver did not report");
+        var (error, endPoint) = reported!;
+        Assert.Equal("", error);
+        var address = Assert.IsType<System.Net.IPEndPoint>(endPoint);
+        Assert.True(System.Net.IPAddress.IsLoopback(address.Address));
+        Assert.Equal(4321, address.Port);
+
+        m_Socket.Connect("no-such-host.invalid", m_Server.TcpPort, 1);
+        RunUntil(() => m_Events.Count > 0, "no connected event");
+        Assert.StartsWith("connected False 连接服务器出错Exception - DNS解析失败 [no-such-host.invalid] : "
+            + $"连接服务器出错Exception - DNS解析失败1 [no-such-host.invalid:{m_Server.TcpPort}] : ", m_Events[0]);
+    }
+
+    [Fact]
     public void LocalhostNeverAsksTheResolver()
     {
         var previous = GameSocket.DnsOverHttpsHost;
