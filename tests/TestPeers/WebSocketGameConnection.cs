@@ -84,7 +84,17 @@ public sealed class WebSocketGameConnection : GameTestConnection
         }
     }
 
-    public override void Abort() => m_Context.Abort();
+    public override void Abort()
+    {
+        try
+        {
+            m_Context.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request has already ended.
+        }
+    }
 
     public override async Task HalfCloseAsync(int code = 1000, string reason = "")
     {

@@ -232,7 +232,7 @@ public sealed class GameSocketTests : IDisposable
         m_Socket.Close();
         m_Server.AnswerRequests = true;
         m_Socket.Connect("127.0.0.1", m_Server.TcpPort);
-        RunUntil(() => m_Events.Count(e => e == "connected True ") == 2 && m_Server.Connections.Count == 1, "no second connection");
+        RunUntil(() => m_Events.Count(e => e == "connected True ") == 2 && m_Server.Accepted == 2 && m_Server.Connections.Count == 1, "no second connection");
         m_Server.Push(new Pong { Timestamp = 3 });
         m_Server.SendRaw(GameTestServer.Frame(GameAnswers.Envelope(new Pong { Timestamp = 2 }, "2").ToByteArray()));
         RunUntil(() => calls.Count == 3, "the late reply did not reach its callback");

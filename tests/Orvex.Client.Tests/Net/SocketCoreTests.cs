@@ -82,6 +82,8 @@ public sealed class SocketCoreTests : IDisposable
         m_Socket.Connect("127.0.0.1", m_Peer.Port);
         late("", new IPEndPoint(IPAddress.Loopback, m_Peer.Port));
         Connected();
+        RunUntil(() => m_Peer.Accepted == 1, "the peer saw no connection");
+        m_Host.Step(5);
         Assert.Equal(1, m_Peer.Accepted);
     }
 
@@ -210,8 +212,10 @@ public sealed class SocketCoreTests : IDisposable
     public void SendsBeforeTheConnectionAreDropped()
     {
         m_Socket.Send([1], 1);
-        m_Socket.Connect("127.0.0.1", m_Peer.Port);
+        Action<string, EndPoint>? report = null;
+        m_Socket.Connect("game.test", m_Peer.Port, (_, _, r) => report = r);
         m_Socket.Send([2], 2);
+        report!("", new IPEndPoint(IPAddress.Loopback, m_Peer.Port));
         Connected();
         m_Socket.Send([3], 3);
         Assert.Equal("0100000003", Convert.ToHexString(m_Peer.Read(5)));
@@ -226,7 +230,7 @@ public sealed class SocketCoreTests : IDisposable
         RunUntil(() => m_Peer.Accepted == 1 && m_Socket.State == State.Connected, "not connected");
         m_Socket.Close();
         m_Socket.Connect("127.0.0.1", m_Peer.Port);
-        RunUntil(() => m_Events.Has("connected", 2), "no second connection");
+        RunUntil(() => m_Events.Has("connected", 2) && m_Peer.Accepted == 2, "no second connection");
         m_Peer.Write(GameTestServer.Frame([7, 7, 7]));
         RunUntil(() => m_Events.Has("recv"), "nothing received on the second connection");
         m_Host.Step(5);
