@@ -60,16 +60,17 @@ internal static class DelegateEmitter
         w.Open("public " + result + " " + Name(index) + "(" + string.Join(", ", parameters.Select((p, i) => TypeText.Of(p.Type) + " " + names[i])) + ")");
         // The engine is single-threaded: a call from another thread is run on the main thread.
         var again = Name(index) + "(" + string.Join(", ", names) + ")";
+        var post = "Post" + Name(index).Substring(4) + "(" + string.Join(", ", names) + ")";
         if (invoke.ReturnsVoid)
         {
             w.Open("if (!global::MainThreadCall.OnMainThread)");
-            w.Line("global::MainThreadCall.Run(() => " + again + ");");
+            w.Line(post + ";");
             w.Line("return;");
             w.Close();
         }
         else
         {
-            w.Line("if (!global::MainThreadCall.OnMainThread) return global::MainThreadCall.Run(() => " + again + ");");
+            w.Line("if (!global::MainThreadCall.OnMainThread) return " + post + ";");
         }
         string arguments;
         if (parameters.Length == 0)
@@ -87,6 +88,10 @@ internal static class DelegateEmitter
         if (invoke.ReturnsVoid) w.Line(call + ";");
         else w.Line("return " + Result(invoke.ReturnType, call) + ";");
         w.Close();
+        // Apart, so that the closure over the arguments is made only on this rare path.
+        w.Line();
+        var signature = "(" + string.Join(", ", parameters.Select((p, i) => TypeText.Of(p.Type) + " " + names[i])) + ")";
+        w.Line("private " + result + " " + post.Substring(0, post.IndexOf('(')) + signature + " => global::MainThreadCall.Run(() => " + again + ");");
     }
 
     // The script value that ScriptValue.CreateValue makes of the boxed argument.
