@@ -15,13 +15,14 @@ public sealed class WrapperBehaviourTests
         OrvexTypeManager.SetFastReflectClass(typeof(CSFacade), Wrappers.Of(typeof(CSFacade)));
         OrvexTypeManager.SetFastReflectClass(typeof(ScriptUtil), Wrappers.Of(typeof(ScriptUtil)));
         OrvexTypeManager.SetFastReflectClass(typeof(SceneValue), Wrappers.Of(typeof(SceneValue)));
+        OrvexTypeManager.SetFastReflectClass(typeof(Cell), Wrappers.Of(typeof(Cell)));
     }
 
     private static Script Engine()
     {
         var script = new Script();
         script.PushAssembly(typeof(CSFacade).Assembly);
-        foreach (var type in new[] { typeof(CSFacade), typeof(ScriptUtil), typeof(SceneValue) })
+        foreach (var type in new[] { typeof(CSFacade), typeof(ScriptUtil), typeof(SceneValue), typeof(Cell) })
             script.SetGlobal(type.Name, OrvexTypeManager.GetUserdataType(type));
         // Gadget stays unregistered (the both-ways tests describe it by hand); this engine sees it through its wrapper.
         var gadget = new UserdataTypeFastReflect(typeof(Gadget), Wrappers.Of(typeof(Gadget)));
@@ -89,6 +90,14 @@ public sealed class WrapperBehaviourTests
         var wrapper = Wrappers.Of(typeof(SceneValue));
         Assert.Throws<NullReferenceException>(() => wrapper.SetValue(new SceneValue(1, "x"), "IsSubScene", ScriptValue.Null));
         Assert.Throws<InvalidCastException>(() => wrapper.SetValue("no scene", "Name", new ScriptValue("x")));
+    }
+
+    [Fact]
+    public void ValueTypeFieldsChangeTheBoxTheScriptHolds()
+    {
+        Assert.Equal("4 t 9 4", Run("var c = Cell(); c.X = 4; c.Tag = \"t\"; var s = c.Sum(5); c.Reset(); return c.X + \" \" + c.Tag + \" \" + s + \" \" + c.X").ToString());
+        Assert.Equal(3.0, Run("Cell.Count = 3; return Cell.Count").Value);
+        Assert.Throws<InvalidCastException>(() => Wrappers.Of(typeof(Cell)).SetValue(new SceneValue(), "X", new ScriptValue(1.0)));
     }
 
     [Fact]
