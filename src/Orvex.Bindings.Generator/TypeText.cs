@@ -77,15 +77,10 @@ internal static class TypeText
     /// <summary>The declared default of an optional parameter as a C# expression of the parameter's exact type.</summary>
     public static string DefaultValue(IParameterSymbol parameter)
     {
-        var type = parameter.Type;
         var value = parameter.ExplicitDefaultValue;
-        var text = Of(type);
-        if (value == null) return "default(" + text + ")";
-        var underlying = type;
-        if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable)
-            underlying = nullable.TypeArguments[0];
-        if (underlying.TypeKind == TypeKind.Enum) return "(" + text + ")(" + Constant(value) + ")";
-        return "(" + text + ")(" + Constant(value) + ")";
+        var text = Of(parameter.Type);
+        // An enum's default comes as its underlying number; the cast gives it the parameter's type.
+        return value == null ? "default(" + text + ")" : "(" + text + ")(" + Constant(value) + ")";
     }
 
     private static string Constant(object value) => value switch
