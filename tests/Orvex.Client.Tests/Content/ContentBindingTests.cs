@@ -27,4 +27,17 @@ public sealed class ContentBindingTests
             ResourceConst.PersistentDataPath = before;
         }
     }
+
+    [Fact]
+    public void ScriptFunctionsBecomeDownloadCallbacks()
+    {
+        using var host = new Platform.HeadlessHost();
+        MainThreadUtility.Init();
+        DelegateFactory.Initialize();
+        var script = new Script();
+        script.LoadString("main", "told = null; function onDone(code) { told = code }", null);
+        var callback = (Action<Downloader.Code>)OrvexDelegateFactoryManager.CreateDelegate(typeof(Action<Downloader.Code>), script.GetGlobal("onDone").Get()!);
+        callback(Downloader.Code.NotFound);
+        Assert.Equal("NotFound", script.GetGlobal("told").ToString());
+    }
 }
