@@ -4,8 +4,8 @@ namespace Platform;
 /// The frame, run by a host once per frame on the main thread, in phases:
 /// <list type="number">
 /// <item><see cref="PollInput"/>: input state for the frame.</item>
-/// <item><see cref="EarlyUpdate"/>: timing, work posted to the main thread, deferred work (scene loads),
-/// log messages from other threads; finished web requests hook in here.</item>
+/// <item><see cref="EarlyUpdate"/>: timing, the audio clocks, work posted to the main thread, deferred work
+/// (scene loads), log messages from other threads; finished web requests hook in here.</item>
 /// <item><see cref="FixedUpdate"/>: run once per due fixed step (0.02 s by default), zero or more times.</item>
 /// <item><see cref="PreUpdate"/>: the UI input module.</item>
 /// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens.</item>
@@ -31,6 +31,7 @@ public static class FrameLoop
     // Runner marker types of the layer's own work.
     public static class InputPoll { }
     public static class TimingUpdate { }
+    public static class AudioUpdate { }
     public static class PostedWork { }
     public static class DeferredWork { }
     public static class LogDelivery { }
@@ -59,13 +60,15 @@ public static class FrameLoop
     private static float s_PendingDelta;
     private static bool s_InFrame;
 
-    /// <summary>Set by the rendering system: draws every camera and canvas of the frame, then shows it.</summary>
+    /// <summary>
+    /// Set by the rendering system when a host starts a world: draws every camera and canvas of the
+    /// frame, then shows it. The loop itself knows nothing of rendering.
+    /// </summary>
     internal static Action? s_RenderCameras, s_Present;
 
     static FrameLoop()
     {
         for (int i = 0; i < s_Hooks.Length; i++) s_Hooks[i] = new HookList(i);
-        Rendering.RenderPipeline.Reset();
         BuildPhases();
     }
 
@@ -99,6 +102,7 @@ public static class FrameLoop
 
         s_EarlyUpdate = new FramePhase(typeof(EarlyUpdate));
         s_EarlyUpdate.Runners.Add(new(typeof(TimingUpdate), () => Timing.Advance(s_PendingDelta)));
+        s_EarlyUpdate.Runners.Add(new(typeof(AudioUpdate), Audio.AudioSystem.Update));
         s_EarlyUpdate.Runners.Add(new(typeof(PostedWork), MainThreadContext.Instance.Drain));
         s_EarlyUpdate.Runners.Add(new(typeof(DeferredWork), RunDeferred));
         s_EarlyUpdate.Runners.Add(new(typeof(LogDelivery), PlatformLog.DeliverQueued));
@@ -241,7 +245,6 @@ public static class FrameLoop
         LayerTable.Reset();
         InputState.Reset();
         Screen.Reset();
-        Rendering.RenderPipeline.Reset();
         BuildPhases();
         s_InFrame = false;
     }

@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using GameLogic;
 using Orvex;
 using Orvex.Runtime;
-using Orvex.World;
 
 /// <summary>
 /// Plants of the world map indexed by the cells they cover, and the targets of a bomb: rings around the
@@ -22,6 +21,7 @@ public sealed class MapBomb
 
     // Plants per relative cell x | y << 7, in the order they were added; a list made for a cell stays
     // when emptied.
+    [UnGenerateOrvex]
     private readonly List<PlantEntry>?[] PlantList = new List<PlantEntry>?[Coord.Length];
     private readonly Dictionary<string, PlantEntry> m_PlantDict = new();
     // Scratch of one search: the eligible plants of the ring at hand, and the plants of far rings
@@ -46,8 +46,10 @@ public sealed class MapBomb
         m_MapWay = mapWay;
     }
 
+    [UnGenerateOrvex]
     public int Width => m_Width;
 
+    [UnGenerateOrvex]
     public int Height => m_Height;
 
     public void AddPlant(string id, int x, int y, int logicX, int logicY, int width, int height, int durability, int unlockLevel)
