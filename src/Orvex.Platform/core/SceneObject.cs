@@ -15,6 +15,8 @@ public sealed class SceneObject : PlatformObject
     internal Scene? m_Scene;
     internal bool m_ActiveSelf = true;
     internal bool m_ActiveInHierarchy;
+    // Bumped whenever the component list changes, so caches of "which components are here" know when to look again.
+    internal int m_ComponentVersion;
     private int m_Layer;
 
     public SceneObject() : this("SceneObject") { }
@@ -115,6 +117,7 @@ public sealed class SceneObject : PlatformObject
         if (component is Transform transform) return ReplaceTransform(transform);
         component.m_SceneObject = this;
         m_Components.Add(component);
+        m_ComponentVersion++;
         if (m_ActiveInHierarchy) component.Activate();
         return component;
     }
@@ -140,12 +143,18 @@ public sealed class SceneObject : PlatformObject
         old.m_Destroyed = true;
         m_Transform = replacement;
         m_Components[0] = replacement;
+        m_ComponentVersion++;
         replacement.Invalidate();
+        replacement.AfterReplacing();
         if (m_ActiveInHierarchy) replacement.Activate();
         return replacement;
     }
 
-    internal void RemoveComponent(SceneComponent component) => m_Components.Remove(component);
+    internal void RemoveComponent(SceneComponent component)
+    {
+        m_Components.Remove(component);
+        m_ComponentVersion++;
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
