@@ -100,6 +100,7 @@ public static class UIFactory
         layout.Spacing = spacing;
         layout.Padding = UIPadding.All(spacing);
         layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = true;
         var fitter = content.SceneObject.AddComponent<UISizeFitter>();
         fitter.VerticalFit = UIFitMode.PreferredSize;
         view.Viewport = viewport;

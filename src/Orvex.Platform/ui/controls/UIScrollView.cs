@@ -60,6 +60,7 @@ public class UIScrollView : Behaviour, IPotentialDragReceiver, IBeginDragReceive
             if (IsActiveAndEnabled) m_Horizontal?.OnValueChanged.RemoveListener(m_OnHorizontalBar);
             m_Horizontal = value;
             if (IsActiveAndEnabled) value?.OnValueChanged.AddListener(m_OnHorizontalBar);
+            m_HasPrev = false;
         }
     }
 
@@ -71,6 +72,7 @@ public class UIScrollView : Behaviour, IPotentialDragReceiver, IBeginDragReceive
             if (IsActiveAndEnabled) m_Vertical?.OnValueChanged.RemoveListener(m_OnVerticalBar);
             m_Vertical = value;
             if (IsActiveAndEnabled) value?.OnValueChanged.AddListener(m_OnVerticalBar);
+            m_HasPrev = false;
         }
     }
 
@@ -210,7 +212,8 @@ public class UIScrollView : Behaviour, IPotentialDragReceiver, IBeginDragReceive
     {
         if (eventData.Button != UIPointerButton.Left || !IsActiveAndEnabled || Content is null) return;
         UpdateBounds();
-        if (!UIGeometry.ScreenPointToLocalPoint(ViewRect, eventData.Position, eventData.PressHit.Camera, out m_PointerStart)) return;
+        // From the press, not from where the drag threshold was crossed: the content stays under the finger.
+        if (!UIGeometry.ScreenPointToLocalPoint(ViewRect, eventData.PressPosition, eventData.PressHit.Camera, out m_PointerStart)) return;
         m_ContentStart = Content.AnchoredPosition;
         m_Dragging = true;
     }
@@ -274,8 +277,14 @@ public class UIScrollView : Behaviour, IPotentialDragReceiver, IBeginDragReceive
                 float o = axis == 0 ? offset.X : offset.Y;
                 if (MovementType == UIScrollMovement.Elastic && o != 0f)
                 {
-                    p = SpringTo(p, p + o, ref v, Elasticity, dt);
-                    if (MathF.Abs(v) < 1f) v = 0f;
+                    float target = p + o;
+                    p = SpringTo(p, target, ref v, Elasticity, dt);
+                    // The spring only nears its end: close enough and slow enough, it is there.
+                    if (MathF.Abs(target - p) < 0.05f && MathF.Abs(v) < 1f)
+                    {
+                        p = target;
+                        v = 0f;
+                    }
                 }
                 else if (Inertia)
                 {
