@@ -201,6 +201,7 @@ public class Transform : SceneComponent
         }
         m_WorldDirty = false;
         MarkDirty();
+        SceneObject.s_StructureVersion++;
         ParentChanged(previous);
 
         bool parentActive = parent is null ? (obj.m_Scene?.m_Loaded ?? false) : parent.SceneObject.m_ActiveInHierarchy;
@@ -223,6 +224,7 @@ public class Transform : SceneComponent
         {
             if (m_Parent is not null) MoveWithin(m_Parent.m_Children, this, value);
             else if (m_SceneObject?.m_Scene is { } scene) MoveWithin(scene.m_Roots, m_SceneObject, value);
+            SceneObject.s_StructureVersion++;
             SiblingOrderChanged();
         }
     }
