@@ -33,6 +33,7 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
 
     // The canvas plane for hit tests of a camera canvas, refreshed with the placement.
     private Vector3 m_PlaneOrigin, m_PlaneRight, m_PlaneUp, m_PlaneNormal;
+    private bool m_PlaneIsScreen = true;
 
     public UICanvasMode Mode
     {
@@ -57,7 +58,11 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
     public bool OverrideSorting
     {
         get => m_OverrideSorting;
-        set => m_OverrideSorting = value;
+        set
+        {
+            m_OverrideSorting = value;
+            SceneObject.s_StructureVersion++;
+        }
     }
 
     /// <summary>Pixels per canvas unit; a scaler on the object sets it every frame.</summary>
@@ -141,6 +146,7 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         base.ResetCopiedState();
         m_IsScreenDrawer = false;
         m_Sequence = 0;
+        m_HitVersion = -1;
     }
 
     /// <summary>Places every canvas, runs the pending layout rebuilds and sorts out who draws where.</summary>
@@ -180,6 +186,7 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
             m_PlaneRight = Vector3.UnitX;
             m_PlaneUp = Vector3.UnitY;
             m_PlaneNormal = Vector3.UnitZ;
+            m_PlaneIsScreen = true;
             return;
         }
         var pixelRect = cam.PixelRect;
@@ -196,6 +203,7 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         m_PlaneRight = Vector3.Transform(Vector3.UnitX, rotation);
         m_PlaneUp = Vector3.Transform(Vector3.UnitY, rotation);
         m_PlaneNormal = forward;
+        m_PlaneIsScreen = false;
     }
 
     // Writes only what changed: every write would invalidate the cached corners of the whole tree.
@@ -270,10 +278,11 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         bool pushedClip = false;
         if (t is UIRect rect)
         {
-            if (!isRoot && rect.CanvasHere is { IsActiveAndEnabled: true, OverrideSorting: true }) return;
-            if (rect.Group is { IsActiveAndEnabled: true } group)
+            rect.Refresh();
+            if (!isRoot && rect.m_Canvas is { IsActiveAndEnabled: true, OverrideSorting: true }) return;
+            if (rect.m_Group is { IsActiveAndEnabled: true } group)
                 ctx.m_Alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            if (rect.Clip is { IsActiveAndEnabled: true })
+            if (rect.m_Clip is { IsActiveAndEnabled: true })
             {
                 var area = TargetBounds(rect);
                 ctx.m_Clip = clipped ? Intersect(clip, area) : area;
@@ -281,7 +290,7 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
                 ctx.m_Backend.SetScissor(ctx.m_Clip);
                 pushedClip = true;
             }
-            if (rect.Visual is { IsActiveAndEnabled: true } visual && ctx.m_Alpha > 0f)
+            if (rect.m_Visual is { IsActiveAndEnabled: true } visual && ctx.m_Alpha > 0f)
             {
                 try
                 {
@@ -325,6 +334,29 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         return Platform.Rect.FromMinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
+    // The hit targets in draw order, with the clips and filters above each, rebuilt when the structure of
+    // any tree changes (SceneObject.s_StructureVersion); positions are read live from the rectangles.
+    private struct HitEntry
+    {
+        public UIRect Rect;
+        public UIVisual Visual;
+        public int Depth;
+        public int Clip;
+        public int FilterStart, FilterCount;
+    }
+
+    private struct ClipEntry
+    {
+        public UIRect Rect;
+        public int Parent;
+    }
+
+    private readonly List<HitEntry> m_HitEntries = [];
+    private readonly List<ClipEntry> m_Clips = [];
+    private readonly List<IUIHitFilter> m_HitFilters = [];
+    private int m_HitVersion = -1;
+    private static byte[] s_ClipState = new byte[16];
+
     /// <summary>
     /// Appends the visuals under <paramref name="screenPoint"/> (screen pixels, bottom-left origin) that take
     /// hits, in draw order; groups that do not block hits, clips and hit filters are respected.
@@ -349,25 +381,47 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
             if (distance < 0f) return;
             world = ray.GetPoint(distance);
         }
+        if (m_HitVersion != SceneObject.s_StructureVersion) Flatten();
         var point = ToPlane(world);
+        int clips = m_Clips.Count;
+        if (s_ClipState.Length < clips) s_ClipState = new byte[clips * 2];
+        Array.Clear(s_ClipState, 0, clips);
         int start = results.Count;
-        m_DrawDepth = 0;
-        s_Filters.Clear();
-        var context = new HitContext(this, camera, screenPoint, world, point, distance);
-        HitTree(Transform, ref context, results, true, true);
-        s_Filters.Clear();
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_HitEntries);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Clip >= 0 && !InsideClip(e.Clip, point)) continue;
+            if (!Inside(e.Rect, point) || !Accepts(e, screenPoint, camera, world)) continue;
+            results.Add(new UIHit
+            {
+                Target = e.Rect.SceneObject,
+                Source = this,
+                Camera = camera,
+                Overlay = camera is null,
+                SortingOrder = m_SortingOrder,
+                Sequence = m_Sequence,
+                Depth = e.Depth,
+                Distance = distance,
+                WorldPosition = world,
+                WorldNormal = -m_PlaneNormal,
+                ScreenPosition = screenPoint,
+                Index = results.Count,
+            });
+        }
         // Found in draw order; reversed, they are nearly in topmost-first order for the final sort.
         results.Reverse(start, results.Count - start);
     }
 
-    private readonly struct HitContext(UICanvas canvas, Camera? camera, Vector2 screen, Vector3 world, Vector2 point, float distance)
+    private bool InsideClip(int clip, Vector2 point)
     {
-        public readonly UICanvas Canvas = canvas;
-        public readonly Camera? Camera = camera;
-        public readonly Vector2 Screen = screen;
-        public readonly Vector3 World = world;
-        public readonly Vector2 Point = point;
-        public readonly float Distance = distance;
+        ref byte state = ref s_ClipState[clip];
+        if (state == 0)
+        {
+            var c = m_Clips[clip];
+            state = (byte)((c.Parent < 0 || InsideClip(c.Parent, point)) && Inside(c.Rect, point) ? 1 : 2);
+        }
+        return state == 1;
     }
 
     private Vector2 ToPlane(Vector3 world)
@@ -376,57 +430,53 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         return new Vector2(Vector3.Dot(v, m_PlaneRight), Vector3.Dot(v, m_PlaneUp));
     }
 
-    private void HitTree(Transform t, ref HitContext hc, List<UIHit> results, bool hitsAllowed, bool isRoot)
+    private void Flatten()
+    {
+        m_HitEntries.Clear();
+        m_Clips.Clear();
+        m_HitFilters.Clear();
+        s_Filters.Clear();
+        m_DrawDepth = 0;
+        Flatten(Transform, hitsAllowed: true, clip: -1, filterStart: 0, filterCount: 0, isRoot: true);
+        s_Filters.Clear();
+        m_HitVersion = SceneObject.s_StructureVersion;
+    }
+
+    private void Flatten(Transform t, bool hitsAllowed, int clip, int filterStart, int filterCount, bool isRoot)
     {
         var obj = t.m_SceneObject!;
         if (!obj.m_ActiveInHierarchy) return;
-        int filters = s_Filters.Count;
         if (t is UIRect rect)
         {
-            if (!isRoot && rect.CanvasHere is { IsActiveAndEnabled: true, OverrideSorting: true }) return;
-            if (rect.Group is { IsActiveAndEnabled: true } group)
+            rect.Refresh();
+            if (!isRoot && rect.m_Canvas is { IsActiveAndEnabled: true, OverrideSorting: true }) return;
+            if (rect.m_Group is { IsActiveAndEnabled: true } group)
                 hitsAllowed = group.BlocksHits && (hitsAllowed || group.IgnoreParentGroups);
-            if (rect.Clip is { IsActiveAndEnabled: true } && !Inside(rect, hc.Point))
+            if (rect.m_Clip is { IsActiveAndEnabled: true })
             {
-                // Nothing below a clip can be hit outside it; the draw positions still count.
-                m_DrawDepth += CountVisuals(t);
-                return;
+                m_Clips.Add(new ClipEntry { Rect = rect, Parent = clip });
+                clip = m_Clips.Count - 1;
             }
-            if (rect.HasFilter) AddFilters(obj);
-            if (rect.Visual is { IsActiveAndEnabled: true } visual)
+            if (rect.m_HasFilter)
+            {
+                // Each entry refers to one contiguous run: the filters above it, then this object's.
+                int copyFrom = filterStart;
+                filterStart = m_HitFilters.Count;
+                for (int i = 0; i < filterCount; i++) m_HitFilters.Add(m_HitFilters[copyFrom + i]);
+                AddFilters(obj);
+                for (int i = 0; i < s_Filters.Count; i++) m_HitFilters.Add(s_Filters[i]);
+                s_Filters.Clear();
+                filterCount = m_HitFilters.Count - filterStart;
+            }
+            if (rect.m_Visual is { IsActiveAndEnabled: true } visual)
             {
                 int depth = m_DrawDepth++;
-                if (hitsAllowed && visual.HitTarget && Inside(rect, hc.Point) && Accepts(visual, ref hc))
-                {
-                    results.Add(new UIHit
-                    {
-                        Target = obj,
-                        Source = this,
-                        Camera = hc.Camera,
-                        Overlay = hc.Camera is null,
-                        SortingOrder = m_SortingOrder,
-                        Sequence = m_Sequence,
-                        Depth = depth,
-                        Distance = hc.Distance,
-                        WorldPosition = hc.World,
-                        WorldNormal = -m_PlaneNormal,
-                        ScreenPosition = hc.Screen,
-                        Index = results.Count,
-                    });
-                }
+                if (hitsAllowed && visual.HitTarget)
+                    m_HitEntries.Add(new HitEntry { Rect = rect, Visual = visual, Depth = depth, Clip = clip, FilterStart = filterStart, FilterCount = filterCount });
             }
         }
         var children = t.m_Children;
-        for (int i = 0; i < children.Count; i++) HitTree(children[i], ref hc, results, hitsAllowed, false);
-        if (s_Filters.Count > filters) s_Filters.RemoveRange(filters, s_Filters.Count - filters);
-    }
-
-    private static int CountVisuals(Transform t)
-    {
-        if (!t.m_SceneObject!.m_ActiveInHierarchy) return 0;
-        int n = t is UIRect { Visual.IsActiveAndEnabled: true } ? 1 : 0;
-        foreach (var child in t.m_Children) n += CountVisuals(child);
-        return n;
+        for (int i = 0; i < children.Count; i++) Flatten(children[i], hitsAllowed, clip, filterStart, filterCount, false);
     }
 
     private static void AddFilters(SceneObject obj)
@@ -438,28 +488,35 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
 
     private static bool IsLive(SceneComponent c) => c is Behaviour b ? b.IsActiveAndEnabled : !c.m_Destroyed;
 
-    private bool Accepts(UIVisual visual, ref HitContext hc)
+    private bool Accepts(in HitEntry e, Vector2 screen, Camera? camera, Vector3 world)
     {
-        for (int i = 0; i < s_Filters.Count; i++)
+        for (int i = 0; i < e.FilterCount; i++)
         {
             try
             {
-                if (!s_Filters[i].IsHitValid(hc.Screen, hc.Camera)) return false;
+                if (!m_HitFilters[e.FilterStart + i].IsHitValid(screen, camera)) return false;
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                PlatformLog.Exception(e);
+                PlatformLog.Exception(ex);
                 return false;
             }
         }
-        var local = visual.Transform.InverseTransformPoint(hc.World);
-        return visual.ContainsLocal(new Vector2(local.X, local.Y));
+        var local = e.Visual.Transform.InverseTransformPoint(world);
+        return e.Visual.ContainsLocal(new Vector2(local.X, local.Y));
     }
 
     /// <summary>Whether a point of the canvas plane lies inside the rectangle's projected quad.</summary>
     private bool Inside(UIRect rect, Vector2 p)
     {
         rect.EnsureCorners();
+        if (m_PlaneIsScreen)
+        {
+            // Overlay: the plane is the screen itself, so the corners' x and y are the plane's coordinates.
+            var (c0, c1, c2) = (rect.C0, rect.C1, rect.C2);
+            if (MathF.Abs(c0.X - c1.X) < 1e-4f)
+                return p.X >= MathF.Min(c0.X, c2.X) && p.X <= MathF.Max(c0.X, c2.X) && p.Y >= MathF.Min(c0.Y, c2.Y) && p.Y <= MathF.Max(c0.Y, c2.Y);
+        }
         var a = ToPlane(rect.C0);
         var c = ToPlane(rect.C2);
         // Axis-aligned fast path: most UI is neither rotated nor skewed.

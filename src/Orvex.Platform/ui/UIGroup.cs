@@ -23,7 +23,18 @@ public sealed class UIGroup : Behaviour
         }
     }
 
-    public bool BlocksHits { get; set; } = true;
+    private bool m_BlocksHits = true;
+
+    public bool BlocksHits
+    {
+        get => m_BlocksHits;
+        set
+        {
+            if (m_BlocksHits == value) return;
+            m_BlocksHits = value;
+            SceneObject.s_StructureVersion++; // canvases keep lists of their hit targets
+        }
+    }
 
     public bool IgnoreParentGroups
     {
@@ -32,6 +43,7 @@ public sealed class UIGroup : Behaviour
         {
             if (m_IgnoreParentGroups == value) return;
             m_IgnoreParentGroups = value;
+            SceneObject.s_StructureVersion++;
             UISelectable.GroupsChanged(Transform);
         }
     }

@@ -30,13 +30,14 @@ public sealed class UIRect : Transform
     private bool m_CornersValid;
 
     // The UI components of this object, looked up again only when the object's component list changes.
+    // Read directly by the canvas walks after one Refresh per object.
     private int m_CacheVersion = -1;
-    private UIVisual? m_Visual;
-    private UIGroup? m_Group;
-    private UIClip? m_Clip;
-    private UICanvas? m_Canvas;
+    internal UIVisual? m_Visual;
+    internal UIGroup? m_Group;
+    internal UIClip? m_Clip;
+    internal UICanvas? m_Canvas;
     private UIScaler? m_Scaler;
-    private bool m_HasFilter;
+    internal bool m_HasFilter;
     private bool m_HasLayout;
 
     internal bool m_LayoutQueued;
@@ -139,18 +140,28 @@ public sealed class UIRect : Transform
     /// </summary>
     public void SetInsetAndSize(int axis, float inset, float size)
     {
+        var min = m_AnchorMin;
+        var max = m_AnchorMax;
+        var delta = m_SizeDelta;
+        var position = m_AnchoredPosition;
         if (axis == 0)
         {
-            m_AnchorMin.X = m_AnchorMax.X = 0f;
-            m_SizeDelta.X = size;
-            m_AnchoredPosition.X = inset + size * m_Pivot.X;
+            min.X = max.X = 0f;
+            delta.X = size;
+            position.X = inset + size * m_Pivot.X;
         }
         else
         {
-            m_AnchorMin.Y = m_AnchorMax.Y = 1f;
-            m_SizeDelta.Y = size;
-            m_AnchoredPosition.Y = -(inset + size * (1f - m_Pivot.Y));
+            min.Y = max.Y = 1f;
+            delta.Y = size;
+            position.Y = -(inset + size * (1f - m_Pivot.Y));
         }
+        // Layout rebuilds set every child each time; most of the time nothing moved.
+        if (min == m_AnchorMin && max == m_AnchorMax && delta == m_SizeDelta && position == m_AnchoredPosition) return;
+        m_AnchorMin = min;
+        m_AnchorMax = max;
+        m_SizeDelta = delta;
+        m_AnchoredPosition = position;
         Recalculate();
     }
 
@@ -288,7 +299,7 @@ public sealed class UIRect : Transform
         if (Parent is UIRect parent && !UILayout.s_Rebuilding) UILayout.MarkForRebuild(parent);
     }
 
-    private void Refresh()
+    internal void Refresh()
     {
         var obj = m_SceneObject;
         if (obj is null || obj.m_ComponentVersion == m_CacheVersion) return;

@@ -25,8 +25,19 @@ public abstract class UIVisual : Behaviour
     /// <summary>The material to draw with; null draws with the default one.</summary>
     public Material? Material { get; set; }
 
+    private bool m_HitTarget = true;
+
     /// <summary>Whether pointer hits land on this visual (false lets them through to what is below).</summary>
-    public bool HitTarget { get; set; } = true;
+    public bool HitTarget
+    {
+        get => m_HitTarget;
+        set
+        {
+            if (m_HitTarget == value) return;
+            m_HitTarget = value;
+            SceneObject.s_StructureVersion++; // canvases keep lists of their hit targets
+        }
+    }
 
     /// <summary>The object's UI rectangle.</summary>
     public UIRect Rect => Transform as UIRect ?? UIRect.Of(SceneObject);

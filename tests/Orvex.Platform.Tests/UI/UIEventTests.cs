@@ -164,6 +164,32 @@ public sealed class UIEventTests : UIStage
     }
 
     [Fact]
+    public void HitsFollowEveryChangeOfPlaceStateAndStructure()
+    {
+        Background();
+        var image = UIFactory.Image("image", Root, Vector2.Zero, new Vector2(100, 100), Color.White);
+        string Top(Vector2 at) => HitsAt(at)[0].Target!.Name;
+        Assert.Equal("image", Top(Centre));
+        image.Rect.AnchoredPosition = new Vector2(200, 0); // moved: no structure change, the hit list reads positions live
+        Assert.Equal("back", Top(Centre));
+        Assert.Equal("image", Top(Centre + new Vector2(200, 0)));
+        image.HitTarget = false;
+        Assert.Equal("back", Top(Centre + new Vector2(200, 0)));
+        image.HitTarget = true;
+        image.Enabled = false;
+        Assert.Equal("back", Top(Centre + new Vector2(200, 0)));
+        image.Enabled = true;
+        var clip = UIFactory.Rect("clip", Root, Vector2.Zero, new Vector2(50, 50));
+        clip.SceneObject.AddComponent<UIClip>();
+        image.Rect.SetParent(clip, false);
+        Assert.Equal("back", Top(Centre + new Vector2(200, 0)));
+        image.Rect.AnchoredPosition = Vector2.Zero;
+        Assert.Equal("image", Top(Centre));
+        PlatformObject.DestroyImmediate(image.SceneObject);
+        Assert.Equal("back", Top(Centre));
+    }
+
+    [Fact]
     public void AThrowingReceiverIsLoggedAndTheOthersStillHearTheEvent()
     {
         var image = UIFactory.Image("image", Root, Vector2.Zero, new Vector2(100, 100), Color.White);

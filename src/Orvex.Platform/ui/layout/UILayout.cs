@@ -118,45 +118,56 @@ public static class UILayout
     }
 
     /// <summary>The minimum size of <paramref name="rect"/> along an axis (0 horizontal, 1 vertical).</summary>
-    public static float GetMinSize(UIRect rect, int axis) => Get(rect, axis == 0 ? 0 : 3, 0f);
+    public static float GetMinSize(UIRect rect, int axis)
+    {
+        GetSizes(rect, axis, out float min, out _, out _);
+        return min;
+    }
 
     /// <summary>The preferred size along an axis, never below the minimum.</summary>
-    public static float GetPreferredSize(UIRect rect, int axis) =>
-        MathF.Max(Get(rect, axis == 0 ? 0 : 3, 0f), Get(rect, axis == 0 ? 1 : 4, 0f));
+    public static float GetPreferredSize(UIRect rect, int axis)
+    {
+        GetSizes(rect, axis, out _, out float preferred, out _);
+        return preferred;
+    }
 
     /// <summary>The share of spare space the rectangle takes along an axis.</summary>
-    public static float GetFlexibleSize(UIRect rect, int axis) => Get(rect, axis == 0 ? 2 : 5, 0f);
-
-    private static float Get(UIRect rect, int property, float fallback)
+    public static float GetFlexibleSize(UIRect rect, int axis)
     {
-        if (!rect.HasLayout) return fallback;
-        float value = fallback;
-        int best = int.MinValue;
-        foreach (var c in rect.SceneObject.m_Components)
+        GetSizes(rect, axis, out _, out _, out float flexible);
+        return flexible;
+    }
+
+    /// <summary>All three sizes along an axis in one walk over the object's sources; the preferred size is at least the minimum.</summary>
+    public static void GetSizes(UIRect rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        min = preferred = flexible = 0f;
+        if (!rect.HasLayout) return;
+        int minBest = int.MinValue, preferredBest = int.MinValue, flexibleBest = int.MinValue;
+        var components = rect.SceneObject.m_Components;
+        for (int i = 1; i < components.Count; i++)
         {
-            if (c is not IUILayoutSource source || !Live(c)) continue;
-            float v = property switch
-            {
-                0 => source.MinWidth,
-                1 => source.PreferredWidth,
-                2 => source.FlexibleWidth,
-                3 => source.MinHeight,
-                4 => source.PreferredHeight,
-                _ => source.FlexibleHeight,
-            };
-            if (v < 0f) continue;
+            if (components[i] is not IUILayoutSource source || !Live(components[i])) continue;
             int priority = source.LayoutPriority;
-            if (priority > best)
-            {
-                best = priority;
-                value = v;
-            }
-            else if (priority == best && v > value)
-            {
-                value = v;
-            }
+            Take(axis == 0 ? source.MinWidth : source.MinHeight, priority, ref min, ref minBest);
+            Take(axis == 0 ? source.PreferredWidth : source.PreferredHeight, priority, ref preferred, ref preferredBest);
+            Take(axis == 0 ? source.FlexibleWidth : source.FlexibleHeight, priority, ref flexible, ref flexibleBest);
         }
-        return value;
+        preferred = MathF.Max(min, preferred);
+    }
+
+    private static void Take(float v, int priority, ref float value, ref int best)
+    {
+        if (v < 0f) return;
+        if (priority > best)
+        {
+            best = priority;
+            value = v;
+        }
+        else if (priority == best && v > value)
+        {
+            value = v;
+        }
     }
 
     /// <summary>Whether a layout element on the object asks layout groups to leave it alone.</summary>

@@ -37,9 +37,7 @@ public abstract class UILinearLayout : UILayoutGroup
         bool control = axis == 0 ? m_ControlWidth : m_ControlHeight;
         if (control)
         {
-            min = UILayout.GetMinSize(child, axis);
-            preferred = UILayout.GetPreferredSize(child, axis);
-            flexible = UILayout.GetFlexibleSize(child, axis);
+            UILayout.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         else
         {
