@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.RichText;
 using Platform.UI;
 
 /// <summary>
@@ -336,11 +337,12 @@ public static partial class EngineUtil
         else if (grey) SetImageGrey(image, true);
     }
 
-    /// <summary>Shows <paramref name="str"/> in the object's text.</summary>
+    /// <summary>Shows <paramref name="str"/> in the object's text: a rich text (UI or world), else a UI label.</summary>
     public static void SetText(SceneObject? sceneObject, string? str)
     {
         if (!PlatformObject.Exists(sceneObject)) return;
-        if (sceneObject!.GetComponent<UILabel>() is { } label) label.Text = str ?? "";
+        if (sceneObject!.GetComponent<IRichTextView>() is { } rich) rich.Text = str ?? "";
+        else if (sceneObject.GetComponent<UILabel>() is { } label) label.Text = str ?? "";
     }
 
     public static void SetText(SceneComponent? component, string? str)

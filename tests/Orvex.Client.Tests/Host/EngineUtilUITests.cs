@@ -34,6 +34,11 @@ public sealed class EngineUtilUITests : UIScene
         Assert.Equal("1.234.567", label.Text);
         EngineUtil.SetText(label, "plain");
         Assert.Equal("plain", label.Text);
+        // A rich text comes first.
+        var rich = label.SceneObject.AddComponent<Platform.RichText.UIRichText>();
+        EngineUtil.SetText(label.SceneObject, 7);
+        Assert.Equal("7", rich.Text);
+        Assert.Equal("plain", label.Text);
         // Objects without a text, and no object at all, are left alone.
         EngineUtil.SetText(new SceneObject("bare"), "x");
         EngineUtil.SetText((SceneObject?)null, 5);
