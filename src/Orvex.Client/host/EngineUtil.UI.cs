@@ -26,146 +26,146 @@ public static partial class EngineUtil
 
     private static T? Find<T>(PlatformObject? obj) where T : class => MainThreadUtility.GetSceneObject(obj)?.GetComponent<T>();
 
-    public static void SetAnchoredPosition(PlatformObject? obj, float x, float y) => SetAnchoredPosition(obj, new Vector2(x, y));
+    public static void SetAnchoredPosition(this PlatformObject? obj, float x, float y) => SetAnchoredPosition(obj, new Vector2(x, y));
 
-    public static void SetAnchoredPosition(PlatformObject? obj, Vector2 position)
+    public static void SetAnchoredPosition(this PlatformObject? obj, Vector2 position)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition = position;
     }
 
-    public static void SetAnchoredPosition(PlatformObject? obj, float x, float y, float z) => SetAnchoredPosition(obj, new Vector3(x, y, z));
+    public static void SetAnchoredPosition(this PlatformObject? obj, float x, float y, float z) => SetAnchoredPosition(obj, new Vector3(x, y, z));
 
-    public static void SetAnchoredPosition(PlatformObject? obj, Vector3 position)
+    public static void SetAnchoredPosition(this PlatformObject? obj, Vector3 position)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D = position;
     }
 
-    public static void SetAnchoredPositionX(PlatformObject? obj, float value)
+    public static void SetAnchoredPositionX(this PlatformObject? obj, float value)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D = rect.AnchoredPosition3D with { X = value };
     }
 
-    public static void SetAnchoredPositionY(PlatformObject? obj, float value)
+    public static void SetAnchoredPositionY(this PlatformObject? obj, float value)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D = rect.AnchoredPosition3D with { Y = value };
     }
 
-    public static void SetAnchoredPositionZ(PlatformObject? obj, float value)
+    public static void SetAnchoredPositionZ(this PlatformObject? obj, float value)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D = rect.AnchoredPosition3D with { Z = value };
     }
 
-    public static void AddAnchoredPositionX(PlatformObject? obj, float delta)
+    public static void AddAnchoredPositionX(this PlatformObject? obj, float delta)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D += new Vector3(delta, 0f, 0f);
     }
 
-    public static void AddAnchoredPositionY(PlatformObject? obj, float delta)
+    public static void AddAnchoredPositionY(this PlatformObject? obj, float delta)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D += new Vector3(0f, delta, 0f);
     }
 
-    public static void AddAnchoredPositionZ(PlatformObject? obj, float delta)
+    public static void AddAnchoredPositionZ(this PlatformObject? obj, float delta)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchoredPosition3D += new Vector3(0f, 0f, delta);
     }
 
-    public static Vector3 GetAnchoredPosition(PlatformObject? obj) => GetUIRect(obj)?.AnchoredPosition3D ?? Vector3.Zero;
+    public static Vector3 GetAnchoredPosition(this PlatformObject? obj) => GetUIRect(obj)?.AnchoredPosition3D ?? Vector3.Zero;
 
-    public static float GetAnchoredPositionX(PlatformObject? obj) => GetAnchoredPosition(obj).X;
+    public static float GetAnchoredPositionX(this PlatformObject? obj) => GetAnchoredPosition(obj).X;
 
-    public static float GetAnchoredPositionY(PlatformObject? obj) => GetAnchoredPosition(obj).Y;
+    public static float GetAnchoredPositionY(this PlatformObject? obj) => GetAnchoredPosition(obj).Y;
 
-    public static float GetAnchoredPositionZ(PlatformObject? obj) => GetAnchoredPosition(obj).Z;
+    public static float GetAnchoredPositionZ(this PlatformObject? obj) => GetAnchoredPosition(obj).Z;
 
-    public static void SetSizeDelta(PlatformObject? obj, float x, float y) => SetSizeDelta(obj, new Vector2(x, y));
+    public static void SetSizeDelta(this PlatformObject? obj, float x, float y) => SetSizeDelta(obj, new Vector2(x, y));
 
-    public static void SetSizeDelta(PlatformObject? obj, Vector2 size)
+    public static void SetSizeDelta(this PlatformObject? obj, Vector2 size)
     {
         if (GetUIRect(obj) is { } rect) rect.SizeDelta = size;
     }
 
-    public static void SetSizeDeltaX(PlatformObject? obj, float value)
+    public static void SetSizeDeltaX(this PlatformObject? obj, float value)
     {
         if (GetUIRect(obj) is { } rect) rect.SizeDelta = rect.SizeDelta with { X = value };
     }
 
-    public static void SetSizeDeltaY(PlatformObject? obj, float value)
+    public static void SetSizeDeltaY(this PlatformObject? obj, float value)
     {
         if (GetUIRect(obj) is { } rect) rect.SizeDelta = rect.SizeDelta with { Y = value };
     }
 
-    public static Vector2 GetSizeDelta(PlatformObject? obj) => GetUIRect(obj)?.SizeDelta ?? Vector2.Zero;
+    public static Vector2 GetSizeDelta(this PlatformObject? obj) => GetUIRect(obj)?.SizeDelta ?? Vector2.Zero;
 
-    public static float GetSizeDeltaX(PlatformObject? obj) => GetSizeDelta(obj).X;
+    public static float GetSizeDeltaX(this PlatformObject? obj) => GetSizeDelta(obj).X;
 
-    public static float GetSizeDeltaY(PlatformObject? obj) => GetSizeDelta(obj).Y;
+    public static float GetSizeDeltaY(this PlatformObject? obj) => GetSizeDelta(obj).Y;
 
-    public static void SetAnchorMin(PlatformObject? obj, Vector2 value)
+    public static void SetAnchorMin(this PlatformObject? obj, Vector2 value)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchorMin = value;
     }
 
-    public static void SetAnchorMax(PlatformObject? obj, Vector2 value)
+    public static void SetAnchorMax(this PlatformObject? obj, Vector2 value)
     {
         if (GetUIRect(obj) is { } rect) rect.AnchorMax = value;
     }
 
-    public static void SetAnchorX(PlatformObject? obj, float minValue, float maxValue)
+    public static void SetAnchorX(this PlatformObject? obj, float minValue, float maxValue)
     {
         if (GetUIRect(obj) is not { } rect) return;
         rect.AnchorMin = rect.AnchorMin with { X = minValue };
         rect.AnchorMax = rect.AnchorMax with { X = maxValue };
     }
 
-    public static void SetAnchorX(PlatformObject? obj, float value) => SetAnchorX(obj, value, value);
+    public static void SetAnchorX(this PlatformObject? obj, float value) => SetAnchorX(obj, value, value);
 
-    public static void SetAnchorY(PlatformObject? obj, float minValue, float maxValue)
+    public static void SetAnchorY(this PlatformObject? obj, float minValue, float maxValue)
     {
         if (GetUIRect(obj) is not { } rect) return;
         rect.AnchorMin = rect.AnchorMin with { Y = minValue };
         rect.AnchorMax = rect.AnchorMax with { Y = maxValue };
     }
 
-    public static void SetAnchorY(PlatformObject? obj, float value) => SetAnchorY(obj, value, value);
+    public static void SetAnchorY(this PlatformObject? obj, float value) => SetAnchorY(obj, value, value);
 
-    public static void SetOffsetMin(PlatformObject? obj, Vector2 value)
+    public static void SetOffsetMin(this PlatformObject? obj, Vector2 value)
     {
         if (GetUIRect(obj) is { } rect) rect.OffsetMin = value;
     }
 
-    public static void SetOffsetMax(PlatformObject? obj, Vector2 value)
+    public static void SetOffsetMax(this PlatformObject? obj, Vector2 value)
     {
         if (GetUIRect(obj) is { } rect) rect.OffsetMax = value;
     }
 
     /// <summary>Sets the left offset, keeping the bottom one.</summary>
-    public static void SetRTLeft(PlatformObject? obj, float left)
+    public static void SetRTLeft(this PlatformObject? obj, float left)
     {
         if (GetUIRect(obj) is { } rect) rect.OffsetMin = rect.OffsetMin with { X = left };
     }
 
-    public static void SetPivot(PlatformObject? obj, Vector2 value)
+    public static void SetPivot(this PlatformObject? obj, Vector2 value)
     {
         if (GetUIRect(obj) is { } rect) rect.Pivot = value;
     }
 
     /// <summary>Sets the width of the visual's own rectangle, keeping its height.</summary>
-    public static void SetWidth(UIVisual? component, float width)
+    public static void SetWidth(this UIVisual? component, float width)
     {
         if (PlatformObject.Exists(component) && component!.Transform is UIRect rect) rect.SetSize(0, width);
     }
 
     /// <summary>Lays out the rectangle and its layout children now instead of before the frame draws.</summary>
-    public static void ForceRebuildLayout(PlatformObject? obj)
+    public static void ForceRebuildLayout(this PlatformObject? obj)
     {
         if (GetUIRect(obj) is { } rect) UILayout.RebuildNow(rect);
     }
 
-    public static void SetSide(PlatformObject? obj, UIAnchor.Side side) => SetSide(obj, side, Vector2.Zero);
+    public static void SetSide(this PlatformObject? obj, UIAnchor.Side side) => SetSide(obj, side, Vector2.Zero);
 
     /// <summary>Places the element at a side or corner of its canvas, <paramref name="offset"/> away, counted from the canvas centre.</summary>
-    public static void SetSide(PlatformObject? obj, UIAnchor.Side side, Vector2 offset)
+    public static void SetSide(this PlatformObject? obj, UIAnchor.Side side, Vector2 offset)
     {
         if (GetUIRect(obj) is not { } rect)
         {
@@ -201,7 +201,7 @@ public static partial class EngineUtil
     }
 
     /// <summary>Keeps the shown texture's aspect ratio: the width follows the height, or the other way round.</summary>
-    public static void FixSize(PlatformObject? obj, Direction dir)
+    public static void FixSize(this PlatformObject? obj, Direction dir)
     {
         if (GetUIRect(obj) is not { } rect) return;
         var texture = rect.SceneObject.GetComponent<UIImage>()?.MainTexture ?? rect.SceneObject.GetComponent<UITextureImage>()?.Texture;
@@ -211,10 +211,10 @@ public static partial class EngineUtil
         rect.SizeDelta = dir == Direction.Height ? new Vector2(size.Y * tw / th, size.Y) : new Vector2(size.X, size.X * th / tw);
     }
 
-    public static void SetNativeSize(PlatformObject? obj) => Find<UIVisual>(obj)?.SetNativeSize();
+    public static void SetNativeSize(this PlatformObject? obj) => Find<UIVisual>(obj)?.SetNativeSize();
 
     /// <summary>The native size, shrunk so that its larger side is at most <paramref name="maxSize"/>; smaller content is not enlarged.</summary>
-    public static void SetNativeSizeByMaxsize(PlatformObject? obj, float maxSize)
+    public static void SetNativeSizeByMaxsize(this PlatformObject? obj, float maxSize)
     {
         var visual = Find<UIVisual>(obj);
         if (visual is null || visual.Transform is not UIRect rect) return;
@@ -228,7 +228,7 @@ public static partial class EngineUtil
     public static Vector2 GetCanvasSize() => new((float)Screen.Width / Screen.Height * 750f, 750f);
 
     /// <summary>Moves <paramref name="other"/> (a child of <paramref name="otherParent"/>) to where <paramref name="standard"/> is shown.</summary>
-    public static void AlignTwoUI(PlatformObject? standard, PlatformObject? otherParent, PlatformObject? other, Camera? camera)
+    public static void AlignTwoUI(this PlatformObject? standard, PlatformObject? otherParent, PlatformObject? other, Camera? camera)
     {
         var from = MainThreadUtility.GetTransform(standard);
         var parent = GetUIRect(otherParent);
@@ -240,20 +240,20 @@ public static partial class EngineUtil
     }
 
     /// <summary>Sets the horizontal normalised position of a horizontal view, else the vertical one of a vertical view.</summary>
-    public static void SetScrollRectPosition(PlatformObject? obj, float value)
+    public static void SetScrollRectPosition(this PlatformObject? obj, float value)
     {
         if (Find<UIScrollView>(obj) is not { } view) return;
         if (view.Horizontal) view.HorizontalNormalizedPosition = value;
         else if (view.Vertical) view.VerticalNormalizedPosition = value;
     }
 
-    public static void SetScrollRectPosition(PlatformObject? obj, Vector2 value)
+    public static void SetScrollRectPosition(this PlatformObject? obj, Vector2 value)
     {
         if (Find<UIScrollView>(obj) is { } view) view.NormalizedPosition = value;
     }
 
     /// <summary>Shows <paramref name="sprite"/> in the first of: a UI image, a sprite renderer, a texture image (its texture).</summary>
-    public static void SetSprite(PlatformObject? obj, Sprite? sprite)
+    public static void SetSprite(this PlatformObject? obj, Sprite? sprite)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);
         if (sceneObject is null) return;
@@ -262,7 +262,7 @@ public static partial class EngineUtil
         else if (sceneObject.GetComponent<UITextureImage>() is { } raw) raw.Texture = sprite?.Texture;
     }
 
-    public static void SetColor(PlatformObject? obj, Color color)
+    public static void SetColor(this PlatformObject? obj, Color color)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);
         if (sceneObject is null) return;
@@ -271,7 +271,7 @@ public static partial class EngineUtil
     }
 
     /// <summary>Sets only the alpha: of the UI visual, else of the sprite renderer, else of the group.</summary>
-    public static void SetAlpha(PlatformObject? obj, float alpha)
+    public static void SetAlpha(this PlatformObject? obj, float alpha)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);
         if (sceneObject is null) return;
@@ -281,7 +281,7 @@ public static partial class EngineUtil
     }
 
     /// <summary>Whether the group blocks pointer hits, else whether the visual is a hit target.</summary>
-    public static void SetRaycasts(PlatformObject? obj, bool cast)
+    public static void SetRaycasts(this PlatformObject? obj, bool cast)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);
         if (sceneObject is null) return;
@@ -290,7 +290,7 @@ public static partial class EngineUtil
     }
 
     /// <summary>Greys a UI visual (or gives it back its default material), else switches a sprite renderer's material.</summary>
-    public static void SetImageGrey(PlatformObject? obj, bool grey)
+    public static void SetImageGrey(this PlatformObject? obj, bool grey)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);
         if (sceneObject is null) return;
@@ -299,7 +299,7 @@ public static partial class EngineUtil
         else if (sceneObject.GetComponent<SpriteRenderer>() is { } renderer) renderer.Material = grey ? resources.GreySprite : resources.DefaultSprite;
     }
 
-    public static void SetRendererSorting(PlatformObject? obj, string? sortingLayerName)
+    public static void SetRendererSorting(this PlatformObject? obj, string? sortingLayerName)
     {
         if (Find<Renderer>(obj) is not { } renderer || sortingLayerName is null) return;
         if (SortingLayers.IdOf(sortingLayerName) < 0)
@@ -310,18 +310,18 @@ public static partial class EngineUtil
         renderer.SortingLayerName = sortingLayerName;
     }
 
-    public static void SetRendererSorting(PlatformObject? obj, int sortingOrder)
+    public static void SetRendererSorting(this PlatformObject? obj, int sortingOrder)
     {
         if (Find<Renderer>(obj) is { } renderer) renderer.SortingOrder = sortingOrder;
     }
 
-    public static void SetInteractable(PlatformObject? obj, bool value) => SetInteractable(obj, value, true);
+    public static void SetInteractable(this PlatformObject? obj, bool value) => SetInteractable(obj, value, true);
 
     /// <summary>
     /// Sets the group's interactable flag (nothing greyed); else the control's, greying its image when
     /// switched off with <paramref name="grey"/> and un-greying it when switched on.
     /// </summary>
-    public static void SetInteractable(PlatformObject? obj, bool value, bool grey)
+    public static void SetInteractable(this PlatformObject? obj, bool value, bool grey)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);
         if (sceneObject is null) return;
@@ -338,28 +338,28 @@ public static partial class EngineUtil
     }
 
     /// <summary>Shows <paramref name="str"/> in the object's text: a rich text (UI or world), else a UI label.</summary>
-    public static void SetText(SceneObject? sceneObject, string? str)
+    public static void SetText(this SceneObject? sceneObject, string? str)
     {
         if (!PlatformObject.Exists(sceneObject)) return;
         if (sceneObject!.GetComponent<IRichTextView>() is { } rich) rich.Text = str ?? "";
         else if (sceneObject.GetComponent<UILabel>() is { } label) label.Text = str ?? "";
     }
 
-    public static void SetText(SceneComponent? component, string? str)
+    public static void SetText(this SceneComponent? component, string? str)
     {
         if (PlatformObject.Exists(component)) SetText(component!.SceneObject, str);
     }
 
     /// <summary>Shows the number grouped with no decimals ("N0") in <see cref="NumberCultureInfo"/>, or as plain digits.</summary>
-    public static void SetText(SceneObject? sceneObject, long number, bool format) =>
+    public static void SetText(this SceneObject? sceneObject, long number, bool format) =>
         SetText(sceneObject, format ? number.ToString("N0", NumberCultureInfo) : number.ToString(CultureInfo.InvariantCulture));
 
-    public static void SetText(SceneObject? sceneObject, long number) => SetText(sceneObject, number, true);
+    public static void SetText(this SceneObject? sceneObject, long number) => SetText(sceneObject, number, true);
 
-    public static void SetText(SceneComponent? component, long number, bool format)
+    public static void SetText(this SceneComponent? component, long number, bool format)
     {
         if (PlatformObject.Exists(component)) SetText(component!.SceneObject, number, format);
     }
 
-    public static void SetText(SceneComponent? component, long number) => SetText(component, number, true);
+    public static void SetText(this SceneComponent? component, long number) => SetText(component, number, true);
 }
