@@ -38,6 +38,9 @@ public static class FrameLoop
     public static class BehaviourStart { }
     public static class BehaviourUpdate { }
     public static class RoutineStep { }
+    public static class TweenUpdate { }
+    public static class TweenLateUpdate { }
+    public static class TweenFixedUpdate { }
     public static class BehaviourLateUpdate { }
     public static class CameraRender { }
     public static class GuiPass { }
@@ -109,6 +112,7 @@ public static class FrameLoop
             RunStarts();
             s_Hooks[BehaviourHooks.FixedUpdate].Run();
         }));
+        s_FixedUpdate.Runners.Add(new(typeof(TweenFixedUpdate), Tweening.Tweens.RunFixed));
 
         s_PreUpdate = new FramePhase(typeof(PreUpdate));
 
@@ -116,9 +120,11 @@ public static class FrameLoop
         s_Update.Runners.Add(new(typeof(BehaviourStart), RunStarts));
         s_Update.Runners.Add(new(typeof(BehaviourUpdate), s_Hooks[BehaviourHooks.Update].Run));
         s_Update.Runners.Add(new(typeof(RoutineStep), s_Routines.Run));
+        s_Update.Runners.Add(new(typeof(TweenUpdate), Tweening.Tweens.RunNormal));
 
         s_PreLateUpdate = new FramePhase(typeof(PreLateUpdate));
         s_PreLateUpdate.Runners.Add(new(typeof(BehaviourLateUpdate), s_Hooks[BehaviourHooks.LateUpdate].Run));
+        s_PreLateUpdate.Runners.Add(new(typeof(TweenLateUpdate), Tweening.Tweens.RunLate));
 
         s_Render = new FramePhase(typeof(Render));
         s_Render.Runners.Add(new(typeof(CameraRender), () => s_RenderCameras?.Invoke()));
@@ -242,6 +248,7 @@ public static class FrameLoop
         InputState.Reset();
         Screen.Reset();
         Rendering.RenderPipeline.Reset();
+        Tweening.Tweens.Reset();
         BuildPhases();
         s_InFrame = false;
     }
