@@ -8,7 +8,7 @@ namespace Platform;
 /// log messages from other threads; finished web requests hook in here.</item>
 /// <item><see cref="FixedUpdate"/>: run once per due fixed step (0.02 s by default), zero or more times.</item>
 /// <item><see cref="PreUpdate"/>: the UI input module.</item>
-/// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens.</item>
+/// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens, then animators and skeletons.</item>
 /// <item><see cref="PreLateUpdate"/>: late hooks (updater objects are behaviours with late hooks).</item>
 /// <item><see cref="Render"/>: cameras, canvases and the immediate-mode GUI.</item>
 /// <item><see cref="PostLateUpdate"/>: visibility, end-of-frame destruction, saving preferences.</item>
@@ -39,6 +39,7 @@ public static class FrameLoop
     public static class BehaviourUpdate { }
     public static class RoutineStep { }
     public static class TweenUpdate { }
+    public static class AnimationUpdate { }
     public static class TweenLateUpdate { }
     public static class TweenFixedUpdate { }
     public static class BehaviourLateUpdate { }
@@ -121,6 +122,7 @@ public static class FrameLoop
         s_Update.Runners.Add(new(typeof(BehaviourUpdate), s_Hooks[BehaviourHooks.Update].Run));
         s_Update.Runners.Add(new(typeof(RoutineStep), s_Routines.Run));
         s_Update.Runners.Add(new(typeof(TweenUpdate), Tweening.Tweens.RunNormal));
+        s_Update.Runners.Add(new(typeof(AnimationUpdate), Animation.Animators.Run));
 
         s_PreLateUpdate = new FramePhase(typeof(PreLateUpdate));
         s_PreLateUpdate.Runners.Add(new(typeof(BehaviourLateUpdate), s_Hooks[BehaviourHooks.LateUpdate].Run));
@@ -249,6 +251,7 @@ public static class FrameLoop
         Screen.Reset();
         Rendering.RenderPipeline.Reset();
         Tweening.Tweens.Reset();
+        Animation.Animators.Reset();
         BuildPhases();
         s_InFrame = false;
     }
