@@ -19,11 +19,13 @@ public static class Animators
         float scaled = Timing.DeltaTime, unscaled = Timing.UnscaledDeltaTime;
         s_Players.Run(scaled, unscaled);
         s_Animators.Run(scaled, unscaled);
+        Skeletal.Skeletons.Run(scaled, unscaled);
     }
 
     internal static void Reset()
     {
         s_Players.Clear();
         s_Animators.Clear();
+        Skeletal.Skeletons.Reset();
     }
 }

@@ -28,4 +28,8 @@ public static class RendererTweens
     /// <summary>The normalised viewport rectangle.</summary>
     public static Tweener<Rect> ViewportTo(this Camera camera, Rect end, float duration) =>
         Tweens.On(camera, static o => ((Camera)o).Viewport, static (o, v) => ((Camera)o).Viewport = v, end, duration);
+
+    /// <summary>The skeleton's tint.</summary>
+    public static Tweener<Color> ColorTo(this Skeletal.SkeletonRenderer renderer, Color end, float duration) =>
+        Tweens.On(renderer, static o => ((Skeletal.SkeletonRenderer)o).Color, static (o, v) => ((Skeletal.SkeletonRenderer)o).Color = v, end, duration);
 }
