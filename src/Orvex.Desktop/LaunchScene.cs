@@ -9,7 +9,7 @@ namespace Orvex.Desktop;
 /// The scene the program starts in: a camera, the logo sprite and the launch screen's texts (title and
 /// frame counter). Built in code, as every desktop scene is.
 /// </summary>
-internal static class LaunchScene
+public static class LaunchScene
 {
     public const string Name = "Launch";
     public static readonly PColor Background = PColor.FromBytes(23, 28, 46);
@@ -35,7 +35,7 @@ internal static class LaunchScene
     }
 
     /// <summary>A rounded square, orange at the bottom to magenta at the top.</summary>
-    internal static Texture2D MakeLogo()
+    private static Texture2D MakeLogo()
     {
         var texture = new Texture2D(LogoSize, LogoSize) { Name = "logo" };
         var bottom = new PColor(1f, 0.55f, 0.1f);
@@ -59,5 +59,5 @@ internal static class LaunchScene
     }
 
     /// <summary>The expected colour at the logo's centre.</summary>
-    internal static PColor LogoCentre => PColor.Lerp(new PColor(1f, 0.55f, 0.1f), new PColor(0.85f, 0.2f, 0.6f), 0.5f);
+    public static PColor LogoCentre => PColor.Lerp(new PColor(1f, 0.55f, 0.1f), new PColor(0.85f, 0.2f, 0.6f), 0.5f);
 }

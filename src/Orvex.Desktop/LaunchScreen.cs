@@ -4,7 +4,7 @@ using Platform.Rendering;
 namespace Orvex.Desktop;
 
 /// <summary>The launch screen's texts: the title above the logo and the frame counter below it.</summary>
-internal sealed class LaunchScreen : Behaviour
+public sealed class LaunchScreen : Behaviour
 {
     public const string Title = "Orvex 客户端";
 

@@ -19,14 +19,14 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal sealed class Options
+    private sealed class Options
     {
         public bool Headless, Landscape;
         public int? Frames;
         public string? DataPath, Url, Screenshot;
     }
 
-    internal static Options? Parse(string[] args, TextWriter error)
+    private static Options? Parse(string[] args, TextWriter error)
     {
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
@@ -76,7 +76,7 @@ public static class Program
         return o;
     }
 
-    internal static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var options = Parse(args, error);
         if (options is null) return args.Contains("--help") || args.Contains("-h") ? 0 : ExitUsage;

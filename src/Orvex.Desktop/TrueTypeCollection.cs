@@ -6,7 +6,7 @@ namespace Orvex.Desktop;
 /// Pulls one face out of a TrueType collection (.ttc) as a stand-alone font file, because the window
 /// library's font loader only reads single fonts from offset 0. Plain .ttf/.otf data passes through.
 /// </summary>
-internal static class TrueTypeCollection
+public static class TrueTypeCollection
 {
     public static bool IsCollection(ReadOnlySpan<byte> data) => data.Length >= 12 && data[..4].SequenceEqual("ttcf"u8);
 

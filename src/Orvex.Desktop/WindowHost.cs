@@ -9,7 +9,7 @@ namespace Orvex.Desktop;
 /// display at up to 60 per second, input comes from the window and frames are drawn through the
 /// Raylib backend. Closing the window asks the application to quit.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable
 {
     private readonly RaylibBackend m_Backend;
     private bool m_Open;
@@ -51,8 +51,6 @@ internal sealed class WindowHost : IDisposable
         Clipboard.Backend = new RaylibClipboard();
         UpdateScreen(force: true);
     }
-
-    public RaylibBackend Backend => m_Backend;
 
     private void UpdateScreen(bool force)
     {

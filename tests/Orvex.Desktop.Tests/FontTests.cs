@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Orvex.Desktop;
 
 namespace Orvex.Desktop.Tests;
 

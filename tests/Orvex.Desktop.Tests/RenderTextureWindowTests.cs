@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvex.Desktop;
 using Platform;
 using Platform.Rendering;
 

@@ -1,4 +1,3 @@
-using Orvex.Desktop;
 using Platform;
 
 namespace Orvex.Desktop.Tests;

@@ -63,13 +63,15 @@ public static class FrameLoop
     private static float s_PendingDelta;
     private static bool s_InFrame;
 
-    /// <summary>Set by the rendering system: draws every camera and canvas of the frame, then shows it.</summary>
+    /// <summary>
+    /// Set by the rendering system when a host starts a world: draws every camera and canvas of the
+    /// frame, then shows it. The loop itself knows nothing of rendering.
+    /// </summary>
     internal static Action? s_RenderCameras, s_Present;
 
     static FrameLoop()
     {
         for (int i = 0; i < s_Hooks.Length; i++) s_Hooks[i] = new HookList(i);
-        Rendering.RenderPipeline.Reset();
         BuildPhases();
     }
 
@@ -249,7 +251,6 @@ public static class FrameLoop
         LayerTable.Reset();
         InputState.Reset();
         Screen.Reset();
-        Rendering.RenderPipeline.Reset();
         Tweening.Tweens.Reset();
         Animation.Animators.Reset();
         BuildPhases();

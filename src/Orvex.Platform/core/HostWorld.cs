@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>What every host does to start and end a world on the calling thread.</summary>
-internal static class HostWorld
+public static class HostWorld
 {
     public static void Start(string dataPath, string? launchUrl)
     {
@@ -9,6 +9,7 @@ internal static class HostWorld
         Clipboard.Reset();
         BuiltinResources.ForgetTemplates();
         FrameLoop.ResetWorld();
+        Rendering.RenderPipeline.Reset();
         App.Configure(dataPath, launchUrl);
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         App.IsPlaying = true;

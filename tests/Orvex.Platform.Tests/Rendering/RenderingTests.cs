@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvex.Platform.Tests.Core;
 using Platform;
 using Platform.Rendering;
 

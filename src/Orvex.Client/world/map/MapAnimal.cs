@@ -1,6 +1,5 @@
 using Orvex;
 using Orvex.Runtime;
-using Orvex.World;
 using Platform;
 
 /// <summary>
@@ -15,6 +14,7 @@ public sealed class MapAnimal
     private int m_YMax;
     private readonly List<TempData> tempDataList = new();
     private readonly Dictionary<string, List<string>> foundList = new();
+    // Nothing here fills it; kept because scripts reach declared fields through the bridge.
     private readonly List<AnimalData> animalDatas = new();
 
     public MapAnimal() : this(0, 0, 0, 0)

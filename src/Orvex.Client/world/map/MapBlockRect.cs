@@ -1,4 +1,4 @@
-using Orvex.World;
+using Platform;
 
 /// <summary>
 /// A blocker over a rectangle of cells relative to the map origin (max edges exclusive), clamped to the

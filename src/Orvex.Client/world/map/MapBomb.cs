@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using GameLogic;
 using Orvex;
 using Orvex.Runtime;
-using Orvex.World;
 
 /// <summary>
 /// Plants of the world map indexed by the cells they cover, and the targets of a bomb: rings around the

@@ -1,4 +1,3 @@
-using Orvex.World;
 using Platform;
 
 /// <summary>A tile placed on a <see cref="MapPlace"/>: its cell, its footprint and the clamped footprint it counts.</summary>

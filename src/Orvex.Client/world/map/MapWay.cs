@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Orvex.World;
 using Platform;
 
 /// <summary>
@@ -264,7 +263,7 @@ public partial class MapWay
     }
 
     /// <summary>`IsShow` for callers whose cells may lie past the map's index space: those are never shown.</summary>
-    internal bool IsShowInside(int x, int y)
+    public bool IsShowInside(int x, int y)
     {
         int index = coord.TryGetIndex(x, y);
         return index >= 0 && IsShowState(gridState[index]);

@@ -1,5 +1,4 @@
 using Orvex;
-using Orvex.World;
 using Platform;
 
 /// <summary>
@@ -225,7 +224,10 @@ public partial class MergeMapWay
 
     public bool Calc() => Calc(false);
 
-    /// <summary>Floods from the pending check points and the last run's edges; runs whenever check points are pending.</summary>
+    /// <summary>
+    /// Floods from the pending check points and the last run's edges; runs whenever check points are pending.
+    /// Scripts may pass <paramref name="force"/>; it changes nothing.
+    /// </summary>
     public bool Calc(bool force)
     {
         if (checkPoints.Count == 0)

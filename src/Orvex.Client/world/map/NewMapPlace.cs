@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvex.World;
 using Platform;
 
 /// <summary>

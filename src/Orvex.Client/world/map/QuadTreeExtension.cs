@@ -1,4 +1,4 @@
-using Orvex.World;
+using Platform;
 
 public static class QuadTreeExtension
 {

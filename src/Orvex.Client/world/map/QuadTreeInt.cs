@@ -1,4 +1,4 @@
-using Orvex.World;
+using Platform;
 
 /// <summary>
 /// A quad tree over cell rectangles: each item is kept in the smallest node that wholly contains it. An
@@ -31,9 +31,9 @@ public sealed class QuadTreeInt<T> where T : IRectInt
             this.rect = rect;
         }
 
-        internal IReadOnlyList<T> Items => m_Items;
+        public IReadOnlyList<T> Items => m_Items;
 
-        internal IReadOnlyList<QuadTreeNode>? SubNodes => m_SubNodes;
+        public IReadOnlyList<QuadTreeNode>? SubNodes => m_SubNodes;
 
         public void Add(T item)
         {

@@ -73,7 +73,7 @@ public static class LocalPlayerConfig
         config = null;
     }
 
-    internal static void Reset()
+    public static void Reset()
     {
         s_ConfigPath = null;
         playerId = string.Empty;

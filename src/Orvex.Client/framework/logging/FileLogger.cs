@@ -29,7 +29,7 @@ public class FileLogger : ILogger
     private string m_TimeFormat = "yyyy-MM-dd HH:mm:ss";
 
     /// <summary>Milliseconds between flushes; tests shorten it.</summary>
-    internal int FlushInterval { get; set; } = 1000;
+    public int FlushInterval { get; set; } = 1000;
 
     public bool PrintConsole { get; set; } = true;
     public string LogPath { get; set; } = string.Empty;

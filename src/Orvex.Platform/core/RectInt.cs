@@ -1,6 +1,4 @@
-using Platform;
-
-namespace Orvex.World;
+namespace Platform;
 
 /// <summary>
 /// An integer cell rectangle (x, y, width, height). `xMax` and `yMax` are exclusive edges; a width or

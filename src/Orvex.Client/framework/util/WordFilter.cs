@@ -93,7 +93,7 @@ public static class WordFilter
     }
 
     // Tests start from the empty filter of a new process.
-    internal static void Reset()
+    public static void Reset()
     {
         wordsSet.Clear();
         Array.Clear(fastCheck);

@@ -19,7 +19,7 @@ public static class TimeUtil
     private static long mStartTime = BaseTick;
 
     // The device's UTC clock in ticks; tests replace it to move time without waiting.
-    internal static Func<long> s_UtcTicks = () => DateTime.UtcNow.Ticks;
+    public static Func<long> s_UtcTicks = () => DateTime.UtcNow.Ticks;
 
     /// <summary>Synchronises to a server time; may be called again at any time.</summary>
     public static void Initialize(long timestamp)
@@ -29,7 +29,7 @@ public static class TimeUtil
     }
 
     // Back to device time, as at process start.
-    internal static void Unsynchronise()
+    public static void Unsynchronise()
     {
         mServerTimestamp = 0;
         mStartTime = BaseTick;

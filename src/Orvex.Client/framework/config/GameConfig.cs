@@ -52,7 +52,7 @@ public static class GameConfig
 
     public static string Get(string key, string def) => GetString(key, def);
 
-    // The build configuration cannot be changed.
+    // Scripts may call it, but the build configuration cannot be changed.
     public static void Set(string key, string value)
     {
     }
@@ -62,7 +62,7 @@ public static class GameConfig
     }
 
     // Tests start from a process that has read nothing yet.
-    internal static void Reset()
+    public static void Reset()
     {
         internalDataPath = null;
         config = null;

@@ -15,7 +15,7 @@ public sealed class LogRecord : IDisposable
 
     public string Elapsed => FormatElapsed(stopwatch.ElapsedMilliseconds);
 
-    internal static string FormatElapsed(long t)
+    public static string FormatElapsed(long t)
     {
         if (t < 1000)
             return string.Format("{0}ms", t);

@@ -63,7 +63,7 @@ public static class LocalGlobalConfig
         config = null;
     }
 
-    internal static void Reset()
+    public static void Reset()
     {
         s_ConfigFile = null;
         config = null;

@@ -20,6 +20,7 @@ public static class OrvexSerializer
     /// <summary>The translation provider; the script manager installs a call of "GetAllL10NValues".</summary>
     public static Func<ScriptMap?>? GetAllL10NValues;
 
+    // Scripts pass layoutTableName and MD5 too; this reader checks no version stamp, so it ignores them.
     public static ScriptMap ReadDatas(string fileName, IOrvexReader reader, ScriptMap dataArray, string layoutTableName, string keyName, string MD5)
     {
         ArgumentNullException.ThrowIfNull(reader);

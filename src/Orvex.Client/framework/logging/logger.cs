@@ -59,9 +59,6 @@ public static class logger
 
     public static void error(string format, params object?[] args) => Write(LoggerLevel.Error, format, args);
 
-    /// <summary>Whether a message of this level would reach the sink.</summary>
-    public static bool IsEnabled(LoggerLevel level) => log != null && (loggerLevel & (int)level) != 0;
-
     private static void Write(LoggerLevel level, object? message)
     {
         var sink = log;

@@ -1,4 +1,3 @@
-using Orvex.World;
 using Platform;
 
 namespace Orvex.Client.Tests.World;

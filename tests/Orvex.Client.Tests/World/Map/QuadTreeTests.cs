@@ -1,4 +1,4 @@
-using Orvex.World;
+using Platform;
 
 namespace Orvex.Client.Tests.World;
 

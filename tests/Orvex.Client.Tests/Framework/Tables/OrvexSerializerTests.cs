@@ -1,8 +1,6 @@
 using Orvex.Runtime;
 using OrvexProto.Commons;
-using OrvexProto.Table;
 using ScriptEngine = Orvex.Script;
-using ScriptValue = Orvex.ScriptValue;
 
 namespace Orvex.Client.Tests.Framework;
 

@@ -9,7 +9,7 @@ namespace GameLogic;
 /// </summary>
 public class Entity : IEntity, IPoolClass
 {
-    internal static int s_InstanceID;
+    public static int s_InstanceID;
 
     private Vector2 m_Position;
     private Quaternion m_Rotation;

@@ -63,5 +63,5 @@ public class PatchConfig
         config = null;
     }
 
-    internal static void Reset() => s_ConfigPath = null;
+    public static void Reset() => s_ConfigPath = null;
 }
