@@ -6,8 +6,8 @@ using PColor = Platform.Color;
 namespace Orvex.Desktop;
 
 /// <summary>
-/// The scene the program starts in: a camera, the logo sprite and the launch screen's texts (title and
-/// frame counter). Built in code, as every desktop scene is.
+/// The scene the program starts in: a camera, the logo sprite, the launch screen's texts (title and
+/// frame counter) and the sample tree. Built in code, as every desktop scene is.
 /// </summary>
 public static class LaunchScene
 {
@@ -32,6 +32,7 @@ public static class LaunchScene
         logo.Transform.Position = Vector3.Zero;
 
         new SceneObject("LaunchScreen").AddComponent<LaunchScreen>();
+        LaunchTree.Create();
     }
 
     /// <summary>A rounded square, orange at the bottom to magenta at the top.</summary>
