@@ -16,6 +16,8 @@ public abstract class Tween
 
     internal object? m_Id;
     internal object? m_Target;
+    // The target when it is an object of the layer, kept apart so the per-frame test needs no type check.
+    private PlatformObject? m_TargetObject;
     internal float m_Delay;
     internal float m_Duration;
     internal int m_Loops = 1;
@@ -83,7 +85,13 @@ public abstract class Tween
     public object? Target
     {
         get => m_Target;
-        set => m_Target = value;
+        set => SetTarget(value);
+    }
+
+    internal void SetTarget(object? target)
+    {
+        m_Target = target;
+        m_TargetObject = target as PlatformObject;
     }
 
     /// <summary>Seconds before the first loop begins; only set before the tween starts.</summary>
@@ -398,7 +406,23 @@ public abstract class Tween
             }
             return;
         }
-        MoveTo(m_Elapsed + d);
+        float target = m_Elapsed + d;
+        // Most steps stay inside the loop they are in: show the new position without the general walk.
+        if (m_Started && !m_LoopPending && m_Duration > 0f && target >= m_Delay)
+        {
+            float pos = target - m_Delay - m_CompletedLoops * m_Duration;
+            if (pos >= m_Position && pos < m_Duration && (m_Loops < 0 || m_CompletedLoops < m_Loops))
+            {
+                m_Elapsed = target;
+                ApplySpan(m_CompletedLoops, m_Position, pos, m_FreshLoop);
+                m_FreshLoop = false;
+                if (!m_Active) return;
+                m_Position = pos;
+                if (m_OnUpdate is not null) Fire(m_OnUpdate);
+                return;
+            }
+        }
+        MoveTo(target);
         if (m_Active && m_Complete)
         {
             if (m_AutoKill) Kill();
@@ -406,7 +430,7 @@ public abstract class Tween
         }
     }
 
-    internal bool TargetGone() => m_Target is PlatformObject { m_Destroyed: true };
+    internal bool TargetGone() => m_TargetObject is { m_Destroyed: true };
 
     /// <summary>
     /// Brings the tween to <paramref name="target"/> seconds (delay included, clamped to its range):
@@ -610,6 +634,7 @@ public abstract class Tween
     {
         m_Id = null;
         m_Target = null;
+        m_TargetObject = null;
         m_Delay = 0f;
         m_Duration = 0f;
         m_Loops = 1;

@@ -50,15 +50,13 @@ public abstract class Tweener : Tween
 
     internal void SetDuration(float duration) => m_Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
 
-    /// <summary>Shows the value at <paramref name="factor"/>: 0 the start, 1 the end, more for incremental loops.</summary>
-    private protected abstract void ApplyFactor(float factor);
-
-    private protected sealed override void ApplySpan(int loop, float from, float to, bool includeStart)
+    /// <summary>The factor loop <paramref name="loop"/> shows at <paramref name="time"/> seconds into it.</summary>
+    private protected float FactorAt(int loop, float time)
     {
         float d = m_Duration;
-        float time = m_LoopType == LoopType.Yoyo && (loop & 1) == 1 ? d - to : to;
-        float eased = Eased(time, d);
-        ApplyFactor(m_LoopType == LoopType.Incremental ? eased + loop : eased);
+        float t = m_LoopType == LoopType.Yoyo && (loop & 1) == 1 ? d - time : time;
+        float eased = Eased(t, d);
+        return m_LoopType == LoopType.Incremental ? eased + loop : eased;
     }
 
     internal override void ResetState()

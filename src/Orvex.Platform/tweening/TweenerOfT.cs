@@ -150,12 +150,8 @@ public sealed class Tweener<T> : Tweener
     private void Refresh()
     {
         m_Plug.Prepare(this);
-        float d = m_Duration;
         int loop = Math.Min(m_CompletedLoops, m_Loops < 0 ? int.MaxValue : Math.Max(1, m_Loops) - 1);
-        float position = m_Complete ? d : m_Position;
-        float time = m_LoopType == LoopType.Yoyo && (loop & 1) == 1 ? d - position : position;
-        float eased = Eased(time, d);
-        ApplyFactor(m_LoopType == LoopType.Incremental ? eased + loop : eased);
+        Set(m_Plug.Evaluate(this, FactorAt(loop, m_Complete ? m_Duration : m_Position)));
     }
 
     private protected override bool Startup()
@@ -173,5 +169,7 @@ public sealed class Tweener<T> : Tweener
         return true;
     }
 
-    private protected override void ApplyFactor(float factor) => Set(m_Plug.Evaluate(this, factor));
+    // A value tween shows only where it arrives; what it passed on the way leaves nothing behind.
+    private protected override void ApplySpan(int loop, float from, float to, bool includeStart) =>
+        Set(m_Plug.Evaluate(this, FactorAt(loop, to)));
 }

@@ -49,7 +49,7 @@ public static class Tweens
         t.m_State = state;
         t.m_StateGetter = getter;
         t.m_StateSetter = setter;
-        t.m_Target = state;
+        t.SetTarget(state);
         return Launch(t);
     }
 
@@ -175,7 +175,7 @@ public static class Tweens
         t.m_State = state;
         t.m_StateGetter = getter;
         t.m_StateSetter = setter;
-        t.m_Target = state;
+        t.SetTarget(state);
     }
 
     private static void SetPunch(Tweener<Vector3> t, int vibrato, float elasticity)
