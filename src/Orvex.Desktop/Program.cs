@@ -34,9 +34,19 @@ public static class Program
             string arg = args[i];
             string? Value()
             {
-                if (i + 1 < args.Length) return args[++i];
-                error.WriteLine($"orvex-client: {arg} needs a value");
-                return null;
+                if (i + 1 >= args.Length)
+                {
+                    error.WriteLine($"orvex-client: {arg} needs a value\n{Usage}");
+                    return null;
+                }
+                var value = args[++i];
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    // A blank folder would become the current one, a blank file or address nothing at all.
+                    error.WriteLine($"orvex-client: {arg} needs a value that is not blank\n{Usage}");
+                    return null;
+                }
+                return value;
             }
             switch (arg)
             {
@@ -52,7 +62,14 @@ public static class Program
                     }
                     o.Frames = n;
                     break;
-                case "--data": if ((o.DataPath = Value()) is null) return null; break;
+                case "--data":
+                    if ((o.DataPath = Value()) is null) return null;
+                    if (!IsPath(o.DataPath))
+                    {
+                        error.WriteLine($"orvex-client: --data needs a folder path, not \"{o.DataPath}\"\n{Usage}");
+                        return null;
+                    }
+                    break;
                 case "--url": if ((o.Url = Value()) is null) return null; break;
                 case "--screenshot": if ((o.Screenshot = Value()) is null) return null; break;
                 case "-h" or "--help":
@@ -74,6 +91,19 @@ public static class Program
             return null;
         }
         return o;
+    }
+
+    private static bool IsPath(string text)
+    {
+        try
+        {
+            Path.GetFullPath(text);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     public static int Run(string[] args, TextWriter output, TextWriter error)

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.Rendering;
 using Raylib_cs;
 
@@ -6,12 +7,14 @@ namespace Orvex.Desktop;
 
 /// <summary>
 /// Runs the layer in a native window: the calling thread becomes the main thread, frames follow the
-/// display at up to 60 per second, input comes from the window and frames are drawn through the
-/// Raylib backend. Closing the window asks the application to quit.
+/// display at up to 60 per second, input comes from the window, frames are drawn through the Raylib
+/// backend and sound plays on the default audio device when one opens. Closing the window asks the
+/// application to quit.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly RaylibBackend m_Backend;
+    private readonly RaylibAudioBackend? m_Audio;
     private bool m_Open;
     private int m_Width, m_Height;
 
@@ -49,6 +52,9 @@ public sealed class WindowHost : IDisposable
         RenderPipeline.Backend = m_Backend;
         InputState.Source = new RaylibInput();
         Clipboard.Backend = new RaylibClipboard();
+        // Without a sound device (a build machine, a muted desktop) the world keeps its silent backend.
+        m_Audio = RaylibAudioBackend.TryOpen();
+        if (m_Audio is not null) AudioSystem.Backend = m_Audio;
         UpdateScreen(force: true);
     }
 
@@ -91,6 +97,8 @@ public sealed class WindowHost : IDisposable
         RenderPipeline.Backend = null;
         InputState.Source = null;
         Clipboard.Backend = null!;
+        AudioSystem.Backend = new SilentAudioBackend();
+        m_Audio?.Dispose();
         m_Backend.Dispose();
         Raylib.CloseWindow();
         m_Open = false;

@@ -78,6 +78,10 @@ public sealed class WindowTests : WindowTestFolder
     [InlineData("--headless")]
     [InlineData("--bogus")]
     [InlineData("--data")]
+    [InlineData("--headless", "--frames", "1", "--data", "")]
+    [InlineData("--headless", "--frames", "1", "--data", "  ")]
+    [InlineData("--headless", "--frames", "1", "--url", "")]
+    [InlineData("--screenshot", "")]
     public void BadOptionsAreRefusedWithAMessage(params string[] args)
     {
         var error = new StringWriter();

@@ -4,8 +4,8 @@ namespace Platform;
 /// The frame, run by a host once per frame on the main thread, in phases:
 /// <list type="number">
 /// <item><see cref="PollInput"/>: input state for the frame.</item>
-/// <item><see cref="EarlyUpdate"/>: timing, work posted to the main thread, deferred work (scene loads),
-/// log messages from other threads; finished web requests hook in here.</item>
+/// <item><see cref="EarlyUpdate"/>: timing, the audio clocks, work posted to the main thread, deferred work
+/// (scene loads), log messages from other threads; finished web requests hook in here.</item>
 /// <item><see cref="FixedUpdate"/>: run once per due fixed step (0.02 s by default), zero or more times.</item>
 /// <item><see cref="PreUpdate"/>: the UI input module.</item>
 /// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens, then animators and skeletons.</item>
@@ -31,6 +31,7 @@ public static class FrameLoop
     // Runner marker types of the layer's own work.
     public static class InputPoll { }
     public static class TimingUpdate { }
+    public static class AudioUpdate { }
     public static class PostedWork { }
     public static class DeferredWork { }
     public static class LogDelivery { }
@@ -105,6 +106,7 @@ public static class FrameLoop
 
         s_EarlyUpdate = new FramePhase(typeof(EarlyUpdate));
         s_EarlyUpdate.Runners.Add(new(typeof(TimingUpdate), () => Timing.Advance(s_PendingDelta)));
+        s_EarlyUpdate.Runners.Add(new(typeof(AudioUpdate), Audio.AudioSystem.Update));
         s_EarlyUpdate.Runners.Add(new(typeof(PostedWork), MainThreadContext.Instance.Drain));
         s_EarlyUpdate.Runners.Add(new(typeof(DeferredWork), RunDeferred));
         s_EarlyUpdate.Runners.Add(new(typeof(LogDelivery), PlatformLog.DeliverQueued));

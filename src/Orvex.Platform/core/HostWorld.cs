@@ -8,7 +8,9 @@ public static class HostWorld
         App.Reset();
         Clipboard.Reset();
         BuiltinResources.ForgetTemplates();
+        // The old world's objects go first, so their players stop their voices on the old backend.
         FrameLoop.ResetWorld();
+        Audio.AudioSystem.Reset();
         Rendering.RenderPipeline.Reset();
         App.Configure(dataPath, launchUrl);
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);

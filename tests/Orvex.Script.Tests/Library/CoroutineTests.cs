@@ -179,6 +179,41 @@ public class CoroutineTests
         Assert.Equal("[0,1,2]", script.GetGlobal("log").ToString());
     }
 
+    [Theory]
+    [InlineData("() => { throw \"check failed\" }", "() => { return 1 }", "check failed")]
+    [InlineData("() => { return true }", "() => { throw \"result failed\" }", "result failed")]
+    public void AWaitThatThrowsEndsItsCoroutineOnceAndTheOthersGoOn(string check, string result, string message)
+    {
+        var script = new Script();
+        script.LoadString("main", $$"""
+            log = []
+            async function waiter() { await coroutine.poll({{check}}, {{result}}); log.add("resumed") }
+            async function other() { for (var i = 0; i < 3; i++) { log.add(i); await i } }
+            waiter()
+            other()
+            """, null);
+        var errors = new List<string>();
+        for (var update = 0; update < 10; update++)
+        {
+            try
+            {
+                if (!script.UpdateCoroutine()) break;
+            }
+            catch (ScriptException error)
+            {
+                errors.Add(error.Message);
+            }
+        }
+        Assert.Contains(message, Assert.Single(errors));
+        Assert.Equal("[0,1,2]", script.GetGlobal("log").ToString());
+        Assert.False(script.UpdateCoroutine());
+
+        // A coroutine started after the failure runs as any other.
+        script.LoadString("later", "async function late() { log.add(\"late\") }\nlate()", null);
+        script.UpdateCoroutine();
+        Assert.Equal("[0,1,2,\"late\"]", script.GetGlobal("log").ToString());
+    }
+
     [Fact]
     public void FailuresInLaterStepsLeaveNoCallRecordsBehind()
     {
