@@ -56,6 +56,25 @@ public sealed class SkeletonFormatTests
         host.Step();
     }
 
+    /// <summary>A copy of <paramref name="source"/> with a few characters replaced, dropped or added.</summary>
+    private static string Mutate(string source, Random random)
+    {
+        const string alphabet = "{}[],:\"0123456789-.e abcxyz";
+        var chars = source.ToCharArray().ToList();
+        int edits = 1 + random.Next(6);
+        for (int e = 0; e < edits; e++)
+        {
+            int at = random.Next(chars.Count);
+            switch (random.Next(3))
+            {
+                case 0: chars[at] = alphabet[random.Next(alphabet.Length)]; break;
+                case 1: chars.RemoveAt(at); break;
+                default: chars.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
+            }
+        }
+        return new string([.. chars]);
+    }
+
     /// <summary>Mutated copies of the sample skeleton either read or fail with a named fault; nothing else escapes.</summary>
     [Fact]
     public void MutatedSkeletonsFailCleanly()
@@ -63,28 +82,37 @@ public sealed class SkeletonFormatTests
         var atlas = SkeletonAtlas.Load(Path.Combine(SampleContent.SkeletonFolder, "tree.atlas.json"));
         string source = File.ReadAllText(SampleContent.TreeJson);
         var random = new Random(2104);
-        const string alphabet = "{}[],:\"0123456789-.e abcxyz";
         int read = 0, refused = 0;
         for (int round = 0; round < 400; round++)
         {
-            var chars = source.ToCharArray().ToList();
-            int edits = 1 + random.Next(6);
-            for (int e = 0; e < edits; e++)
-            {
-                int at = random.Next(chars.Count);
-                switch (random.Next(3))
-                {
-                    case 0: chars[at] = alphabet[random.Next(alphabet.Length)]; break;
-                    case 1: chars.RemoveAt(at); break;
-                    default: chars.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
-                }
-            }
             try
             {
-                var data = SkeletonJson.Parse(new string([.. chars]), [atlas], 0.01f);
+                var data = SkeletonJson.Parse(Mutate(source, random), [atlas], 0.01f);
                 var skeleton = new Skeleton(data);
                 foreach (var clip in data.Clips) clip.Apply(skeleton, 0.3f, true);
                 skeleton.UpdateWorldTransform();
+                read++;
+            }
+            catch (InvalidDataException)
+            {
+                refused++;
+            }
+        }
+        Assert.True(read > 0 && refused > 0, $"{read} read, {refused} refused");
+    }
+
+    [Fact]
+    public void MutatedAtlasesFailCleanly()
+    {
+        string source = File.ReadAllText(Path.Combine(SampleContent.SkeletonFolder, "tree.atlas.json"));
+        var random = new Random(2105);
+        int read = 0, refused = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            try
+            {
+                var atlas = SkeletonAtlas.Parse(Mutate(source, random), _ => new Texture2D(128, 128));
+                foreach (var page in atlas.Pages) Assert.NotNull(page.Material);
                 read++;
             }
             catch (InvalidDataException)
