@@ -7,6 +7,7 @@ namespace Orvex.Platform.Tests.Animation;
 public sealed class StateLog : StateBehaviour
 {
     public static readonly List<string> Log = [];
+    public static readonly Dictionary<string, int> UpdatesByState = [];
     public string Tag = "";
     public int Updates;
 
@@ -14,7 +15,11 @@ public sealed class StateLog : StateBehaviour
         Log.Add($"{Tag}:{what} {info.Name}@{info.NormalizedTime.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}");
 
     public override void OnStateEnter(StateAnimator animator, StateInfo stateInfo, int layerIndex) => Add("enter", stateInfo);
-    public override void OnStateUpdate(StateAnimator animator, StateInfo stateInfo, int layerIndex) => Updates++;
+    public override void OnStateUpdate(StateAnimator animator, StateInfo stateInfo, int layerIndex)
+    {
+        Updates++;
+        UpdatesByState[stateInfo.Name] = UpdatesByState.GetValueOrDefault(stateInfo.Name) + 1;
+    }
     public override void OnStateExit(StateAnimator animator, StateInfo stateInfo, int layerIndex) => Add("exit", stateInfo);
 }
 
@@ -22,7 +27,11 @@ public sealed class StateAnimatorTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new(0.25f);
 
-    public StateAnimatorTests() => StateLog.Log.Clear();
+    public StateAnimatorTests()
+    {
+        StateLog.Log.Clear();
+        StateLog.UpdatesByState.Clear();
+    }
 
     public void Dispose() => m_Host.Dispose();
 
@@ -80,6 +89,10 @@ public sealed class StateAnimatorTests : IDisposable
         m_Host.Step(4); // jump plays once (1 s), then its exit time leads back to idle
         Assert.Equal("idle", animator.GetCurrentStateInfo(0).Name);
 
+        // Each playing state is updated once a frame, also while it blends: idle alone twice, blending
+        // out three times and once more on its return; walk blending in, alone, and as the jump begins.
+        Assert.Equal(6, StateLog.UpdatesByState["idle"]);
+        Assert.Equal(4, StateLog.UpdatesByState["walk"]);
         Assert.Equal(
         [
             "idle:enter idle@0", "walk:enter walk@0", "idle:exit idle@1.25",
