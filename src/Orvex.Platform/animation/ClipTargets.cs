@@ -196,7 +196,11 @@ internal sealed class ClipTargets
             bool active = t.Active > 0.5f;
             if (weight >= 0.5f && obj.ActiveSelf != active) obj.SetActive(active);
         }
-        if (t.HasSprite && weight >= 0.5f && obj.GetComponent<SpriteRenderer>() is { } sprite) sprite.Sprite = t.Sprite;
+        if (t.HasSprite && weight >= 0.5f)
+        {
+            if (obj.GetComponent<SpriteRenderer>() is { } sprite) sprite.Sprite = t.Sprite;
+            else if (obj.GetComponent<UI.UIImage>() is { } image) image.Sprite = t.Sprite;
+        }
     }
 
     private static Vector3 Keyed(Vector3 now, Vector3 keyed, int mask, int first) => new(
@@ -218,13 +222,17 @@ internal sealed class ClipTargets
 
     private static void WriteColor(SceneObject obj, Color keyed, int mask, float weight)
     {
-        if (obj.GetComponent<SpriteRenderer>() is not { } renderer) return;
-        var now = renderer.Color;
+        var renderer = obj.GetComponent<SpriteRenderer>();
+        var visual = renderer is null ? obj.GetComponent<UI.UIVisual>() : null;
+        if (renderer is null && visual is null) return;
+        var now = renderer?.Color ?? visual!.Color;
         var target = new Color(
             (mask & c_Color) != 0 ? keyed.R : now.R,
             (mask & (c_Color << 1)) != 0 ? keyed.G : now.G,
             (mask & (c_Color << 2)) != 0 ? keyed.B : now.B,
             (mask & (c_Color << 3)) != 0 ? keyed.A : now.A);
-        renderer.Color = weight >= 1f ? target : Color.Lerp(now, target, weight);
+        var color = weight >= 1f ? target : Color.Lerp(now, target, weight);
+        if (renderer is not null) renderer.Color = color;
+        else visual!.Color = color;
     }
 }

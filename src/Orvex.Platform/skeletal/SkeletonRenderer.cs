@@ -130,7 +130,7 @@ public class SkeletonRenderer : Renderer, IAnimated
             quad.Uv1 = new Vector2(r.U1, r.V1);
             quad.Uv2 = new Vector2(r.U1, r.V0);
             quad.Uv3 = new Vector2(r.U0, r.V0);
-            backend.DrawQuad(handle, quad, color * material.Color, material.Blend);
+            backend.DrawQuad(handle, quad, color * material.Color, material.Blend, material.Effect);
             any = true;
         }
         return any;

@@ -80,4 +80,18 @@ public sealed class MotionBindingTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), box.Transform.LocalScale);
         Assert.Equal(2, errors.Count);
     }
+
+    [Fact]
+    public void AScriptTweensAUIRectangleThroughItsWrapper()
+    {
+        var panel = new SceneObject("panel");
+        var rect = panel.AddComponent<Platform.UI.UIRect>();
+        m_Script.SetGlobal("rect", ScriptValue.CreateValue(rect));
+        Run("""
+            var Vector2 = importType("System.Numerics.Vector2")
+            rect.SizeDeltaTo(Vector2(300, 50), 0.5)
+            """);
+        m_Host.Step(3);
+        Assert.Equal(new Vector2(300, 50), rect.SizeDelta);
+    }
 }
