@@ -4,6 +4,7 @@ using Orvex.Client.Tests.Framework;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Orvex.Client.Tests.UI;
 
@@ -199,5 +200,36 @@ public sealed class UITweenerTests : IDisposable
         once.onFinished += _ => throw new InvalidOperationException("a failing script callback");
         m_Host.Step(6);
         Assert.Single(finished); // logged, not passed on
+    }
+
+    [Fact]
+    public void UITweenersFadeVisualsAndGroupsAndMoveRectangles()
+    {
+        var panel = new SceneObject("panel");
+        var image = panel.AddComponent<UIImage>();
+        var group = panel.AddComponent<UIGroup>();
+        var rect = (UIRect)panel.Transform;
+        var alpha = TweenAlpha.Begin(panel, 1f, 0f, 1f);
+        Assert.Equal(0f, image.Color.A);
+        Assert.Equal(0f, group.Alpha); // every target present is set
+        var move = TweenAnchoredPosition.Begin(panel, 1f, new Vector2(10, 20), new Vector2(30, 40));
+        Assert.Equal(new Vector3(10, 20, 0), rect.AnchoredPosition3D);
+        var size = TweenSizeDelta.Begin(panel, 1f, new Vector2(300, 100));
+        m_Host.Step(2);
+        Assert.Equal(0.5f, alpha.alpha, 4); // read from the visual first
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.Equal(new Vector2(20, 30), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(200, 100), rect.SizeDelta); // from the default 100 x 100
+        TweenAnchoredPosition.Begin(panel, 0f, new Vector3(5, 6, 7));
+        Assert.Equal(new Vector3(5, 6, 7), rect.AnchoredPosition3D);
+        _ = move;
+        _ = size;
+
+        // Without a UI rectangle the UI tweeners read zero and write nothing.
+        var plain = new SceneObject("plain");
+        var none = TweenAnchoredPosition.Begin(plain, 1f, new Vector3(1, 2, 3));
+        Assert.Equal(Vector3.Zero, none.position);
+        Assert.Equal(Vector2.Zero, TweenSizeDelta.Begin(plain, 1f, Vector2.One).size);
+        Assert.Equal(Vector3.Zero, plain.Transform.LocalPosition);
     }
 }

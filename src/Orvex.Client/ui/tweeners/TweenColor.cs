@@ -1,21 +1,33 @@
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 
-/// <summary>Tints the object's sprite renderer (and, with the UI layer, its UI visual).</summary>
+/// <summary>Tints the object's UI visual and sprite renderer, whichever it has.</summary>
 public class TweenColor : UITweener
 {
     public Color from = Color.White;
     public Color to = Color.White;
     protected SpriteRenderer? mRenderer;
+    protected UIVisual? mWidget;
 
-    protected override void OnCreate() => mRenderer = SceneObject.GetComponent<SpriteRenderer>();
+    protected override void OnCreate()
+    {
+        mRenderer = SceneObject.GetComponent<SpriteRenderer>();
+        mWidget = SceneObject.GetComponent<UIVisual>();
+    }
 
-    /// <summary>The sprite's colour, else white; writing sets it on each target that is present.</summary>
+    /// <summary>The visual's colour, else the sprite's, else white; writing sets both that are present.</summary>
     public Color color
     {
-        get => mRenderer is { } r ? r.Color : Color.White;
+        get
+        {
+            if (mWidget is { } w) return w.Color;
+            if (mRenderer is { } r) return r.Color;
+            return Color.White;
+        }
         set
         {
+            if (mWidget is { } w) w.Color = value;
             if (mRenderer is { } r) r.Color = value;
         }
     }
