@@ -2,27 +2,29 @@ using System.Numerics;
 using Platform;
 using Platform.Skeletal;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Orvex.Desktop;
 
 /// <summary>
-/// The sample tree below the launch screen's logo: it rises into place with a tween, sways in its idle
-/// animation and shakes every few seconds. Missing or broken skeleton files leave the screen without it.
+/// The sample tree beside the launch screen's logo, a skeleton drawn by the canvas: it rises into place
+/// with a tween, sways in its idle animation and shakes every few seconds. Missing or broken skeleton
+/// files leave the screen without it.
 /// </summary>
 public sealed class LaunchTree : Behaviour
 {
     public const float ShakeEvery = 4f;
 
-    /// <summary>Where the tree stands, in world units (100 pixels a unit).</summary>
-    public static readonly Vector3 Place = new(0, -5.2f, 0);
+    /// <summary>Where the tree's root stands on the canvas (canvas units from its centre).</summary>
+    public static readonly Vector2 Place = new(240, 190);
 
-    private SkeletonView? m_View;
+    private SkeletonUIView? m_View;
     private float m_Next = ShakeEvery;
 
     public static string TreePath => Path.Combine(AppContext.BaseDirectory, "content", "skeletons", "tree.json");
 
-    /// <summary>The tree, or null when its files are missing or do not read (logged).</summary>
-    public static LaunchTree? Create()
+    /// <summary>The tree under <paramref name="canvasRoot"/>, or null when its files are missing or do not read (logged).</summary>
+    public static LaunchTree? Create(Transform canvasRoot)
     {
         SkeletonDataAsset asset;
         try
@@ -35,19 +37,20 @@ public sealed class LaunchTree : Behaviour
             return null;
         }
         asset.Mixes.DefaultMix = 0.15f;
-        var obj = new SceneObject("Tree");
-        obj.Transform.Position = Place - new Vector3(0, 2.5f, 0);
-        var view = obj.AddComponent<SkeletonView>();
+        var rect = UIFactory.Rect("Tree", canvasRoot, Place - new Vector2(0, 160), Vector2.Zero);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        var view = rect.SceneObject.AddComponent<SkeletonUIView>();
+        view.HitTarget = false;
         view.DataAsset = asset;
         if (!view.IsValid)
         {
-            PlatformObject.Destroy(obj);
+            PlatformObject.Destroy(rect.SceneObject);
             return null;
         }
+        view.SetNativeSize();
         view.AnimationName = "idle";
-        var rise = obj.Transform.MoveTo(Place, 0.8f);
-        rise.Ease = Ease.OutBack;
-        var tree = obj.AddComponent<LaunchTree>();
+        rect.AnchorPosTo(Place, 0.8f).Ease = Ease.OutBack;
+        var tree = rect.SceneObject.AddComponent<LaunchTree>();
         tree.m_View = view;
         return tree;
     }

@@ -4,6 +4,7 @@ using Platform;
 using Platform.Rendering;
 using Platform.Skeletal;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Orvex.Desktop.Tests;
 
@@ -23,17 +24,11 @@ public sealed class MotionWindowTests : WindowTestFolder
             camera.OrthographicSize = 2f; // 100 pixels a unit
             camera.BackgroundColor = Color.Black;
 
-            // A blue panel sliding from x = -1.5 to x = 0.5, stopped half-way.
-            var white = new Texture2D(4, 4);
-            white.Fill(Color.White);
-            white.Apply();
-            var panel = new SceneObject("panel");
-            panel.Transform.Position = new Vector3(-1.5f, 1.2f, 0);
-            panel.Transform.LocalScale = new Vector3(20, 10, 1); // 0.8 x 0.4 units
-            var sprite = panel.AddComponent<SpriteRenderer>();
-            sprite.Sprite = Sprite.Create(white);
-            sprite.Color = new Color(0.1f, 0.3f, 1f);
-            var slide = panel.Transform.MoveTo(new Vector3(0.5f, 1.2f, 0), 1f);
+            // A blue panel on an overlay canvas (one unit a pixel, origin at the centre) sliding from
+            // x = -150 to x = 50, stopped half-way.
+            var canvas = UIFactory.Canvas("canvas", new Vector2(400, 400));
+            var panel = UIFactory.Image("panel", canvas.Transform, new Vector2(-150, 120), new Vector2(80, 40), new Color(0.1f, 0.3f, 1f));
+            var slide = panel.Rect.AnchorPosTo(new Vector2(50, 120), 1f);
             slide.Ease = Ease.Linear;
             slide.Goto(0.5f);
 
@@ -49,7 +44,7 @@ public sealed class MotionWindowTests : WindowTestFolder
             var crown = view.Skeleton!.FindBone("crown")!;
             var local = crown.LocalToWorld(new Vector2(0, 0.24f));
             crownCentre = tree.Transform.TransformPoint(new Vector3(local, 0));
-            panelAt = panel.Transform.Position;
+            panelAt = new Vector3(panel.Rect.AnchoredPosition / 100f, 0f); // in the camera's units, for At
 
             host.Run(2);
             host.Screenshot(shot);
@@ -60,7 +55,7 @@ public sealed class MotionWindowTests : WindowTestFolder
         Assert.Equal(-0.5f, panelAt.X, 4);
         var blue = At(panelAt);
         Assert.True(blue.B > 0.8f && blue.R < 0.3f, $"panel {blue}");
-        var before = At(new Vector3(-1.5f, 1.2f, 0));
+        var before = At(new Vector3(-1.5f, 1.2f, 0)); // where the panel began
         Assert.True(before.B < 0.2f, $"where the panel began {before}");
 
         // The crown's centre (the tree leans 3 degrees there) shows the crown's green; the trunk's brown is below it.
