@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>One recorded call of the headless backend.</summary>
+/// <summary>
+/// One recorded call of the headless backend. A mesh command has the mesh's handle, its tint, blend and
+/// covered pixels, and in <see cref="Index"/> the position of the whole call in the backend's mesh calls.
+/// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
     int Handle,
@@ -13,4 +16,5 @@ public readonly record struct DrawCommand(
     Vector2 To,
     float Size,
     string? Text,
-    Rect Area);
+    Rect Area,
+    int Index = -1);

@@ -147,7 +147,8 @@ public static class RenderPipeline
         {
             if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
             var target = camera.TargetTexture is { } rt && !rt.IsDestroyed ? rt : null;
-            backend.BeginTarget(target is null ? 0 : target.Target(backend));
+            int targetHandle = target is null ? 0 : target.Target(backend);
+            backend.BeginTarget(targetHandle);
             if (target is null && !screenCleared)
             {
                 backend.Clear(Color.Black);
@@ -158,7 +159,8 @@ public static class RenderPipeline
             bool partial = camera.Viewport != new Rect(0, 0, 1, 1);
             if (partial) backend.SetScissor(area);
             if (camera.ClearMode == CameraClearMode.Color) backend.Clear(camera.BackgroundColor);
-            drawn += DrawRenderers(backend, camera, area);
+            else if (camera.ClearMode == CameraClearMode.Depth) backend.ClearDepth();
+            drawn += DrawRenderers(backend, camera, area, targetHandle);
             DrawWorldLines(backend, camera);
             if (partial) backend.ClearScissor();
             backend.EndTarget();
@@ -180,7 +182,7 @@ public static class RenderPipeline
         DrawnLastFrame = drawn;
     }
 
-    private static int DrawRenderers(IRenderBackend backend, Camera camera, Rect area)
+    private static int DrawRenderers(IRenderBackend backend, Camera camera, Rect area, int target)
     {
         int mask = camera.CullingMask;
         var forward = camera.Transform.Forward;
@@ -206,6 +208,7 @@ public static class RenderPipeline
         context.Backend = backend;
         context.Camera = camera;
         context.TargetArea = area;
+        context.Target = target;
         int drawn = 0;
         for (int i = 0; i < n; i++)
         {

@@ -12,6 +12,8 @@ public abstract class Renderer : Behaviour
     internal readonly int m_Sequence = Interlocked.Increment(ref s_NextSequence);
     internal int m_RegistrySlot = -1;
     private int m_SortingLayerId;
+    private PropertyBlock? m_Properties;
+    private Material? m_OwnMaterial;
 
     public int SortingLayerId
     {
@@ -36,8 +38,45 @@ public abstract class Renderer : Behaviour
     /// <summary>The material; null draws with the default one.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// This renderer's own copy of its material (of the default one when it has none), made on first
+    /// use and put in its place, so that changes reach this renderer alone.
+    /// </summary>
+    public Material OwnMaterial
+    {
+        get
+        {
+            if (m_OwnMaterial is null || m_OwnMaterial.IsDestroyed || !ReferenceEquals(Material, m_OwnMaterial))
+            {
+                m_OwnMaterial = Material is { IsDestroyed: false } shared ? new Material(shared) : new Material(Shader.Default);
+                Material = m_OwnMaterial;
+            }
+            return m_OwnMaterial;
+        }
+    }
+
     /// <summary>Whether some camera drew it in the last frame.</summary>
     public bool IsVisible { get; internal set; }
+
+    /// <summary>Copies <paramref name="block"/>'s properties in, replacing earlier ones; null or empty removes them.</summary>
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty) m_Properties?.Clear();
+        else (m_Properties ??= new PropertyBlock()).CopyFrom(block);
+    }
+
+    /// <summary>Copies this renderer's properties into <paramref name="destination"/> (empty when it has none).</summary>
+    public void GetPropertyBlock(PropertyBlock destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (m_Properties is null) destination.Clear();
+        else destination.CopyFrom(m_Properties);
+    }
+
+    public bool HasPropertyBlock => m_Properties is { IsEmpty: false };
+
+    /// <summary>The renderer's own properties, or null when it has none.</summary>
+    internal PropertyBlock? Properties => m_Properties is { IsEmpty: false } p ? p : null;
 
     internal virtual Vector3 SortPosition => Transform.Position;
 
