@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Platform.Rendering;
 
 /// <summary>
-/// Draws a frame: every live camera in ascending depth (each sorting its renderers), then the screen
-/// drawers (canvases) by sorting order and the screen lines; the GUI pass follows, then the frame is
-/// shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing is
+/// Draws a frame: every live camera (those with a target texture first, each kind in ascending depth),
+/// each sorting its renderers, then the screen drawers (canvases) by sorting order and the screen
+/// lines; the GUI pass follows, then the frame is shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing is
 /// allocated per frame once the arrays have grown to the scene's size.
 /// </summary>
 public static class RenderPipeline
@@ -132,12 +132,13 @@ public static class RenderPipeline
 
         s_CameraOrder.Clear();
         s_CameraOrder.AddRange(Camera.All);
-        // Insertion sort: few cameras, stable, no allocation.
+        // Cameras with a target texture first (what they draw is shown by the others), each kind in
+        // ascending depth. Insertion sort: few cameras, stable, no allocation.
         for (int i = 1; i < s_CameraOrder.Count; i++)
         {
             var c = s_CameraOrder[i];
             int j = i - 1;
-            while (j >= 0 && s_CameraOrder[j].Depth > c.Depth) { s_CameraOrder[j + 1] = s_CameraOrder[j]; j--; }
+            while (j >= 0 && CameraAfter(s_CameraOrder[j], c)) { s_CameraOrder[j + 1] = s_CameraOrder[j]; j--; }
             s_CameraOrder[j + 1] = c;
         }
 
@@ -180,6 +181,13 @@ public static class RenderPipeline
             backend.DrawLine(new Vector2(line.From.X, height - line.From.Y), new Vector2(line.To.X, height - line.To.Y), line.Color, line.Width);
         }
         DrawnLastFrame = drawn;
+    }
+
+    private static bool CameraAfter(Camera a, Camera b)
+    {
+        bool aTarget = a.TargetTexture is { IsDestroyed: false }, bTarget = b.TargetTexture is { IsDestroyed: false };
+        if (aTarget != bTarget) return bTarget;
+        return a.Depth > b.Depth;
     }
 
     private static int DrawRenderers(IRenderBackend backend, Camera camera, Rect area, int target)

@@ -164,6 +164,32 @@ public sealed class MeshRenderingTests : IDisposable
     }
 
     [Fact]
+    public void TargetCamerasDrawFirstWhateverTheirDepth()
+    {
+        var rt = new RenderTexture(256, 256);
+        var cells = NewCamera();
+        cells.TargetTexture = rt;
+        cells.Depth = 100;
+        cells.CullingMask = 1 << 8;
+        var main = NewCamera();
+        main.CullingMask = 1 << 0;
+        NewMesh("posed", Vector3.Zero).SceneObject.Layer = 8;
+        var quad = NewMesh("quad", Vector3.Zero);
+        quad.Material = new Material(Shader.Default) { MainTexture = rt };
+        m_Host.Step();
+
+        var targets = m_Host.Backend.Commands.Where(c => c.Kind == DrawCommandKind.BeginTarget).Select(c => c.Handle).ToArray();
+        Assert.NotEqual(0, targets[0]);
+        Assert.Equal(0, targets[1]);
+        var calls = Calls;
+        Assert.Equal(targets[0], calls[0].Target);
+        Assert.Equal(0, calls[1].Target);
+        Assert.Equal(m_Host.Backend.TargetTexture(targets[0]), calls[1].Texture);
+        // The cell camera's target is 256 pixels square: the unit square covers 256 / 12.8 pixels of it.
+        Assert.Equal(20f, calls[0].Area.Width, 3);
+    }
+
+    [Fact]
     public void ChangedMeshDataReachesTheBackendOnce()
     {
         NewCamera();
