@@ -9,11 +9,13 @@ namespace Platform.Rendering;
 public abstract class Renderer : Behaviour
 {
     private static int s_NextSequence;
-    internal readonly int m_Sequence = Interlocked.Increment(ref s_NextSequence);
+    internal int m_Sequence = Interlocked.Increment(ref s_NextSequence);
     internal int m_RegistrySlot = -1;
     private int m_SortingLayerId;
     private PropertyBlock? m_Properties;
     private Material? m_OwnMaterial;
+
+    internal static int NextSequence() => Interlocked.Increment(ref s_NextSequence);
 
     public int SortingLayerId
     {
@@ -82,6 +84,22 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Draws for the camera being rendered; false when nothing was in view.</summary>
     internal abstract bool Draw(RenderContext context);
+
+    private protected override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        // A copy is a renderer of its own: its own sort identity, registry slot, visibility and properties.
+        m_Sequence = NextSequence();
+        m_RegistrySlot = -1;
+        IsVisible = false;
+        m_OwnMaterial = null;
+        if (m_Properties is not null)
+        {
+            var copy = new PropertyBlock();
+            copy.CopyFrom(m_Properties);
+            m_Properties = copy;
+        }
+    }
 
     private protected override void LiveChanged(bool live)
     {
