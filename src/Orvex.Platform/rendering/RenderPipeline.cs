@@ -5,26 +5,51 @@ namespace Platform.Rendering;
 /// <summary>
 /// Draws a frame: every live camera (those with a target texture first, each kind in ascending depth),
 /// each sorting its renderers, then the screen drawers (canvases) by sorting order and the screen
-/// lines; the GUI pass follows, then the frame is shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing is
-/// allocated per frame once the arrays have grown to the scene's size.
+/// lines; the GUI pass follows, then the frame is shown. Renderers and cameras join while live, so a
+/// frame walks only what can draw. Nothing is allocated per frame once the arrays have grown to the
+/// scene's size.
 /// </summary>
 public static class RenderPipeline
 {
-    private struct SortItem
+    // One unit of sorting: a renderer, or a sorting group standing for its whole subtree.
+    private struct SortUnit
     {
-        public Renderer Renderer;
         public int LayerOrder;
         public int Order;
         public float Depth;
         public int Sequence;
     }
 
-    private static bool Before(in SortItem a, in SortItem b)
+    // A renderer's key is the chain of units from its outermost group down to itself: Top is the first,
+    // the rest (empty without groups) lie in s_Chains from Chain on.
+    private struct SortItem
+    {
+        public Renderer Renderer;
+        public SortUnit Top;
+        public int Chain;
+        public int ChainLength;
+    }
+
+    private static bool Before(in SortUnit a, in SortUnit b)
     {
         if (a.LayerOrder != b.LayerOrder) return a.LayerOrder < b.LayerOrder;
         if (a.Order != b.Order) return a.Order < b.Order;
         if (a.Depth != b.Depth) return a.Depth > b.Depth; // far first
         return a.Sequence < b.Sequence;
+    }
+
+    private static bool Before(in SortItem a, in SortItem b)
+    {
+        if (a.Top.Sequence != b.Top.Sequence) return Before(a.Top, b.Top);
+        // Members of the same group: the first level where their chains part decides.
+        int n = Math.Min(a.ChainLength, b.ChainLength);
+        for (int k = 0; k < n; k++)
+        {
+            ref var ua = ref s_Chains[a.Chain + k];
+            ref var ub = ref s_Chains[b.Chain + k];
+            if (ua.Sequence != ub.Sequence) return Before(ua, ub);
+        }
+        return a.ChainLength < b.ChainLength;
     }
 
     // The library sort wraps its comparer in a new delegate on every call; this one allocates nothing.
@@ -60,6 +85,8 @@ public static class RenderPipeline
     private static Renderer?[] s_Renderers = new Renderer?[256];
     private static int s_RendererCount;
     private static SortItem[] s_Sort = new SortItem[256];
+    private static SortUnit[] s_Chains = new SortUnit[64];
+    private static readonly List<SortingGroup> s_GroupScratch = new(8);
     private static readonly List<IScreenDrawer> s_ScreenDrawers = [];
     private static readonly List<Camera> s_CameraOrder = [];
     private static readonly RenderContext s_Context = new();
@@ -92,6 +119,7 @@ public static class RenderPipeline
         s_ScreenDrawers.Clear();
         s_CameraOrder.Clear();
         Camera.ResetAll();
+        SortingGroup.ResetAll();
         SortingLayers.Reset();
         Lines.Clear();
         Gui.Reset();
@@ -196,19 +224,37 @@ public static class RenderPipeline
         var forward = camera.Transform.Forward;
         var origin = camera.Transform.Position;
         if (s_Sort.Length < s_RendererCount) s_Sort = new SortItem[s_RendererCount * 2];
+        bool grouped = SortingGroup.LiveCount > 0;
+        int chains = 0;
         int n = 0;
         for (int i = 0; i < s_RendererCount; i++)
         {
             var r = s_Renderers[i]!;
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            s_Sort[n++] = new SortItem
+            var own = new SortUnit
             {
-                Renderer = r,
                 LayerOrder = SortingLayers.OrderOf(r.SortingLayerId),
                 Order = r.SortingOrder,
                 Depth = Vector3.Dot(r.SortPosition - origin, forward),
                 Sequence = r.m_Sequence,
             };
+            ref var item = ref s_Sort[n++];
+            item.Renderer = r;
+            item.Top = own;
+            item.Chain = 0;
+            item.ChainLength = 0;
+            if (!grouped) continue;
+
+            var groups = s_GroupScratch;
+            groups.Clear();
+            for (var g = SortingGroup.Above(r.Transform); g is not null; g = SortingGroup.Above(g.Transform.m_Parent)) groups.Add(g);
+            if (groups.Count == 0) continue;
+            if (s_Chains.Length < chains + groups.Count) Array.Resize(ref s_Chains, Math.Max(s_Chains.Length * 2, chains + groups.Count));
+            item.Top = UnitOf(groups[^1], origin, forward);
+            item.Chain = chains;
+            for (int k = groups.Count - 2; k >= 0; k--) s_Chains[chains++] = UnitOf(groups[k], origin, forward);
+            s_Chains[chains++] = own;
+            item.ChainLength = groups.Count;
         }
         if (n > 1) Sort(s_Sort, 0, n - 1);
 
@@ -233,6 +279,14 @@ public static class RenderPipeline
         }
         return drawn;
     }
+
+    private static SortUnit UnitOf(SortingGroup group, Vector3 origin, Vector3 forward) => new()
+    {
+        LayerOrder = SortingLayers.OrderOf(group.SortingLayerId),
+        Order = group.SortingOrder,
+        Depth = Vector3.Dot(group.Transform.Position - origin, forward),
+        Sequence = group.m_Sequence,
+    };
 
     private static void DrawWorldLines(IRenderBackend backend, Camera camera)
     {

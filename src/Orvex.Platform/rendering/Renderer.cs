@@ -5,6 +5,8 @@ namespace Platform.Rendering;
 /// <summary>
 /// A behaviour that draws: every camera whose culling mask has the object's layer draws it, sorted by
 /// sorting layer, then sorting order, then distance from the camera (far first), then creation order.
+/// Under a <see cref="SortingGroup"/> the group's subtree sorts as one unit among the others, and its
+/// members sort among themselves the same way.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
