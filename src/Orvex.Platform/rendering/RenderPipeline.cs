@@ -87,6 +87,8 @@ public static class RenderPipeline
     private static SortItem[] s_Sort = new SortItem[256];
     private static SortUnit[] s_Chains = new SortUnit[64];
     private static readonly List<SortingGroup> s_GroupScratch = new(8);
+    // Renderers that stopped drawing while reported visible; told at the next visibility report.
+    private static readonly List<Renderer> s_LeftVisible = new(16);
     private static readonly List<IScreenDrawer> s_ScreenDrawers = [];
     private static readonly List<Camera> s_CameraOrder = [];
     private static readonly RenderContext s_Context = new();
@@ -120,6 +122,7 @@ public static class RenderPipeline
         s_CameraOrder.Clear();
         Camera.ResetAll();
         SortingGroup.ResetAll();
+        s_LeftVisible.Clear();
         SortingLayers.Reset();
         Lines.Clear();
         Gui.Reset();
@@ -127,6 +130,7 @@ public static class RenderPipeline
         s_FrameOpen = false;
         FrameLoop.s_RenderCameras = RenderCameras;
         FrameLoop.s_Present = Present;
+        FrameLoop.s_ReportVisibility = ReportVisibility;
     }
 
     internal static void AddRenderer(Renderer r)
@@ -147,6 +151,7 @@ public static class RenderPipeline
         last.m_RegistrySlot = slot;
         s_Renderers[s_RendererCount] = null;
         r.m_RegistrySlot = -1;
+        if (r.m_VisibleReported) s_LeftVisible.Add(r);
     }
 
     private static void RenderCameras()
@@ -287,6 +292,50 @@ public static class RenderPipeline
         Depth = Vector3.Dot(group.Transform.Position - origin, forward),
         Sequence = group.m_Sequence,
     };
+
+    /// <summary>
+    /// Tells each renderer's receivers when it came into some camera's view or left all of them, once
+    /// per change. Runs after the frame drew, before end-of-frame destruction.
+    /// </summary>
+    private static void ReportVisibility()
+    {
+        for (int i = 0; i < s_RendererCount; i++)
+        {
+            var r = s_Renderers[i]!;
+            bool visible = r.IsVisible;
+            if (visible == r.m_VisibleReported) continue;
+            r.m_VisibleReported = visible;
+            Notify(r, visible);
+        }
+        if (s_LeftVisible.Count == 0) return;
+        for (int i = 0; i < s_LeftVisible.Count; i++)
+        {
+            var r = s_LeftVisible[i];
+            // Back in the registry since: the loop above (or the next report) speaks for it.
+            if (!r.m_VisibleReported || r.m_RegistrySlot >= 0) continue;
+            r.m_VisibleReported = false;
+            if (!r.IsDestroyed) Notify(r, false);
+        }
+        s_LeftVisible.Clear();
+    }
+
+    private static void Notify(Renderer renderer, bool visible)
+    {
+        var components = renderer.SceneObject.m_Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IVisibilityReceiver receiver || components[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            try
+            {
+                if (visible) receiver.OnBecameVisible();
+                else receiver.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception(e);
+            }
+        }
+    }
 
     private static void DrawWorldLines(IRenderBackend backend, Camera camera)
     {

@@ -16,6 +16,8 @@ public abstract class Renderer : Behaviour
     private int m_SortingLayerId;
     private PropertyBlock? m_Properties;
     private Material? m_OwnMaterial;
+    // What the last visibility report told the receivers.
+    internal bool m_VisibleReported;
 
     internal static int NextSequence() => Interlocked.Increment(ref s_NextSequence);
 
@@ -94,6 +96,7 @@ public abstract class Renderer : Behaviour
         m_Sequence = NextSequence();
         m_RegistrySlot = -1;
         IsVisible = false;
+        m_VisibleReported = false;
         m_OwnMaterial = null;
         if (m_Properties is not null)
         {
