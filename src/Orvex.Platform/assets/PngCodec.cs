@@ -5,12 +5,27 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// PNG reading (every colour type and bit depth, interlaced or not) into RGBA 8-bit rows from the top,
-/// and writing RGBA images. Damaged files fail with <see cref="InvalidDataException"/>.
+/// and writing RGBA images. Damaged files fail with <see cref="InvalidDataException"/>, whatever is
+/// wrong with them. The declared size is checked against <see cref="MaxPixels"/> first, and the image
+/// data is inflated only as far as the image needs, into a buffer that grows with what really comes
+/// out, so a small file can neither claim nor inflate to gigabytes.
 /// </summary>
 public static class PngCodec
 {
     private static readonly byte[] s_Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] s_Crc = BuildCrc();
+
+    private static long s_MaxPixels = 8192L * 8192;
+
+    /// <summary>
+    /// The most pixels an image may declare; a larger one is refused before anything is allocated for
+    /// it. At most a quarter of the largest array, so the RGBA result always fits.
+    /// </summary>
+    public static long MaxPixels
+    {
+        get => s_MaxPixels;
+        set => s_MaxPixels = value > 0 && value <= Array.MaxLength / 4 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The pixel limit must be positive and below a quarter of the largest array.");
+    }
 
     public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(s_Signature);
 
@@ -42,7 +57,8 @@ public static class PngCodec
                     bitDepth = body[8];
                     colorType = body[9];
                     interlace = body[12];
-                    if (width <= 0 || height <= 0 || (long)width * height > 1 << 28) throw new InvalidDataException($"PNG size {width} x {height} is not supported.");
+                    if (width <= 0 || height <= 0) throw new InvalidDataException($"PNG size {width} x {height} is not valid.");
+                    if ((long)width * height > s_MaxPixels) throw new InvalidDataException($"PNG size {width} x {height} is larger than the {s_MaxPixels} pixels allowed.");
                     if (colorType is not (0 or 2 or 3 or 4 or 6) || bitDepth is not (1 or 2 or 4 or 8 or 16)) throw new InvalidDataException($"PNG colour type {colorType} with bit depth {bitDepth} is not valid.");
                     sawHeader = true;
                     break;
@@ -70,19 +86,24 @@ public static class PngCodec
         int bitsPerPixel = channels * bitDepth;
         int bytesPerPixel = Math.Max(1, bitsPerPixel / 8);
 
-        byte[] raw;
+        int[] startX = [0, 4, 0, 2, 0, 1, 0], startY = [0, 0, 4, 0, 2, 0, 1], stepX = [8, 8, 4, 4, 2, 2, 1], stepY = [8, 8, 8, 4, 4, 2, 2];
+        long needed = 0;
+        if (interlace == 0)
+        {
+            needed = height * (1 + ((long)width * bitsPerPixel + 7) / 8);
+        }
+        else
+        {
+            for (int pass = 0; pass < 7; pass++)
+            {
+                long pw = (width - startX[pass] + stepX[pass] - 1) / stepX[pass];
+                long ph = (height - startY[pass] + stepY[pass] - 1) / stepY[pass];
+                if (pw > 0 && ph > 0) needed += ph * (1 + (pw * bitsPerPixel + 7) / 8);
+            }
+        }
+        if (needed > Array.MaxLength) throw new InvalidDataException($"PNG size {width} x {height} at {bitsPerPixel} bits a pixel is too large.");
         idat.Position = 0;
-        try
-        {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            z.CopyTo(output);
-            raw = output.ToArray();
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException("PNG image data is damaged: " + e.Message, e);
-        }
+        var raw = Inflate(idat, (int)needed);
 
         var rgba = new byte[width * height * 4];
         int offset = 0;
@@ -92,7 +113,6 @@ public static class PngCodec
         }
         else
         {
-            int[] startX = [0, 4, 0, 2, 0, 1, 0], startY = [0, 0, 4, 0, 2, 0, 1], stepX = [8, 8, 4, 4, 2, 2, 1], stepY = [8, 8, 8, 4, 4, 2, 2];
             for (int pass = 0; pass < 7; pass++)
             {
                 int pw = (width - startX[pass] + stepX[pass] - 1) / stepX[pass];
@@ -102,6 +122,36 @@ public static class PngCodec
             }
         }
         return rgba;
+    }
+
+    // Exactly the bytes the image needs; more data after them is left unread.
+    private static byte[] Inflate(MemoryStream idat, int needed)
+    {
+        var head = idat.GetBuffer();
+        if (idat.Length < 2) throw new InvalidDataException("PNG image data is missing.");
+        int cmf = head[0], flg = head[1];
+        if ((cmf & 0x0F) != 8 || cmf >> 4 > 7 || ((cmf << 8) | flg) % 31 != 0) throw new InvalidDataException("PNG image data is not a zlib stream.");
+        if ((flg & 0x20) != 0) throw new InvalidDataException("PNG image data asks for a preset dictionary, which PNG does not allow.");
+        // Starts near what the compressed size suggests and doubles, so memory follows real output.
+        var raw = new byte[(int)Math.Min(needed, Math.Max(64 * 1024, idat.Length * 4))];
+        int filled = 0;
+        try
+        {
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            while (filled < needed)
+            {
+                if (filled == raw.Length) Array.Resize(ref raw, (int)Math.Min(needed, raw.Length * 2L));
+                int n = z.Read(raw, filled, raw.Length - filled);
+                if (n == 0) break;
+                filled += n;
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or NotSupportedException)
+        {
+            throw new InvalidDataException("PNG image data is damaged: " + e.Message, e);
+        }
+        if (filled < needed) throw new InvalidDataException("PNG image data is shorter than the image.");
+        return raw;
     }
 
     private static int DecodePass(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp, int sx, int sy, int dx, int dy,

@@ -36,7 +36,28 @@ internal static class SceneObjectCopier
         return copy;
     }
 
+    // Parents before children, each object's children appended in order; a stack of its own, since
+    // the tree may be deeper than the call stack.
     private static SceneObject CopyTree(SceneObject original, Dictionary<PlatformObject, PlatformObject> map)
+    {
+        var root = CopyNode(original, map);
+        var pending = new Stack<(SceneObject Original, SceneObject Copy)>();
+        pending.Push((original, root));
+        while (pending.TryPop(out var pair))
+        {
+            var transform = pair.Copy.m_Transform;
+            foreach (var child in pair.Original.m_Transform.m_Children)
+            {
+                var childCopy = CopyNode(child.SceneObject, map);
+                childCopy.m_Transform.m_Parent = transform;
+                transform.m_Children.Add(childCopy.m_Transform);
+                pending.Push((child.SceneObject, childCopy));
+            }
+        }
+        return root;
+    }
+
+    private static SceneObject CopyNode(SceneObject original, Dictionary<PlatformObject, PlatformObject> map)
     {
         var transform = (Transform)Activator.CreateInstance(original.m_Transform.GetType(), nonPublic: true)!;
         var copy = new SceneObject(original.Name, transform, attach: false)
@@ -55,12 +76,6 @@ internal static class SceneObjectCopier
             c.ResetAfterCopy(copy);
             copy.m_Components.Add(c);
             map[component] = c;
-        }
-        foreach (var child in original.m_Transform.m_Children)
-        {
-            var childCopy = CopyTree(child.SceneObject, map);
-            childCopy.m_Transform.m_Parent = transform;
-            transform.m_Children.Add(childCopy.m_Transform);
         }
         return copy;
     }

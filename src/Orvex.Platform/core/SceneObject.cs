@@ -6,15 +6,28 @@ namespace Platform;
 /// A node of the scene: a name, its own active flag, a layer, a <see cref="Transform"/> and components.
 /// It is active in the hierarchy when it and all its ancestors are active and its scene is loaded.
 /// Components of an inactive object wait: they are created and enabled when the object first becomes
-/// active in the hierarchy.
+/// active in the hierarchy. The walks over a subtree keep their own stack, since a hierarchy may be
+/// deeper than the call stack.
 /// </summary>
 public sealed class SceneObject : PlatformObject
 {
+    // Frames of activation walks: hooks may start other walks, each of which works above the frames
+    // of the one it interrupted and leaves them as it found them.
+    [ThreadStatic] private static List<(SceneObject Obj, bool Now, int Next)>? t_ActivationFrames;
+
     internal readonly List<SceneComponent> m_Components = new(4);
     internal Transform m_Transform;
     internal Scene? m_Scene;
     internal bool m_ActiveSelf = true;
     internal bool m_ActiveInHierarchy;
+    // Bumped whenever the component list changes, so caches of "which components are here" know when to look again.
+    internal int m_ComponentVersion;
+
+    /// <summary>
+    /// Bumped whenever any object's components, parent, sibling order or activity changes, or a behaviour is
+    /// switched on or off: caches built by walking object trees (the UI's hit lists) are current while it stays.
+    /// </summary>
+    internal static int s_StructureVersion;
     private int m_Layer;
 
     public SceneObject() : this("SceneObject") { }
@@ -72,31 +85,61 @@ public sealed class SceneObject : PlatformObject
         if (parentActive) PropagateActive(active);
     }
 
-    /// <summary>Brings this subtree's hierarchy flags in line with <paramref name="parentActive"/>.</summary>
+    /// <summary>
+    /// Brings this subtree's hierarchy flags in line with <paramref name="parentActive"/>, parents before
+    /// children, children in order. A subtree whose hooks change its root's state on the way is left
+    /// to the change that they made.
+    /// </summary>
     internal void PropagateActive(bool parentActive)
     {
-        bool now = parentActive && m_ActiveSelf;
-        if (now == m_ActiveInHierarchy || m_Destroyed) return;
+        if (!ApplyActive(parentActive, out bool now) || m_Transform.m_Children.Count == 0) return;
+        var frames = t_ActivationFrames ??= [];
+        int bottom = frames.Count;
+        frames.Add((this, now, 0));
+        try
+        {
+            while (frames.Count > bottom)
+            {
+                var (obj, objNow, next) = frames[^1];
+                var children = obj.m_Transform.m_Children;
+                if (next >= children.Count || obj.m_ActiveInHierarchy != objNow || obj.m_Destroyed)
+                {
+                    frames.RemoveAt(frames.Count - 1);
+                    continue;
+                }
+                frames[^1] = (obj, objNow, next + 1);
+                var child = children[next].m_SceneObject!;
+                if (child.ApplyActive(objNow, out bool childNow) && child.m_Transform.m_Children.Count > 0)
+                    frames.Add((child, childNow, 0));
+            }
+        }
+        finally
+        {
+            frames.RemoveRange(bottom, frames.Count - bottom);
+        }
+    }
+
+    // This object's own part of the walk; false when its children need no visit.
+    private bool ApplyActive(bool parentActive, out bool now)
+    {
+        now = parentActive && m_ActiveSelf;
+        if (now == m_ActiveInHierarchy || m_Destroyed) return false;
         m_ActiveInHierarchy = now;
+        s_StructureVersion++;
         var components = m_Components;
         if (now)
         {
             for (int i = 0; i < components.Count; i++)
             {
                 components[i].Activate();
-                if (!m_ActiveInHierarchy || m_Destroyed) return; // a hook deactivated or destroyed us
+                if (!m_ActiveInHierarchy || m_Destroyed) return false; // a hook deactivated or destroyed us
             }
         }
         else
         {
             for (int i = 0; i < components.Count; i++) components[i].LeaveLive();
         }
-        var children = m_Transform.m_Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (m_ActiveInHierarchy != now || m_Destroyed) return;
-            children[i].m_SceneObject!.PropagateActive(now);
-        }
+        return true;
     }
 
     public T AddComponent<T>() where T : SceneComponent, new() => (T)Attach(new T());
@@ -115,6 +158,8 @@ public sealed class SceneObject : PlatformObject
         if (component is Transform transform) return ReplaceTransform(transform);
         component.m_SceneObject = this;
         m_Components.Add(component);
+        m_ComponentVersion++;
+        s_StructureVersion++;
         if (m_ActiveInHierarchy) component.Activate();
         return component;
     }
@@ -140,12 +185,20 @@ public sealed class SceneObject : PlatformObject
         old.m_Destroyed = true;
         m_Transform = replacement;
         m_Components[0] = replacement;
+        m_ComponentVersion++;
+        s_StructureVersion++;
         replacement.Invalidate();
+        replacement.AfterReplacing();
         if (m_ActiveInHierarchy) replacement.Activate();
         return replacement;
     }
 
-    internal void RemoveComponent(SceneComponent component) => m_Components.Remove(component);
+    internal void RemoveComponent(SceneComponent component)
+    {
+        m_Components.Remove(component);
+        m_ComponentVersion++;
+        s_StructureVersion++;
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
@@ -183,12 +236,9 @@ public sealed class SceneObject : PlatformObject
     /// <summary>The first component of <paramref name="type"/> here or below, depth first.</summary>
     public SceneComponent? GetComponentInChildren(Type type, bool includeInactive = false)
     {
-        if (!includeInactive && !m_ActiveInHierarchy) return null;
-        var found = GetComponent(type);
-        if (found is not null) return found;
-        foreach (var child in m_Transform.m_Children)
+        foreach (var obj in Subtree(includeInactive))
         {
-            found = child.m_SceneObject!.GetComponentInChildren(type, includeInactive);
+            var found = obj.GetComponent(type);
             if (found is not null) return found;
         }
         return null;
@@ -206,9 +256,25 @@ public sealed class SceneObject : PlatformObject
 
     private void CollectInChildren(Type type, bool includeInactive, List<SceneComponent> results)
     {
-        if (!includeInactive && !m_ActiveInHierarchy) return;
-        GetComponents(type, results);
-        foreach (var child in m_Transform.m_Children) child.m_SceneObject!.CollectInChildren(type, includeInactive, results);
+        foreach (var obj in Subtree(includeInactive)) obj.GetComponents(type, results);
+    }
+
+    /// <summary>This object and those below it, depth first, children in order; inactive subtrees only when asked.</summary>
+    internal IEnumerable<SceneObject> Subtree(bool includeInactive)
+    {
+        if (!includeInactive && !m_ActiveInHierarchy) yield break;
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.TryPop(out var obj))
+        {
+            yield return obj;
+            var children = obj.m_Transform.m_Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i].m_SceneObject!;
+                if (includeInactive || child.m_ActiveInHierarchy) pending.Push(child);
+            }
+        }
     }
 
     /// <summary>The first component of <paramref name="type"/> here or on an ancestor.</summary>
@@ -290,23 +356,41 @@ public sealed class SceneObject : PlatformObject
         TearDownTree();
     }
 
+    // Each object's components go first, then its children in order, each with its whole subtree; an
+    // object counts as destroyed once everything below it is.
     private void TearDownTree()
     {
-        m_Dying = true;
-        for (int i = m_Components.Count - 1; i >= 0; i--)
-            if (i < m_Components.Count) m_Components[i].Teardown();
-        var children = m_Transform.m_Children;
-        for (int i = 0; i < children.Count; i++) children[i].m_SceneObject!.TearDownTree();
-        children.Clear();
-        m_Scene = null;
-        m_Destroyed = true;
-        m_Dying = false;
+        var frames = new Stack<(SceneObject Obj, int Next)>();
+        frames.Push((this, -1));
+        while (frames.TryPop(out var frame))
+        {
+            var (obj, next) = frame;
+            if (next < 0)
+            {
+                obj.m_Dying = true;
+                var components = obj.m_Components;
+                for (int i = components.Count - 1; i >= 0; i--)
+                    if (i < components.Count) components[i].Teardown();
+                frames.Push((obj, 0));
+                continue;
+            }
+            var children = obj.m_Transform.m_Children;
+            if (next < children.Count)
+            {
+                frames.Push((obj, next + 1));
+                frames.Push((children[next].m_SceneObject!, -1));
+                continue;
+            }
+            children.Clear();
+            obj.m_Scene = null;
+            obj.m_Destroyed = true;
+            obj.m_Dying = false;
+        }
     }
 
     internal void SetSceneRecursive(Scene? scene)
     {
-        m_Scene = scene;
-        foreach (var child in m_Transform.m_Children) child.m_SceneObject!.SetSceneRecursive(scene);
+        foreach (var obj in Subtree(includeInactive: true)) obj.m_Scene = scene;
     }
 
     private protected override PlatformObject CloneObject(Transform? parent) => SceneObjectCopier.Copy(this, parent);

@@ -202,12 +202,8 @@ public static class Scenes
         int slash = path.IndexOf('/');
         if (slash < 0)
         {
-            if (root.Name == path && root.ActiveInHierarchy) return root;
-            foreach (var child in root.Transform.m_Children)
-            {
-                var found = FindIn(child.SceneObject, path);
-                if (found is not null) return found;
-            }
+            foreach (var obj in root.Subtree(includeInactive: true))
+                if (obj.Name == path && obj.ActiveInHierarchy) return obj;
             return null;
         }
         if (root.Name != path[..slash]) return null;

@@ -5,10 +5,15 @@ namespace Platform;
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to the parent, the parent
 /// and the ordered children. Matrices are row-vector (System.Numerics): world = local * parent world.
-/// Euler angles are degrees, applied z, then x, then y.
+/// Euler angles are degrees, applied z, then x, then y. Hierarchies may be deeper than the call stack,
+/// so nothing here recurses along parents or children.
 /// </summary>
 public class Transform : SceneComponent
 {
+    // Scratch of the walks; the scene graph is used on one thread, and neither walk calls out.
+    [ThreadStatic] private static List<Transform>? t_Chain;
+    [ThreadStatic] private static Stack<Transform>? t_Pending;
+
     internal Transform? m_Parent;
     internal readonly List<Transform> m_Children = [];
     private Vector3 m_LocalPosition;
@@ -40,7 +45,12 @@ public class Transform : SceneComponent
     public Vector3 LocalPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            m_LocalPosition = value;
+            MarkDirty();
+            LocalPositionWritten();
+        }
     }
 
     public Quaternion LocalRotation
@@ -70,11 +80,28 @@ public class Transform : SceneComponent
         {
             if (m_WorldDirty)
             {
-                m_World = m_Parent is null ? LocalMatrix : LocalMatrix * m_Parent.LocalToWorld;
-                m_WorldDirty = false;
+                if (m_Parent is null || !m_Parent.m_WorldDirty)
+                    UpdateWorld();
+                else
+                    UpdateDirtyChain();
             }
             return m_World;
         }
+    }
+
+    private void UpdateWorld()
+    {
+        m_World = m_Parent is null ? LocalMatrix : LocalMatrix * m_Parent.m_World;
+        m_WorldDirty = false;
+    }
+
+    // The dirty ancestors are brought up to date from the top down.
+    private void UpdateDirtyChain()
+    {
+        var chain = t_Chain ??= [];
+        for (var t = this; t is not null && t.m_WorldDirty; t = t.m_Parent) chain.Add(t);
+        for (int i = chain.Count - 1; i >= 0; i--) chain[i].UpdateWorld();
+        chain.Clear();
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
@@ -87,7 +114,12 @@ public class Transform : SceneComponent
 
     public Quaternion Rotation
     {
-        get => m_Parent is null ? m_LocalRotation : m_Parent.Rotation * m_LocalRotation;
+        get
+        {
+            var rotation = m_LocalRotation;
+            for (var t = m_Parent; t is not null; t = t.m_Parent) rotation = t.m_LocalRotation * rotation;
+            return rotation;
+        }
         set => LocalRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
     }
 
@@ -98,7 +130,15 @@ public class Transform : SceneComponent
     }
 
     /// <summary>World scale as the product of the local scales (exact without skew).</summary>
-    public Vector3 LossyScale => m_Parent is null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var scale = m_LocalScale;
+            for (var t = m_Parent; t is not null; t = t.m_Parent) scale = t.m_LocalScale * scale;
+            return scale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -116,7 +156,21 @@ public class Transform : SceneComponent
         m_LocalPosition = position;
         m_LocalRotation = Quaternion.Normalize(rotation);
         MarkDirty();
+        LocalPositionWritten();
     }
+
+    // Hooks for the UI rectangle, which keeps its anchored position in step with the local one.
+    private protected virtual void LocalPositionWritten() { }
+
+    /// <summary>The world placement of this transform may have changed (called once per change, not per read).</summary>
+    private protected virtual void WorldChanged() { }
+
+    private protected virtual void ParentChanged(Transform? previous) { }
+
+    private protected virtual void SiblingOrderChanged() { }
+
+    /// <summary>This transform has just taken the place of a plain one on its object.</summary>
+    internal virtual void AfterReplacing() { }
 
     public void Translate(Vector3 delta) => Position += delta;
 
@@ -127,11 +181,22 @@ public class Transform : SceneComponent
         MarkDirty();
     }
 
+    // Below a dirty transform everything is dirty already, so the walk stops there.
     private void MarkDirty()
     {
         if (m_WorldDirty) return;
         m_WorldDirty = true;
-        foreach (var child in m_Children) child.MarkDirty();
+        WorldChanged();
+        if (m_Children.Count == 0) return;
+        var pending = t_Pending ??= new();
+        foreach (var child in m_Children) pending.Push(child);
+        while (pending.TryPop(out var t))
+        {
+            if (t.m_WorldDirty) continue;
+            t.m_WorldDirty = true;
+            t.WorldChanged();
+            foreach (var child in t.m_Children) pending.Push(child);
+        }
     }
 
     /// <summary>
@@ -156,6 +221,7 @@ public class Transform : SceneComponent
             scale = LossyScale;
         }
 
+        var previous = m_Parent;
         if (m_Parent is not null) m_Parent.m_Children.Remove(this);
         else obj.m_Scene?.m_Roots.Remove(obj);
 
@@ -180,6 +246,8 @@ public class Transform : SceneComponent
         }
         m_WorldDirty = false;
         MarkDirty();
+        SceneObject.s_StructureVersion++;
+        ParentChanged(previous);
 
         bool parentActive = parent is null ? (obj.m_Scene?.m_Loaded ?? false) : parent.SceneObject.m_ActiveInHierarchy;
         obj.PropagateActive(parentActive);
@@ -201,6 +269,8 @@ public class Transform : SceneComponent
         {
             if (m_Parent is not null) MoveWithin(m_Parent.m_Children, this, value);
             else if (m_SceneObject?.m_Scene is { } scene) MoveWithin(scene.m_Roots, m_SceneObject, value);
+            SceneObject.s_StructureVersion++;
+            SiblingOrderChanged();
         }
     }
 
@@ -249,7 +319,7 @@ public class Transform : SceneComponent
         return false;
     }
 
-    internal void CopyPlacementFrom(Transform source)
+    internal virtual void CopyPlacementFrom(Transform source)
     {
         m_LocalPosition = source.m_LocalPosition;
         m_LocalRotation = source.m_LocalRotation;

@@ -17,4 +17,5 @@ public readonly record struct DrawCommand(
     float Size,
     string? Text,
     Rect Area,
+    QuadEffect Effect = QuadEffect.None,
     int Index = -1);

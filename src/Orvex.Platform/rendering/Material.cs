@@ -39,6 +39,8 @@ public sealed class Material : PlatformObject
 
     public BlendMode Blend => Shader.Blend;
 
+    public QuadEffect Effect => Shader.Effect;
+
     public float GetFloat(string name) => m_Floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) => m_Floats[name] = value;
     public bool TryGetFloat(string name, out float value) => m_Floats.TryGetValue(name, out value);

@@ -80,6 +80,9 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend) =>
         m_Commands.Add(new(DrawCommandKind.Quad, texture, quad, color, blend, default, default, 0, null, quad.Bounds));
 
+    public void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend, QuadEffect effect) =>
+        m_Commands.Add(new(DrawCommandKind.Quad, texture, quad, color, blend, default, default, 0, null, quad.Bounds, effect));
+
     public void DrawLine(Vector2 from, Vector2 to, Color color, float width) =>
         m_Commands.Add(new(DrawCommandKind.Line, 0, default, color, default, from, to, width, null, default));
 
@@ -114,7 +117,7 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void DrawMesh(in MeshDrawCall call)
     {
-        m_Commands.Add(new(DrawCommandKind.Mesh, call.Mesh, default, call.Color, call.Blend, default, default, 0, null, call.Area, m_MeshCalls.Count));
+        m_Commands.Add(new(DrawCommandKind.Mesh, call.Mesh, default, call.Color, call.Blend, default, default, 0, null, call.Area, Index: m_MeshCalls.Count));
         m_MeshCalls.Add(call);
     }
 

@@ -1,10 +1,11 @@
 namespace Platform.Rendering;
 
 /// <summary>
-/// A shader by name; the backend decides how each one draws. Names with "Additive" blend additively.
-/// Meshes drawn with a shader test and write depth, except with the flat and see-through kinds: names
-/// starting "Sprites/", "UI/" or "_TS/SS/" (the skies) and names containing "Transparent", "Additive"
-/// or "Particles"; sprites and the UI never use depth.
+/// A shader by name; the backend decides how each one draws. Names with "Additive" blend additively,
+/// names with "Grey" or "Gray" draw their colours desaturated. Meshes drawn with a shader test and
+/// write depth, except with the flat and see-through kinds: names starting "Sprites/", "UI/" or
+/// "_TS/SS/" (the skies) and names containing "Transparent", "Additive" or "Particles"; sprites and
+/// the UI never use depth.
 /// </summary>
 public sealed class Shader : PlatformObject
 {
@@ -18,6 +19,9 @@ public sealed class Shader : PlatformObject
         Blend = name.Contains("Additive", StringComparison.OrdinalIgnoreCase) ? BlendMode.Additive
             : name.Contains("Multiply", StringComparison.OrdinalIgnoreCase) ? BlendMode.Multiply
             : BlendMode.Alpha;
+        Effect = name.Contains("Grey", StringComparison.OrdinalIgnoreCase) || name.Contains("Gray", StringComparison.OrdinalIgnoreCase)
+            ? QuadEffect.Greyscale
+            : QuadEffect.None;
         DepthTest = !(name.StartsWith("Sprites/", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("UI/", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("_TS/SS/", StringComparison.OrdinalIgnoreCase)
@@ -27,6 +31,8 @@ public sealed class Shader : PlatformObject
     }
 
     public BlendMode Blend { get; }
+
+    public QuadEffect Effect { get; }
 
     /// <summary>Whether meshes drawn with it are depth-tested against, and write, the target's depth.</summary>
     public bool DepthTest { get; }

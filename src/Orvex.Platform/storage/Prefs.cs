@@ -6,7 +6,10 @@ namespace Platform;
 /// Player preferences: typed values by key in one JSON file, "prefs.json" in the data folder. Changes are
 /// saved at the end of the frame in which they happen (and by <see cref="Save"/>), written to a
 /// temporary file that then replaces the old one, so a crash never leaves a half-written file. A key
-/// holds one kind of value; reading it as another kind gives the default.
+/// holds one kind of value; reading it as another kind gives the default, and so does reading as a
+/// 32-bit integer one that the file holds beyond that range, which is kept as it is. A bad entry is
+/// skipped and an unreadable file starts an empty set; either way the file as it was is kept under a
+/// stamped name of its own first, so no backup ever replaces an earlier one.
 /// </summary>
 public static class Prefs
 {
@@ -29,7 +32,7 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (s_Lock) return Entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+        lock (s_Lock) return Entries.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.Int is >= int.MinValue and <= int.MaxValue ? (int)e.Int : defaultValue;
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
@@ -118,34 +121,65 @@ public static class Prefs
     {
         var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var path = FilePath;
+        TempFiles.RemoveStale(App.DataPath, FileName + ".tmp", _ => true);
         if (!File.Exists(path)) return entries;
+        var bad = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                foreach (var typed in property.Value.EnumerateObject())
+                try
                 {
-                    entries[property.Name] = typed.Name switch
-                    {
-                        "int" => new Entry(Kind.Int, typed.Value.GetInt64(), 0, null),
-                        "float" => new Entry(Kind.Float, 0, typed.Value.GetDouble(), null),
-                        "string" => new Entry(Kind.String, 0, 0, typed.Value.GetString() ?? ""),
-                        _ => throw new JsonException($"unknown value kind \"{typed.Name}\""),
-                    };
-                    break;
+                    entries[property.Name] = ReadEntry(property.Value);
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+                {
+                    bad.Add($"\"{property.Name}\" ({e.Message})");
                 }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {
             // Keep the unreadable file for inspection instead of overwriting it with an empty set.
-            var aside = path + ".bad";
+            var aside = BackupName(path);
             PlatformLog.Error($"Preferences file {path} is unreadable ({e.Message}); moved to {aside}, starting empty.");
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
+            try { File.Move(path, aside, overwrite: false); } catch (IOException) { }
             entries.Clear();
+            return entries;
+        }
+        if (bad.Count > 0)
+        {
+            // The next save leaves the bad entries out; the file as it was stays beside it.
+            var aside = BackupName(path);
+            PlatformLog.Error($"Preferences file {path} has unreadable entries {string.Join(", ", bad)}; they are skipped, the file is copied to {aside}.");
+            try { File.Copy(path, aside, overwrite: false); } catch (IOException) { }
         }
         return entries;
+    }
+
+    private static Entry ReadEntry(JsonElement value)
+    {
+        foreach (var typed in value.EnumerateObject())
+        {
+            return typed.Name switch
+            {
+                "int" => new Entry(Kind.Int, typed.Value.GetInt64(), 0, null),
+                "float" => new Entry(Kind.Float, 0, typed.Value.GetDouble(), null),
+                "string" => new Entry(Kind.String, 0, 0, typed.Value.GetString() ?? ""),
+                _ => throw new JsonException($"unknown value kind \"{typed.Name}\""),
+            };
+        }
+        throw new JsonException("no value");
+    }
+
+    // Stamped like the configuration stores' backups; a second one within the same second gets a number.
+    private static string BackupName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = $"{path}.{stamp}.bad";
+        for (int n = 1; File.Exists(name); n++) name = $"{path}.{stamp}-{n}.bad";
+        return name;
     }
 
     private static void Write(Dictionary<string, Entry> entries)

@@ -258,6 +258,8 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
         var obj = Unsafe.As<ScriptObject>(element.objectValue!);
         if (ReferenceEquals(obj, source)) return element;
         if (inProgress.TryGetValue(obj, out var copy)) return new ScriptValue(copy);
+        if (obj is (ScriptArray or ScriptMap) && !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ExecutionException("clone, 嵌套层数过深");
         return obj switch
         {
             ScriptArray array => new ScriptValue(array.CloneDeep(inProgress)),

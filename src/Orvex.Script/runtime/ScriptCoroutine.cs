@@ -43,8 +43,7 @@ public sealed class ScriptCoroutine
             var item = leaf.Current;
             if (item != null && m_processor != null)
             {
-                m_processor.SetCurrent(item);
-                if (m_processor.MoveNext(out var waited))
+                if (Wait(item, out var waited))
                 {
                     result = true;
                 }
@@ -65,6 +64,22 @@ public sealed class ScriptCoroutine
         finally
         {
             stack.Clear();
+        }
+    }
+
+    // A wait whose check or result fails would fail the same way at every later step: it ends its
+    // coroutine, and the error is reported this once.
+    private bool Wait(object item, out ScriptValue waited)
+    {
+        try
+        {
+            m_processor!.SetCurrent(item);
+            return m_processor.MoveNext(out waited);
+        }
+        catch
+        {
+            Stop();
+            throw;
         }
     }
 

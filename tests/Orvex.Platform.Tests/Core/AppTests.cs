@@ -40,16 +40,62 @@ public sealed class AppTests : IDisposable
         Assert.False(File.Exists(Path.Combine(second, Prefs.FileName)));
     }
 
+    private static string[] PrefsBackups() =>
+        Directory.GetFiles(App.DataPath, Prefs.FileName + ".*.bad").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+
     [Fact]
     public void UnreadablePrefsAreSetAsideNotLost()
     {
         File.WriteAllText(Prefs.FilePath, "{ not json");
         App.Configure(App.DataPath, null);
         Assert.False(Prefs.HasKey("x"));
-        Assert.Equal("{ not json", File.ReadAllText(Prefs.FilePath + ".bad"));
+        Assert.Equal(["{ not json"], PrefsBackups());
         Prefs.SetInt("x", 1);
         Prefs.Save();
         Assert.Contains("\"x\"", File.ReadAllText(Prefs.FilePath));
+
+        // A second bad file gets a backup of its own.
+        File.WriteAllText(Prefs.FilePath, "[ 1, 2");
+        App.Configure(App.DataPath, null);
+        Assert.False(Prefs.HasKey("x"));
+        Assert.Equal(["[ 1, 2", "{ not json"], PrefsBackups());
+    }
+
+    [Fact]
+    public void AStartRemovesTheTemporaryFileOfAKilledSave()
+    {
+        Prefs.SetInt("n", 1);
+        Prefs.Save();
+        var temp = Prefs.FilePath + ".tmp";
+        File.WriteAllText(temp, "{ half writ");
+        File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddMinutes(-5));
+        App.Configure(App.DataPath, null);
+        Assert.Equal(1, Prefs.GetInt("n"));
+        Assert.False(File.Exists(temp));
+    }
+
+    [Fact]
+    public void ABadEntryCostsOnlyItself()
+    {
+        const string stored = """{"a":{"int":1},"b":{"bogus":2},"c":{"int":5000000000},"d":{"string":"x"},"e":7,"f":{"int":1.5}}""";
+        File.WriteAllText(Prefs.FilePath, stored);
+        App.Configure(App.DataPath, null);
+        Assert.Equal(1, Prefs.GetInt("a"));
+        Assert.Equal("x", Prefs.GetString("d"));
+        Assert.False(Prefs.HasKey("b"));
+        Assert.False(Prefs.HasKey("e"));
+        Assert.False(Prefs.HasKey("f"));
+        // Too large for the 32-bit reads: never answered as another number, and kept exactly.
+        Assert.True(Prefs.HasKey("c"));
+        Assert.Equal(-1, Prefs.GetInt("c", -1));
+        Assert.Equal([stored], PrefsBackups());
+
+        Prefs.SetInt("a", 2);
+        Prefs.Save();
+        Assert.Contains("5000000000", File.ReadAllText(Prefs.FilePath));
+        App.Configure(App.DataPath, null);
+        Assert.Equal(2, Prefs.GetInt("a"));
+        Assert.Single(PrefsBackups());
     }
 
     [Fact]

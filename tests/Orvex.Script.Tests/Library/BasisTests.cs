@@ -93,6 +93,35 @@ public class BasisTests
     }
 
     [Fact]
+    public void CloneOfVeryDeepContainersGivesTheCopyOrACatchableError()
+    {
+        var script = new Script();
+        var result = script.LoadString("main", """
+            var list = []
+            var a = list
+            var map = {}
+            var m = map
+            for (var i = 0; i < 50000; i++) {
+                var b = []
+                a.add(b)
+                a = b
+                var n = {}
+                m.next = n
+                m = n
+            }
+            var outcomes = []
+            try { clone(list); outcomes.add("copied") } catch (e) { outcomes.add(e) }
+            try { clone(map); outcomes.add("copied") } catch (e) { outcomes.add(e) }
+            try { clone([[[1]]]); outcomes.add("copied") } catch (e) { outcomes.add(e) }
+            return outcomes
+            """, null).Get<Orvex.Runtime.ScriptArray>()!;
+        Assert.Equal(3, result.Count());
+        for (var i = 0; i < 2; i++)
+            Assert.True(result[i].ToString() == "copied" || result[i].ToString().Contains("clone, 嵌套层数过深"), result[i].ToString());
+        Assert.Equal("copied", result[2].ToString());
+    }
+
+    [Fact]
     public void PrintWritesThePositionOfTheCallingInstruction()
     {
         var script = new Script();
@@ -137,6 +166,18 @@ public class BasisTests
         Assert.Equal("Namespace<System.Text>", value[2].ToString());
         Assert.Equal([ScriptValue.True, ScriptValue.False], [value[3], value[4]]);
         Assert.Equal(DayOfWeek.Friday, value[5].Value);
+    }
+
+    [Theory]
+    [InlineData("System.DayOfWeek", typeof(DayOfWeek[]))]
+    [InlineData("System.Action", typeof(Action[]))]
+    [InlineData("System.String", typeof(string[]))]
+    public void CreateArrayTakesEveryHostTypeValue(string type, Type arrayType)
+    {
+        var value = new Script().LoadString("main", "return createArray(importType(\"" + type + "\"), 2)", null);
+        var array = Assert.IsAssignableFrom<Array>(value.Value);
+        Assert.Equal(arrayType, array.GetType());
+        Assert.Equal(2, array.Length);
     }
 
     [Fact]

@@ -84,22 +84,44 @@ public class OrvexIni
 
     public void Set(string section, string key, string? value) => Set(section, key, value, null);
 
+    private string? Stored(string? section, string key) =>
+        section != null && m_ConfigData.TryGetValue(section, out var entry) ? entry.Get(key)?.value : null;
+
+    // The key line as written, trimmed the way the reader trims it.
+    private static bool ReadsAsHeader(string key, string? value) =>
+        value != null && (key + "=" + value.Replace("\n", "\\n")).Trim().EndsWith(']');
+
     /// <summary>
-    /// Stores a key; null for value or comment keeps what is stored. A section, key or comment holding a
-    /// line feed, or a comment that the reader would not take as one, is refused: written out, it would
-    /// make the next read of the file fail.
+    /// Stores a key; null for value or comment keeps what is stored. Whatever the reader would take
+    /// differently once written out is refused, since it would make the next read fail or come back
+    /// changed: a line feed in a section, key or comment, a comment without its marker, a section or key
+    /// with blanks at either end (a section of blanks only, too), a key holding "=" or starting with a
+    /// comment marker or making its line look like a section header, a value holding a backslash before
+    /// "n". Blanks around a value are the one loss the format keeps.
     /// </summary>
     public void Set(string section, string key, string? value, string? comment)
     {
         string? reason = null;
         if (section != null && section.Contains('\n'))
             reason = " section 包含回车";
+        else if (section != null && section.Trim() != section)
+            reason = " section 首尾不能有空白";
         else if (key != null && key.Contains('\n'))
             reason = " key 包含回车";
+        else if (key != null && key.Trim() != key)
+            reason = " key 首尾不能有空白";
+        else if (key != null && key.Contains('='))
+            reason = " key 不能包含 =";
+        else if (key != null && IsComment(key))
+            reason = " key 不能以 # ; // 开头";
         else if (comment != null && comment.Contains('\n'))
             reason = " comment 包含回车";
         else if (comment != null && comment.Trim().Length > 0 && !IsComment(comment.Trim()))
             reason = " comment 必须以 # ; // 开头";
+        else if (value != null && value.Contains("\\n", StringComparison.Ordinal))
+            reason = " value 不能包含 \\n";
+        else if (key != null && key.StartsWith('[') && ReadsAsHeader(key, value ?? Stored(section, key)))
+            reason = " key 以 [ 开头且行以 ] 结尾会被读成区间";
         if (reason != null)
             throw new ArgumentException("section:" + section + " key:" + key + " comment:" + comment + reason);
 

@@ -5,8 +5,17 @@ using Platform;
 /// One log file with its daily rotation: at initialisation, a file started on an earlier UTC day moves
 /// into that day's dated backup folder, and only the newest <see cref="ReserveDay"/> days are kept.
 /// </summary>
+/// <remarks>
+/// Two client processes on one data folder share the file. A stream opened for appending keeps its
+/// own position, so each would write over the other's lines; every write therefore takes the file's
+/// lock file (an exclusive open, which the other process's writes wait for), moves to the current end
+/// and writes there, and both processes' lines reach the file whole.
+/// </remarks>
 public class FileLoggerFile
 {
+    // A writer that holds the lock longer than this has died or hangs; its lines are not worth ours.
+    private const int c_LockWaitMilliseconds = 2000;
+
     internal readonly object sync = new();
     private FileStream? m_FileStream;
 
@@ -40,9 +49,11 @@ public class FileLoggerFile
             }
             Prefs.SetString(TimeKey, now.ToString(CultureInfo.InvariantCulture));
             Prefs.Save();
-            m_FileStream = new FileStream(FullFileName, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            m_FileStream = Open();
         }
     }
+
+    private FileStream Open() => new(FullFileName, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
     /// <summary>Keeps the newest dated folders: their names sort by date.</summary>
     public void CheckBackup()
@@ -65,8 +76,31 @@ public class FileLoggerFile
         {
             if (m_FileStream == null)
                 return;
+            using var writeLock = TakeLock();
+            m_FileStream.Seek(0, SeekOrigin.End);
             m_FileStream.Write(bytes);
             m_FileStream.Flush();
+        }
+    }
+
+    // Null when the lock cannot be had in time; the lines are then written without it.
+    private FileStream? TakeLock()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(FullFileName + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (clock.ElapsedMilliseconds < c_LockWaitMilliseconds)
+            {
+                Thread.Sleep(1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
     }
 
@@ -95,7 +129,7 @@ public class FileLoggerFile
             {
                 failure = e;
             }
-            m_FileStream = new FileStream(FullFileName, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            m_FileStream = Open();
             if (failure != null)
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         }

@@ -10,10 +10,26 @@ namespace OrvexProto.Commons;
 /// translation map, which is consumed as translations are used. A table that fails to read adds no
 /// row at all, so callers never see a half-filled table.
 /// </summary>
+/// <remarks>
+/// A count read from the file (rows, array elements) multiplies a record whose least size and number
+/// of values the layout fixes. Before such a count is read on, each of its records must take at least
+/// one byte and yield no more than <see cref="c_MaxValuesPerByte"/> values per byte, and the count
+/// times the least size must fit in the bytes left. Every value then stands on bytes of its own, so a
+/// few dozen bytes can never claim millions of rows or a tree of 2^40 empty records.
+/// </remarks>
 public static class OrvexSerializer
 {
     // Nested classes deeper than this can only come from a corrupt (self-referencing) layout.
     private const int c_MaxDepth = 64;
+
+    // Real tables yield one to three values per byte; this leaves room for deep nesting of small classes.
+    private const int c_MaxValuesPerByte = 16;
+
+    // Sums saturate here, far above any real record and far below overflow.
+    private const long c_Saturated = 1L << 50;
+
+    /// <summary>The least bytes a record reads and the values it yields, its arrays' elements not counted.</summary>
+    private readonly record struct Measure(long MinBytes, long Values);
 
     public static Dictionary<string, string>? l10nValues;
 
@@ -35,10 +51,16 @@ public static class OrvexSerializer
                 if (field.name == "ID")
                     insertID = false;
 
+            var measures = new Dictionary<Layout, Measure>(ReferenceEqualityComparer.Instance);
+            if (head.row > 0)
+            {
+                var row = MeasureLayout(fileName, head.layout, head, measures, 0);
+                CheckCount(fileName, "rows", head.row, row with { Values = row.Values + (insertID ? 1 : 0) }, reader);
+            }
             var rows = new List<(object Key, ScriptMapStringPolling Row)>(Bounded(head.row, reader));
             for (int i = 0; i < head.row; i++)
             {
-                var row = Read(fileName, keyName, script, reader, head.layout, head, insertID);
+                var row = Read(fileName, keyName, script, reader, head.layout, head, insertID, 0, measures);
                 var key = row.GetValue(keyName).Value
                     ?? throw new InvalidDataException("table [" + fileName + "] row " + i + " has no value under its key field [" + keyName + "]");
                 rows.Add((key, row));
@@ -55,9 +77,10 @@ public static class OrvexSerializer
     }
 
     public static ScriptMapStringPolling Read(string fileName, string keyName, Script script, IOrvexReader reader, Layout layout, Head head, bool insertID) =>
-        Read(fileName, keyName, script, reader, layout, head, insertID, 0);
+        Read(fileName, keyName, script, reader, layout, head, insertID, 0, new(ReferenceEqualityComparer.Instance));
 
-    private static ScriptMapStringPolling Read(string fileName, string keyName, Script script, IOrvexReader reader, Layout layout, Head head, bool insertID, int depth)
+    private static ScriptMapStringPolling Read(string fileName, string keyName, Script script, IOrvexReader reader, Layout layout, Head head, bool insertID, int depth,
+        Dictionary<Layout, Measure> measures)
     {
         if (depth > c_MaxDepth)
             throw new InvalidDataException("table [" + fileName + "] nests classes deeper than " + c_MaxDepth);
@@ -76,10 +99,12 @@ public static class OrvexSerializer
                 int count = reader.ReadInt32();
                 if (count < 0)
                     throw new InvalidDataException("table [" + fileName + "] field [" + field.name + "] has a negative element count");
+                if (count > 0)
+                    CheckCount(fileName, "elements of [" + field.name + "]", count, MeasureElement(fileName, field, head, measures, depth), reader);
                 var array = new ScriptArray(script);
                 array.SetArrayCapacity(Bounded(count, reader));
                 for (int i = 0; i < count; i++)
-                    array.Add(ReadObject(fileName, keyName, script, reader, field, head, depth));
+                    array.Add(ReadObject(fileName, keyName, script, reader, field, head, depth, measures));
                 value = new ScriptValue(array);
             }
             else if (field.isL10N)
@@ -101,7 +126,7 @@ public static class OrvexSerializer
             }
             else
             {
-                value = ReadObject(fileName, keyName, script, reader, field, head, depth);
+                value = ReadObject(fileName, keyName, script, reader, field, head, depth, measures);
                 if (field.name == keyName)
                 {
                     rowKeyValue = value;
@@ -116,18 +141,79 @@ public static class OrvexSerializer
     }
 
     public static ScriptValue ReadObject(string fileName, string keyName, Script script, IOrvexReader reader, LayoutField field, Head head) =>
-        ReadObject(fileName, keyName, script, reader, field, head, 0);
+        ReadObject(fileName, keyName, script, reader, field, head, 0, new(ReferenceEqualityComparer.Instance));
 
-    private static ScriptValue ReadObject(string fileName, string keyName, Script script, IOrvexReader reader, LayoutField field, Head head, int depth)
+    private static ScriptValue ReadObject(string fileName, string keyName, Script script, IOrvexReader reader, LayoutField field, Head head, int depth,
+        Dictionary<Layout, Measure> measures)
     {
         if (field.isBasic)
             return ReadBasicValue(reader, field.basicType);
         if (head.enums.Contains(field.customType))
             return new ScriptValue((double)reader.ReadInt32());
-        if (!head.layouts.TryGetValue(field.customType, out var layout))
-            throw new KeyNotFoundException("table [" + fileName + "] field [" + field.name + "] has the unknown type [" + field.customType + "]");
-        return new ScriptValue(Read(fileName, keyName, script, reader, layout, head, false, depth + 1));
+        return new ScriptValue(Read(fileName, keyName, script, reader, ClassOf(fileName, field, head), head, false, depth + 1, measures));
     }
+
+    private static Layout ClassOf(string fileName, LayoutField field, Head head) =>
+        head.layouts.TryGetValue(field.customType, out var layout)
+            ? layout
+            : throw new KeyNotFoundException("table [" + fileName + "] field [" + field.name + "] has the unknown type [" + field.customType + "]");
+
+    private static void CheckCount(string fileName, string what, int count, Measure each, IOrvexReader reader)
+    {
+        if (each.MinBytes == 0)
+            throw new InvalidDataException("table [" + fileName + "] claims " + count + " " + what + " that read no bytes");
+        if (each.Values > c_MaxValuesPerByte * each.MinBytes)
+            throw new InvalidDataException("table [" + fileName + "] has " + what + " of " + each.Values + " values in " + each.MinBytes + " bytes");
+        if (reader is OrvexReader bounded && count * each.MinBytes > bounded.Remaining)
+            throw new EndOfStreamException("table [" + fileName + "] claims " + count + " " + what + " of at least " + each.MinBytes + " bytes, but "
+                + bounded.Remaining + " bytes are left");
+    }
+
+    // One element of the field, as an array holds it or a record reads it when the field is plain.
+    private static Measure MeasureElement(string fileName, LayoutField field, Head head, Dictionary<Layout, Measure> measures, int depth)
+    {
+        if (field.isBasic)
+            return new Measure(BasicBytes(field.basicType), 1);
+        if (head.enums.Contains(field.customType))
+            return new Measure(4, 1);
+        return MeasureLayout(fileName, ClassOf(fileName, field, head), head, measures, depth + 1);
+    }
+
+    private static Measure MeasureLayout(string fileName, Layout layout, Head head, Dictionary<Layout, Measure> measures, int depth)
+    {
+        if (measures.TryGetValue(layout, out var known))
+        {
+            // Measured layouts have at least the one value of their own map; a zero marks one being measured.
+            if (known.Values == 0)
+                throw new InvalidDataException("table [" + fileName + "] class [" + layout.name + "] holds itself");
+            return known;
+        }
+        if (depth > c_MaxDepth)
+            throw new InvalidDataException("table [" + fileName + "] nests classes deeper than " + c_MaxDepth);
+        measures[layout] = default;
+        long bytes = 0, values = 1;
+        foreach (var field in layout.fields)
+        {
+            // An array reads its count and yields one array; its elements are checked against that count.
+            var cost = field.isArray ? new Measure(4, 1)
+                : field.isL10N ? new Measure(2, 1)
+                : MeasureElement(fileName, field, head, measures, depth);
+            bytes = Math.Min(bytes + cost.MinBytes, c_Saturated);
+            values = Math.Min(values + cost.Values, c_Saturated);
+        }
+        var measure = new Measure(bytes, values);
+        measures[layout] = measure;
+        return measure;
+    }
+
+    private static int BasicBytes(BasicEnum kind) => kind switch
+    {
+        BasicEnum.BOOL or BasicEnum.INT8 or BasicEnum.UINT8 => 1,
+        BasicEnum.INT16 or BasicEnum.UINT16 or BasicEnum.STRING => 2,
+        BasicEnum.INT32 or BasicEnum.UINT32 or BasicEnum.FLOAT or BasicEnum.BYTES => 4,
+        BasicEnum.INT64 or BasicEnum.UINT64 or BasicEnum.DOUBLE or BasicEnum.DATETIME => 8,
+        _ => 0,
+    };
 
     // ReadBasic followed by the general conversion, without boxing the common kinds.
     private static ScriptValue ReadBasicValue(IOrvexReader reader, BasicEnum kind) => kind switch

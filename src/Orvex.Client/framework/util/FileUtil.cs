@@ -6,6 +6,9 @@ using Platform;
 /// The static file toolbox of the host and the scripts. Missing or blank inputs answer neutral values;
 /// every other file-system failure reaches the caller. A file that is replaced is written beside its
 /// old version first and then swapped in with one rename, so a crash never leaves it half written.
+/// A symbolic link to a folder is one entry of its folder: it is deleted, copied, moved and mirrored
+/// as the link itself and never entered, so no operation here reaches what it points to or runs
+/// round a link loop.
 /// </summary>
 public static class FileUtil
 {
@@ -145,6 +148,7 @@ public static class FileUtil
     /// </summary>
     public static void WriteReplacing(string fileName, ReadOnlySpan<byte> bytes)
     {
+        SweepTempFiles(fileName);
         var temp = TempNameBeside(fileName);
         try
         {
@@ -162,8 +166,34 @@ public static class FileUtil
         }
     }
 
+    private const int c_TempMarkLength = 12;
+
     private static string TempNameBeside(string fileName) =>
-        fileName + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
+        fileName + "." + Guid.NewGuid().ToString("N")[..c_TempMarkLength] + ".tmp";
+
+    // Targets whose leftovers were looked for; once per target and process keeps saves of many files
+    // in one folder from listing it again and again.
+    private static readonly HashSet<string> s_Swept = new(StringComparer.Ordinal);
+
+    /// <summary>Removes what saves of <paramref name="fileName"/> killed before their rename left beside it.</summary>
+    private static void SweepTempFiles(string fileName)
+    {
+        var full = Path.GetFullPath(fileName);
+        lock (s_Swept)
+        {
+            if (s_Swept.Count >= 4096)
+                s_Swept.Clear();
+            if (!s_Swept.Add(full))
+                return;
+        }
+        var name = Path.GetFileName(full);
+        TempFiles.RemoveStale(Path.GetDirectoryName(full)!, "*.tmp", file => IsTempNameOf(file, name));
+    }
+
+    private static bool IsTempNameOf(string file, string name) =>
+        file.Length == name.Length + c_TempMarkLength + 5 && file.StartsWith(name + ".", StringComparison.Ordinal)
+        && file.EndsWith(".tmp", StringComparison.Ordinal)
+        && !file.AsSpan(name.Length + 1, c_TempMarkLength).ContainsAnyExcept("0123456789abcdef");
 
     private static void TryDelete(string file)
     {
@@ -213,6 +243,8 @@ public static class FileUtil
         bool deleted = false;
         foreach (var sub in Directory.GetDirectories(folder))
         {
+            if (IsLink(sub))
+                continue;
             if (recursive)
                 deleted |= DeleteEmptyFolder(sub, true);
             else
@@ -230,8 +262,17 @@ public static class FileUtil
         foreach (var file in DirectFiles(folder, searchPatterns))
             File.Delete(file);
         if (recursive)
+        {
             foreach (var sub in Directory.GetDirectories(folder))
-                DeleteFolder(sub, searchPatterns, true, true);
+            {
+                // A link goes with everything else when everything goes; files that a pattern picks
+                // are never looked for behind it.
+                if (!IsLink(sub))
+                    DeleteFolder(sub, searchPatterns, true, true);
+                else if (searchPatterns == null || searchPatterns.Length == 0)
+                    Directory.Delete(sub);
+            }
+        }
         if (deleteRootPath)
             DeleteFolderIfEmpty(folder);
     }
@@ -265,6 +306,7 @@ public static class FileUtil
                 File.Copy(source, target, false);
             return;
         }
+        SweepTempFiles(target);
         var temp = TempNameBeside(target);
         try
         {
@@ -293,12 +335,47 @@ public static class FileUtil
         target = Path.GetFullPath(target);
         if (!Directory.Exists(source))
             return;
+        if (recursive)
+            RefuseInside(target, source, "copy");
+        CopyTree(source, target, searchPatterns, recursive, nameType);
+    }
+
+    private static void CopyTree(string source, string target, string[]? searchPatterns, bool recursive, NameType nameType)
+    {
         CreateDirectory(target);
         foreach (var file in DirectFiles(source, searchPatterns))
             CopyFile(file, Path.Combine(target, GetName(Path.GetFileName(file), nameType)), true);
-        if (recursive)
-            foreach (var sub in Directory.GetDirectories(source))
-                CopyFolder(sub, Path.Combine(target, GetName(Path.GetFileName(sub), nameType)), searchPatterns, true, nameType);
+        if (!recursive)
+            return;
+        foreach (var sub in Directory.GetDirectories(source))
+        {
+            var to = Path.Combine(target, GetName(Path.GetFileName(sub), nameType));
+            if (IsLink(sub))
+                CopyLink(sub, to);
+            else
+                CopyTree(sub, to, searchPatterns, true, nameType);
+        }
+    }
+
+    // The copy of a link is a link with the same text, so a relative link keeps its meaning in the
+    // copy; a real folder already standing at its place is kept.
+    private static bool CopyLink(string link, string target)
+    {
+        var text = new FileInfo(link).LinkTarget!;
+        var existing = new FileInfo(target).LinkTarget;
+        if (existing == text)
+            return false;
+        if (existing != null)
+        {
+            Directory.Delete(target);
+        }
+        else if (Directory.Exists(target))
+        {
+            logger.warn("not replacing the folder " + target + " with a link to " + text);
+            return false;
+        }
+        Directory.CreateSymbolicLink(target, text);
+        return true;
     }
 
     public static void CopyFolder(string source, string target) => CopyFolder(source, target, null, true, NameType.None);
@@ -313,13 +390,46 @@ public static class FileUtil
     {
         if (!Directory.Exists(source))
             return;
+        if (recursive)
+            RefuseInside(target, source, "move");
+        MoveTree(source, target, searchPatterns, recursive, overwrite, nameType);
+    }
+
+    private static void MoveTree(string source, string target, string[]? searchPatterns, bool recursive, bool overwrite, NameType nameType)
+    {
         CreateDirectory(target);
         foreach (var file in DirectFiles(source, searchPatterns))
             MoveFile(file, Path.Combine(target, GetName(Path.GetFileName(file), nameType)), overwrite);
         if (recursive)
+        {
             foreach (var sub in Directory.GetDirectories(source))
-                MoveFolder(sub, Path.Combine(target, GetName(Path.GetFileName(sub), nameType)), searchPatterns, true, overwrite, nameType);
+            {
+                var to = Path.Combine(target, GetName(Path.GetFileName(sub), nameType));
+                if (IsLink(sub))
+                    MoveLink(sub, to, overwrite);
+                else
+                    MoveTree(sub, to, searchPatterns, true, overwrite, nameType);
+            }
+        }
         DeleteFolderIfEmpty(source);
+    }
+
+    // A link moves as itself. It replaces only another link; a real folder in its way stays, and so
+    // does the link, which keeps its source folder from being deleted.
+    private static void MoveLink(string link, string target, bool overwrite)
+    {
+        if (new FileInfo(target).LinkTarget != null)
+        {
+            if (!overwrite)
+                throw new IOException("the link " + target + " already exists");
+            Directory.Delete(target);
+        }
+        else if (Path.Exists(target))
+        {
+            logger.warn("not moving the link " + link + " over " + target);
+            return;
+        }
+        Directory.Move(link, target);
     }
 
     public static void MoveFolder(string source, string target) => MoveFolder(source, target, null, true, true, NameType.None);
@@ -347,6 +457,16 @@ public static class FileUtil
         target = Path.GetFullPath(target);
         if (!Directory.Exists(source) || source == target)
             return false;
+        // Mirroring into a folder that holds the source deletes the source as an extra folder, and
+        // mirroring into the source's own tree never ends.
+        RefuseInside(source, target, "mirror");
+        if (recursive)
+            RefuseInside(target, source, "mirror");
+        return SyncTree(source, target, searchPatterns, recursive, compareType, nameType);
+    }
+
+    private static bool SyncTree(string source, string target, string[]? searchPatterns, bool recursive, CompareType compareType, NameType nameType)
+    {
         CreateDirectory(target);
         bool changed = false;
 
@@ -377,19 +497,43 @@ public static class FileUtil
             }
         }
 
-        var folders = Directory.GetDirectories(source).Select(Path.GetFileName).OfType<string>().ToList();
-        var convertedFolders = new HashSet<string>(folders.Select(f => GetName(f, nameType)), StringComparer.Ordinal);
+        // Source folders by converted name, each with its link text (null for a real folder).
+        var folders = new List<string>();
+        var convertedFolders = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var sub in Directory.GetDirectories(source))
+        {
+            var name = Path.GetFileName(sub);
+            folders.Add(name);
+            convertedFolders[GetName(name, nameType)] = new FileInfo(sub).LinkTarget;
+        }
         foreach (var sub in Directory.GetDirectories(target))
         {
-            if (!convertedFolders.Contains(Path.GetFileName(sub)))
+            bool wanted = convertedFolders.TryGetValue(Path.GetFileName(sub), out var linkText);
+            var targetLink = new FileInfo(sub).LinkTarget;
+            if (targetLink != null)
+            {
+                // A link where the source has a real folder would make the mirror write behind it.
+                if (!wanted || linkText != targetLink)
+                {
+                    Directory.Delete(sub);
+                    changed = true;
+                }
+            }
+            else if (!wanted || linkText != null)
             {
                 DeleteFolder(sub, true);
                 changed = true;
             }
         }
-        if (recursive)
-            foreach (var folder in folders)
-                changed |= SyncFolder(Path.Combine(source, folder), Path.Combine(target, GetName(folder, nameType)), searchPatterns, true, compareType, nameType);
+        foreach (var folder in folders)
+        {
+            var from = Path.Combine(source, folder);
+            var to = Path.Combine(target, GetName(folder, nameType));
+            if (IsLink(from))
+                changed |= CopyLink(from, to);
+            else if (recursive)
+                changed |= SyncTree(from, to, searchPatterns, true, compareType, nameType);
+        }
         return changed;
     }
 
@@ -418,12 +562,34 @@ public static class FileUtil
 
     public static string[] GetFiles(string path, string[]? searchPatterns, SearchOption searchOption)
     {
-        if (searchPatterns == null || searchPatterns.Length == 0)
-            return Directory.GetFiles(path, "*", searchOption);
         var files = new List<string>();
-        foreach (var pattern in searchPatterns)
-            files.AddRange(Directory.GetFiles(path, pattern, searchOption));
+        if (searchPatterns == null || searchPatterns.Length == 0)
+            ListFiles(path, "*", searchOption, files);
+        else
+            foreach (var pattern in searchPatterns)
+                ListFiles(path, pattern, searchOption, files);
         return files.ToArray();
+    }
+
+    // The platform's listing over all sub-folders would also list what links lead to, and round
+    // a link loop until the path is too long; this one lists a folder, then the folders below it in
+    // the order they were found, none reached through a link.
+    private static void ListFiles(string path, string pattern, SearchOption searchOption, List<string> files)
+    {
+        if (searchOption == SearchOption.TopDirectoryOnly)
+        {
+            files.AddRange(Directory.GetFiles(path, pattern));
+            return;
+        }
+        var pending = new Queue<string>();
+        pending.Enqueue(path);
+        while (pending.TryDequeue(out var folder))
+        {
+            files.AddRange(Directory.GetFiles(folder, pattern));
+            foreach (var sub in Directory.GetDirectories(folder))
+                if (!IsLink(sub))
+                    pending.Enqueue(sub);
+        }
     }
 
     public static string[] GetFiles(string path, string? searchPattern) =>
@@ -476,7 +642,10 @@ public static class FileUtil
         {
             if (PathExist(path) && check(path))
             {
-                DeleteFolder(path, true);
+                if (IsLink(path))
+                    Directory.Delete(path);
+                else
+                    DeleteFolder(path, true);
                 deleted = true;
             }
         }
@@ -499,7 +668,7 @@ public static class FileUtil
     {
         if (!PathExist(path))
             return null;
-        foreach (var file in Directory.EnumerateFiles(path!, "*", searchOption))
+        foreach (var file in GetFiles(path!, (string[]?)null, searchOption))
             if (check(file))
                 return file;
         return null;
@@ -591,6 +760,56 @@ public static class FileUtil
     }
 
     // ---- helpers ----
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    private static void RefuseInside(string inner, string outer, string what)
+    {
+        if (IsInside(inner, outer))
+            throw new IOException("refusing to " + what + " between " + outer + " and " + inner + ", which lies inside it");
+    }
+
+    // Inside by the text of the full paths, or by where the links among their existing parts lead.
+    private static bool IsInside(string path, string folder) =>
+        StartsWithFolder(Path.GetFullPath(path), Path.GetFullPath(folder)) || StartsWithFolder(Resolve(path), Resolve(folder));
+
+    private static bool StartsWithFolder(string path, string folder)
+    {
+        folder = Path.TrimEndingDirectorySeparator(folder);
+        path = Path.TrimEndingDirectorySeparator(path);
+        if (!Path.EndsInDirectorySeparator(folder))
+            folder += Path.DirectorySeparatorChar;
+        return path.StartsWith(folder, StringComparison.Ordinal);
+    }
+
+    // The full path with each link among its existing leading parts replaced by where it leads. The
+    // hop bound is the one the file system itself puts on chains of links.
+    private static string Resolve(string path)
+    {
+        var full = Path.GetFullPath(path);
+        for (int hop = 0; hop < 40; hop++)
+        {
+            var root = Path.GetPathRoot(full) ?? string.Empty;
+            var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            var current = root;
+            bool relinked = false;
+            for (int i = 0; i < parts.Length && !relinked; i++)
+            {
+                current = Path.Combine(current, parts[i]);
+                if (!Path.Exists(current))
+                    break;
+                var link = new FileInfo(current).LinkTarget;
+                if (link == null)
+                    continue;
+                var resolved = Path.Combine(Path.GetDirectoryName(current) ?? root, link);
+                full = Path.GetFullPath(Path.Join([resolved, .. parts[(i + 1)..]]));
+                relinked = true;
+            }
+            if (!relinked)
+                return full;
+        }
+        return full;
+    }
 
     private static string[]? OnePattern(string? pattern) => pattern == null ? null : [pattern];
 

@@ -161,6 +161,19 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASettingThatWouldNotReadBackLeavesTheFileReadable()
+    {
+        LocalGlobalConfig.SetInt("a", 1);
+        Assert.Throws<ArgumentException>(() => LocalGlobalConfig.Config.SetString(" ", "k", "v"));
+        Assert.Throws<ArgumentException>(() => LocalGlobalConfig.SetString("x=y", "v"));
+        Assert.Equal("a=1\n", Text("LocalConfig.ini"));
+
+        var next = new StorageConfig();
+        next.Init(Path.Combine(m_Internal, "LocalConfig.ini"));
+        Assert.Equal(1, next.GetInt("a"));
+    }
+
+    [Fact]
     public void GameConfigReadsTheBuiltInResourceOnly()
     {
         BuiltinResources.AddText("GameConfig", "BuildID=b-17\nEntryUrl=https://entry.example/\n");

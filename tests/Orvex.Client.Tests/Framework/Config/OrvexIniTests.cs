@@ -62,14 +62,14 @@ public class OrvexIniTests
     {
         var ini = new OrvexIni();
         ini.Set("", "pad", "  x  ");
-        ini.Set("", "slash", "a\\nb");
+        ini.Set("", "feed", "a\nb\n");
         ini.Set("", "dup", "first");
         ini.Set("", "other", "o");
         ini.Set("", "dup", "last");
         var back = Read(ini.BuilderString());
         Assert.Equal("x", back.Get("", "pad"));
-        Assert.Equal("a\nb", back.Get("", "slash"));
-        Assert.Equal(["pad", "slash", "dup", "other"], Keys(back));
+        Assert.Equal("a\nb\n", back.Get("", "feed"));
+        Assert.Equal(["pad", "feed", "dup", "other"], Keys(back));
         Assert.Equal("last", back.Get("", "dup"));
     }
 
@@ -94,12 +94,46 @@ public class OrvexIniTests
     [InlineData("s", "k\n", null, " key 包含回车")]
     [InlineData("s", "k", "# a\nb", " comment 包含回车")]
     [InlineData("s", "k", "not a comment", " comment 必须以 # ; // 开头")]
+    [InlineData(" ", "k", null, " section 首尾不能有空白")]
+    [InlineData(" s", "k", null, " section 首尾不能有空白")]
+    [InlineData("s", " k", null, " key 首尾不能有空白")]
+    [InlineData("s", "k\t", null, " key 首尾不能有空白")]
+    [InlineData("s", "a=b", null, " key 不能包含 =")]
+    [InlineData("s", "#k", null, " key 不能以 # ; // 开头")]
+    [InlineData("s", "//k", null, " key 不能以 # ; // 开头")]
+    [InlineData("s", ";k", null, " key 不能以 # ; // 开头")]
     public void SetRefusesWhatWouldNotReadBack(string section, string key, string? comment, string reason)
     {
         var ini = Read("[s]\nk=old\n");
         var e = Assert.Throws<ArgumentException>(() => ini.Set(section, key, "new", comment));
         Assert.Equal("section:" + section + " key:" + key + " comment:" + comment + reason, e.Message);
         Assert.Equal("[s]\nk=old\n", ini.BuilderString());
+    }
+
+    [Theory]
+    [InlineData("[k", "v]", " key 以 [ 开头且行以 ] 结尾会被读成区间")]
+    [InlineData("k", "C:\\new", " value 不能包含 \\n")]
+    [InlineData("k", "a\n\\n", " value 不能包含 \\n")]
+    public void SetRefusesValuesThatWouldNotReadBack(string key, string value, string reason)
+    {
+        var ini = Read("[s]\nk=old\n[k=x\n");
+        var e = Assert.Throws<ArgumentException>(() => ini.Set("s", key, value));
+        Assert.EndsWith(reason, e.Message);
+        Assert.Equal("[s]\nk=old\n[k=x\n", ini.BuilderString());
+    }
+
+    [Theory]
+    [InlineData("", "", "v")]
+    [InlineData("a]b", "[k", "v")]
+    [InlineData("[s", "k[", "v]")]
+    [InlineData("s", "k", "a\\\nb\\")]
+    [InlineData("s", "k#", "=; # //")]
+    [InlineData("名", "键", "值\r 含")]
+    public void WhatSetAcceptsReadsBackAsItWasSet(string section, string key, string value)
+    {
+        var ini = new OrvexIni();
+        ini.Set(section, key, value);
+        Assert.Equal(value, Read(ini.BuilderString()).Get(section, key));
     }
 
     [Fact]

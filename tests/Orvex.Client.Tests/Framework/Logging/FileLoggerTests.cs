@@ -108,6 +108,32 @@ public sealed class FileLoggerTests : IDisposable
     }
 
     [Fact]
+    public void TwoWritersOfOneLogFileKeepEachOthersLines()
+    {
+        // Each client process on a data folder has its own open log file; two of them stand in here.
+        var folder = m_Base + "Log/";
+        Directory.CreateDirectory(folder);
+        var files = new[] { new FileLoggerFile(folder, folder + "Backup/", 3, "console"), new FileLoggerFile(folder, folder + "Backup/", 3, "console") };
+        foreach (var file in files)
+            file.Initialize();
+        const int lines = 2000;
+        var writers = files.Select((file, w) => new Thread(() =>
+        {
+            for (int i = 0; i < lines; i++)
+                file.Write(Encoding.UTF8.GetBytes($"w{w} n{i}\n"));
+        })).ToList();
+        writers.ForEach(t => t.Start());
+        writers.ForEach(t => t.Join());
+        foreach (var file in files)
+            file.Destroy();
+
+        var written = Live.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        for (int w = 0; w < files.Length; w++)
+            Assert.Equal(Enumerable.Range(0, lines).Select(i => $"w{w} n{i}"), written.Where(l => l.StartsWith($"w{w} ")));
+        Assert.Equal(files.Length * lines, written.Length);
+    }
+
+    [Fact]
     public void RotationFilesTheOldDayAndKeepsThreeDays()
     {
         var first = Start();

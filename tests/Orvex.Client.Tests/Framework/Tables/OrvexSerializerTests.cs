@@ -164,6 +164,75 @@ public sealed class OrvexSerializerTests : IDisposable
         Assert.Throws<EndOfStreamException>(() => Load(hugeArray));
     }
 
+    // Files of a few dozen bytes whose counts promise more values than their bytes can hold.
+    public static TheoryData<string, byte[], string> CraftedTables()
+    {
+        var nested = new TableFileWriter().Head(1, "", ["Id:INT32", "t:@T0"], 41);
+        for (int i = 0; i < 40; i++)
+            nested.Class("T" + i, "a:@T" + (i + 1), "b:@T" + (i + 1));
+        nested.Class("T40").Int32(1);
+        return new()
+        {
+            { "rows of an empty class", new TableFileWriter().Head(int.MaxValue, "", ["e:@Empty"], 1).Class("Empty").ToArray(), "e" },
+            { "an array of empty records", new TableFileWriter().Head(1, "", ["Id:INT32", "a:@Empty[]"], 1).Class("Empty").Int32(1).Int32(int.MaxValue).ToArray(), "Id" },
+            { "an array of unknown kinds", new TableFileWriter().Head(1, "", ["Id:INT32", "a:UINT8[]"], 0).Int32(1).Int32(int.MaxValue).ToArray().PatchKind("a", 14), "Id" },
+            { "rows longer than the file", new TableFileWriter().Head(int.MaxValue, "", ["Id:INT32"], 0).Int32(1).ToArray(), "Id" },
+            { "40 nested pairs of empty records", nested.ToArray(), "Id" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CraftedTables))]
+    public void CraftedCountsAreRefusedBeforeTheyAllocate(string what, byte[] table, string keyName)
+    {
+        var rows = new ScriptMapObject(m_Script);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var e = Record.Exception(() => OrvexSerializer.ReadDatas("crafted", new OrvexReader(table), rows, "", keyName, ""));
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(e is InvalidDataException or EndOfStreamException, what + ": " + e);
+        Assert.Contains("crafted", e!.Message);
+        Assert.Equal(0, rows.Count());
+        Assert.True(allocated < 64L << 20, $"{what}: {allocated} bytes allocated");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"{what}: {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void RecordsThatReadNothingStillLoadWhereNoCountMultipliesThem()
+    {
+        // An empty class as a plain field, an empty array of it and no rows at all are all fine.
+        var bytes = new TableFileWriter().Head(1, "", ["Id:INT32", "e:@Empty", "a:@Empty[]", "n:@Node[]"], 2).Class("Empty")
+            .Class("Node", "v:INT8", "kids:@Node[]")
+            .Int32(7).Int32(0).Int32(2).Int8(1).Int32(1).Int8(2).Int32(0).Int8(3).Int32(0).ToArray();
+        var row = Row(Load(bytes), 7.0);
+        Assert.Equal(0, row.GetValue("e").Get<ScriptMapStringPolling>()!.Count());
+        var nodes = row.GetValue("n").Get<ScriptArray>()!;
+        Assert.Equal(2, nodes.Count());
+        var empty = new TableFileWriter().Head(0, "", ["e:@Empty", "x:@Missing"], 1).Class("Empty").ToArray();
+        Assert.Equal(0, Load(empty, keyName: "e").Count());
+    }
+
+    [Fact]
+    public void MutatedTablesFailCleanly()
+    {
+        var original = ItemTable();
+        var random = new Random(37);
+        for (int round = 0; round < 3000; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (int n = random.Next(1, 4); n > 0; n--)
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            if (random.Next(4) == 0)
+                bytes = bytes[..random.Next(bytes.Length)];
+            var rows = new ScriptMapObject(m_Script);
+            var e = Record.Exception(() => OrvexSerializer.ReadDatas("item", new OrvexReader(bytes), rows, "", "Id", ""));
+            Assert.True(e is null or EndOfStreamException or InvalidDataException or KeyNotFoundException, $"round {round}: {e}");
+            if (e != null)
+                Assert.Equal(0, rows.Count());
+        }
+    }
+
     [Fact]
     public void MissingInputsFailAtOnce()
     {

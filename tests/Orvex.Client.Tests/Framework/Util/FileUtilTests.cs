@@ -134,6 +134,21 @@ public class FileUtilTests
     }
 
     [Fact]
+    public void ASaveRemovesTheTemporaryFilesThatKilledSavesLeft()
+    {
+        using var dir = new TempFolder().With("f.txt=old", "f.txt.0123456789ab.tmp=killed", "f.txt.abcdefabcdef.tmp=writing",
+            "f.txt.fedcba987654.tmp=just begun", "f.txt.notours.tmp=other", "g.txt.0123456789ab.tmp=other target");
+        var longAgo = DateTime.UtcNow.AddMinutes(-5);
+        foreach (var name in new[] { "f.txt.0123456789ab.tmp", "f.txt.abcdefabcdef.tmp", "f.txt.notours.tmp", "g.txt.0123456789ab.tmp" })
+            File.SetLastWriteTimeUtc(dir[name], longAgo);
+        // A save in another process still writes this one.
+        using (new FileStream(dir["f.txt.abcdefabcdef.tmp"], FileMode.Open, FileAccess.Write, FileShare.None))
+            FileUtil.CreateFile(dir["f.txt"], "new");
+        Assert.Equal("new", File.ReadAllText(dir["f.txt"]));
+        Assert.Equal(["f.txt", "f.txt.abcdefabcdef.tmp", "f.txt.fedcba987654.tmp", "f.txt.notours.tmp", "g.txt.0123456789ab.tmp"], dir.Listing());
+    }
+
+    [Fact]
     public async Task ReadersNeverSeeAPartlyReplacedFile()
     {
         using var dir = new TempFolder();
@@ -189,6 +204,108 @@ public class FileUtilTests
     {
         using var dir = new TempFolder().With("a/b/c.txt=");
         Assert.Equal("a/b/c.txt", FileUtil.GetRelativePath(dir["a/b/c.txt"], dir.Path));
+    }
+
+    [Fact]
+    public void DeletesRemoveLinksAndNeverEnterThem()
+    {
+        using var dir = new TempFolder().With("outside/keep.txt=1", "outside/keep.tmp=2", "outside/empty/x=", "t/a.txt=", "t/s/b.tmp=");
+        File.Delete(dir["outside/empty/x"]);
+        Directory.CreateSymbolicLink(dir["t/s/link"], dir["outside"]);
+        Directory.CreateSymbolicLink(dir["t/loop"], dir["t"]);
+
+        FileUtil.DeleteFolder(dir["t"], ["*.tmp"], true);
+        FileUtil.DeleteEmptyFolder(dir["t"], true);
+        Assert.True(Directory.Exists(dir["outside/empty"]));
+        FileUtil.DeleteFolder(dir["t"], true);
+        Assert.False(Directory.Exists(dir["t"]));
+        Assert.Equal(["keep.tmp", "keep.txt"], dir.Listing("outside"));
+
+        // The mirror drops a target link that the source lacks, and replaces one that stands where the
+        // source has a real folder, without touching what either link points to.
+        using var sync = new TempFolder().With("outside/keep.txt=1", "src/sub/f=2", "dst/x=");
+        Directory.CreateSymbolicLink(sync["dst/extra"], sync["outside"]);
+        Directory.CreateSymbolicLink(sync["dst/sub"], sync["outside"]);
+        Assert.True(FileUtil.SyncFolder(sync["src"], sync["dst"]));
+        Assert.Equal(["keep.txt"], sync.Listing("outside"));
+        Assert.Equal(["sub/f"], sync.Listing("dst"));
+        Assert.Null(new DirectoryInfo(sync["dst/sub"]).LinkTarget);
+
+        using var clean = new TempFolder().With("outside/keep.txt=1", "p/drop/d=");
+        Directory.CreateSymbolicLink(clean["p/link"], clean["outside"]);
+        Assert.True(FileUtil.CleanFiles(clean["p"], _ => true, null, SearchOption.AllDirectories));
+        Assert.Equal(["keep.txt"], clean.Listing("outside"));
+        Assert.True(FileUtil.CleanPaths(clean["p"], new HashSet<string>()));
+        Assert.Equal(["keep.txt"], clean.Listing("outside"));
+        Assert.Empty(Directory.GetFileSystemEntries(clean["p"]));
+    }
+
+    [Fact]
+    public void CopiesAndMovesTakeALinkAsALink()
+    {
+        using var dir = new TempFolder().With("outside/o.txt=1", "src/a.txt=2", "src/sub/b.txt=3");
+        Directory.CreateSymbolicLink(dir["src/sub/loop"], "..");
+        Directory.CreateSymbolicLink(dir["src/out"], dir["outside"]);
+
+        FileUtil.CopyFolder(dir["src"], dir["copy"]);
+        Assert.Equal("..", new DirectoryInfo(dir["copy/sub/loop"]).LinkTarget);
+        Assert.Equal(dir["outside"], new DirectoryInfo(dir["copy/out"]).LinkTarget);
+        Assert.Equal(["a.txt", "sub/b.txt"], ListingWithoutLinks(dir["copy"]));
+
+        Assert.True(FileUtil.SyncFolder(dir["src"], dir["mirror"]));
+        Assert.Equal("..", new DirectoryInfo(dir["mirror/sub/loop"]).LinkTarget);
+        Assert.False(FileUtil.SyncFolder(dir["src"], dir["mirror"]));
+
+        FileUtil.MoveFolder(dir["src"], dir["moved"]);
+        Assert.False(Directory.Exists(dir["src"]));
+        Assert.Equal(dir["outside"], new DirectoryInfo(dir["moved/out"]).LinkTarget);
+        Assert.Equal(["a.txt", "sub/b.txt"], ListingWithoutLinks(dir["moved"]));
+        Assert.Equal(["o.txt"], dir.Listing("outside"));
+    }
+
+    [Theory]
+    [InlineData("src", "src/out")]
+    [InlineData("src", "src/deep/er/out")]
+    public void CopiesAndMovesIntoTheirOwnSourceAreRefused(string source, string target)
+    {
+        using var dir = new TempFolder().With("src/a.txt=1", "src/deep/er/b.txt=2");
+        var before = dir.Listing();
+        Assert.Throws<IOException>(() => FileUtil.CopyFolder(dir[source], dir[target]));
+        Assert.Throws<IOException>(() => FileUtil.MoveFolder(dir[source], dir[target]));
+        Assert.Throws<IOException>(() => FileUtil.SyncFolder(dir[source], dir[target]));
+        Assert.Equal(before, dir.Listing());
+        Assert.False(Directory.Exists(dir["src/out"]));
+    }
+
+    [Fact]
+    public void AMirrorOfAFolderIntoItsOwnParentIsRefused()
+    {
+        using var dir = new TempFolder().With("dst/src/a.txt=1", "dst/other.txt=2");
+        var e = Assert.Throws<IOException>(() => FileUtil.SyncFolder(dir["dst/src"], dir["dst"]));
+        Assert.Contains("inside", e.Message);
+        Assert.Equal(["other.txt", "src/a.txt"], dir.Listing("dst"));
+
+        // A target reached through a link into the source is inside it just the same.
+        using var alias = new TempFolder().With("src/a.txt=1");
+        Directory.CreateSymbolicLink(alias["alias"], alias["src"]);
+        Assert.Throws<IOException>(() => FileUtil.CopyFolder(alias["src"], alias["alias/out"]));
+        Assert.Equal(["a.txt"], alias.Listing("src"));
+    }
+
+    private static string[] ListingWithoutLinks(string root)
+    {
+        var found = new List<string>();
+        var pending = new Stack<string>([root]);
+        while (pending.Count > 0)
+        {
+            var folder = pending.Pop();
+            foreach (var file in Directory.GetFiles(folder))
+                found.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
+            foreach (var sub in Directory.GetDirectories(folder))
+                if (new DirectoryInfo(sub).LinkTarget == null)
+                    pending.Push(sub);
+        }
+        return found.Order(StringComparer.Ordinal).ToArray();
     }
 
     private static void Assume(bool condition)
