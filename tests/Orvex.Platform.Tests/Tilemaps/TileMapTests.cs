@@ -77,6 +77,10 @@ public sealed class TileMapTests : IDisposable
         map.SetTile(new Vector3Int(0, 0), tile);
         map.SetTile(new Vector3Int(40, -40), tile); // 40 units to the right
         Assert.Single(Quads());
+        // Centred 0.4 units beyond the right edge (at x = 4), but two units wide: it reaches into view.
+        map.SetTile(new Vector3Int(8, 0), new SpriteTile { Sprite = Sprite.Create(new Texture2D(200, 50)) });
+        map.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f);
+        Assert.Equal(2, Quads().Length);
     }
 
     [Fact]
