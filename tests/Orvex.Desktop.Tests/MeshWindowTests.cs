@@ -76,6 +76,17 @@ public sealed class MeshWindowTests : WindowTestFolder
             Show("near", Square(Color.Yellow, Color.Yellow), plain, new Vector3(0, 4, -1), 0.5f, 0).SortingOrder = 0;
             Show("far", white, plain, new Vector3(0, 4, 1), 1f, 0).SortingOrder = 1;
 
+            // More vertices than 16-bit indices address: the window library stores such a mesh unindexed.
+            var vertices = new Vector3[70_000];
+            Vector3[] corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
+            corners.CopyTo(vertices, 69_996);
+            var large = new Mesh("large") { IndexFormat = MeshIndexFormat.UInt32, Vertices = vertices };
+            var magenta = new Color[70_000];
+            Array.Fill(magenta, new Color(1, 0, 1));
+            large.Colors = magenta;
+            large.Triangles = [69_996, 69_997, 69_998, 69_996, 69_998, 69_999];
+            Show("large", large, plain, new Vector3(0, -4, 0), 1f, 0);
+
             host.Run(2);
             host.Screenshot(shot);
         }
@@ -96,6 +107,7 @@ public sealed class MeshWindowTests : WindowTestFolder
         Expect(200, 200, Color.Blue, "between");
         Expect(200, 345, Color.Yellow, "near square");
         Expect(200, 300, Color.White, "far square");
+        Expect(200, 61, new Color(1, 0, 1), "large mesh");
         Expect(200, 390, Color.Blue, "above");
     }
 }
