@@ -47,6 +47,7 @@ public static class FrameLoop
     public static class CameraRender { }
     public static class GuiPass { }
     public static class Present { }
+    public static class VisibilityReport { }
     public static class EndOfFrameDestruction { }
     public static class PrefsSave { }
 
@@ -69,6 +70,9 @@ public static class FrameLoop
     /// frame, then shows it. The loop itself knows nothing of rendering.
     /// </summary>
     internal static Action? s_RenderCameras, s_Present;
+
+    /// <summary>Set by the rendering system: tells behaviours whose renderers came into or left every camera's view.</summary>
+    internal static Action? s_ReportVisibility;
 
     static FrameLoop()
     {
@@ -138,6 +142,7 @@ public static class FrameLoop
         s_Render.Runners.Add(new(typeof(Present), () => s_Present?.Invoke()));
 
         s_PostLateUpdate = new FramePhase(typeof(PostLateUpdate));
+        s_PostLateUpdate.Runners.Add(new(typeof(VisibilityReport), () => s_ReportVisibility?.Invoke()));
         s_PostLateUpdate.Runners.Add(new(typeof(EndOfFrameDestruction), Destruction.Run));
         s_PostLateUpdate.Runners.Add(new(typeof(PrefsSave), Prefs.SaveIfChanged));
 
