@@ -108,4 +108,39 @@ public sealed class PromptTests : UIScene
         Assert.Same(box, view.element);
         Assert.True(box.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheManagerMakesItsViewsOnFirstUseAndKeepsThemAcrossScenes()
+    {
+        var manager = new PromptManager();
+        manager.ShowLabel("hello");
+        manager.ShowToast("toast");
+        var label = manager.PromptLabel!;
+        Assert.Same(BuiltinResources.LoadAsset<PromptLabelSetting>(PromptResources.LabelSettingName), label.setting);
+        Assert.Equal("hello", ((PromptLabelElement)label.hints[0]).text!.Text);
+        Assert.Equal("toast", ((PromptToastElement)manager.PromptToast!.element!).text!.Text);
+
+        Scenes.Register("other", _ => { });
+        Scenes.Load("other");
+        m_Host.Step();
+        Assert.Same(label, manager.PromptLabel);
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AGivenSettingReplacesTheBuiltInOneAndOutlivesTheViews()
+    {
+        var manager = new PromptManager();
+        var builtIn = BuiltinResources.LoadAsset<PromptLabelSetting>(PromptResources.LabelSettingName)!;
+        var mine = new PromptLabelSetting { template = builtIn.template, life = 1f };
+        manager.LabelSetting = mine;
+        manager.ShowLabel("mine");
+        var first = manager.PromptLabel!;
+        Assert.Same(mine, first.setting);
+        manager.Destroy();
+        Assert.True(first.IsDestroyed);
+        manager.ShowLabel("again");
+        Assert.NotSame(first, manager.PromptLabel);
+        Assert.Same(mine, manager.PromptLabel!.setting);
+    }
 }
