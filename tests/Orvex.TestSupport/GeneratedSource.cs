@@ -1,12 +1,12 @@
 using System.Text;
 
-namespace Orvex.Bench;
+namespace Orvex.TestSupport;
 
 /// <summary>
 /// The compiler benchmark's source: functions, classes and expressions in blocks of twelve lines. The
-/// script tests compile it too (the file is linked into them), so what is timed is also checked.
+/// listing tests compile it too, so what is timed is also checked.
 /// </summary>
-internal static class GeneratedSource
+public static class GeneratedSource
 {
     /// <summary>Blocks of twelve lines, repeated until the wanted line count.</summary>
     public static string Generate(int lines)
