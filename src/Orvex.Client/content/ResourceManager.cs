@@ -1,16 +1,19 @@
 using System.Text;
 using Orvex.Resource;
 using Platform;
+using Platform.Rendering;
 
 /// <summary>
 /// The project's resource manager, the one way the host reads content. So far it serves the loads the
 /// script host makes (texts and bytes of bundle assets, data-table files, built-in text resources,
 /// asynchronous loads) from a loose content folder laid out like the sample content's sources:
 /// "bundles/&lt;bundle&gt;/&lt;asset&gt;" and "blueprints/&lt;path&gt;". The bundle loaders take its place
-/// behind the same methods.
+/// behind the same methods. It also holds the two sprite materials that greying uses.
 /// </summary>
 public sealed class ResourceManager
 {
+    public const string GreyShaderName = "Sprites/Grey";
+
     private static ResourceManager? s_Instance;
 
     public static ResourceManager Instance => s_Instance ??= new ResourceManager();
@@ -18,8 +21,16 @@ public sealed class ResourceManager
     /// <summary>The loose content folder that loads read from; null reads nothing, so every load fails.</summary>
     public string? LooseContentPath { get; set; }
 
+    /// <summary>Draws sprites desaturated; null until <see cref="Initialize"/>.</summary>
+    public Material? GreySprite { get; private set; }
+
+    /// <summary>Draws sprites as they are; null until <see cref="Initialize"/>.</summary>
+    public Material? DefaultSprite { get; private set; }
+
     public void Initialize()
     {
+        if (!PlatformObject.Exists(GreySprite)) GreySprite = new Material(Shader.Find(GreyShaderName)) { Name = "SpriteGrey" };
+        if (!PlatformObject.Exists(DefaultSprite)) DefaultSprite = new Material(Shader.Default) { Name = "SpriteDefault" };
     }
 
     public void Shutdown()
