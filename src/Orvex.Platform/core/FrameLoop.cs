@@ -11,7 +11,7 @@ namespace Platform;
 /// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens.</item>
 /// <item><see cref="PreLateUpdate"/>: late hooks (updater objects are behaviours with late hooks).</item>
 /// <item><see cref="Render"/>: cameras, canvases and the immediate-mode GUI.</item>
-/// <item><see cref="PostLateUpdate"/>: visibility, end-of-frame destruction, saving preferences.</item>
+/// <item><see cref="PostLateUpdate"/>: visibility changes told, end-of-frame destruction, saving preferences.</item>
 /// </list>
 /// Every phase has a public runner list (<see cref="FramePhase.Runners"/>); the layer's own work sits in
 /// it as runners named by the marker types below, so others can insert before, after or in place of it.
@@ -43,6 +43,7 @@ public static class FrameLoop
     public static class CameraRender { }
     public static class GuiPass { }
     public static class Present { }
+    public static class VisibilityReport { }
     public static class EndOfFrameDestruction { }
     public static class PrefsSave { }
 
@@ -65,6 +66,9 @@ public static class FrameLoop
     /// frame, then shows it. The loop itself knows nothing of rendering.
     /// </summary>
     internal static Action? s_RenderCameras, s_Present;
+
+    /// <summary>Set with the two above: tells objects whose renderers became visible or invisible this frame.</summary>
+    internal static Action? s_ReportVisibility;
 
     static FrameLoop()
     {
@@ -130,6 +134,7 @@ public static class FrameLoop
         s_Render.Runners.Add(new(typeof(Present), () => s_Present?.Invoke()));
 
         s_PostLateUpdate = new FramePhase(typeof(PostLateUpdate));
+        s_PostLateUpdate.Runners.Add(new(typeof(VisibilityReport), () => s_ReportVisibility?.Invoke()));
         s_PostLateUpdate.Runners.Add(new(typeof(EndOfFrameDestruction), Destruction.Run));
         s_PostLateUpdate.Runners.Add(new(typeof(PrefsSave), Prefs.SaveIfChanged));
 

@@ -100,6 +100,39 @@ public static class RenderPipeline
         s_FrameOpen = false;
         FrameLoop.s_RenderCameras = RenderCameras;
         FrameLoop.s_Present = Present;
+        FrameLoop.s_ReportVisibility = ReportVisibilityChanges;
+    }
+
+    // Receivers may switch renderers off, which reorders the registry: a renderer moved behind the
+    // walk is reported in the next frame.
+    private static void ReportVisibilityChanges()
+    {
+        for (int i = 0; i < s_RendererCount; i++)
+        {
+            var r = s_Renderers[i]!;
+            if (r.IsVisible != r.m_ReportedVisible) ReportVisibility(r);
+        }
+    }
+
+    /// <summary>Tells the renderer's object that its visibility is now <see cref="Renderer.IsVisible"/>.</summary>
+    internal static void ReportVisibility(Renderer r)
+    {
+        bool visible = r.IsVisible;
+        r.m_ReportedVisible = visible;
+        var obj = r.SceneObject;
+        for (int i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is not IVisibilityReceiver receiver) continue;
+            try
+            {
+                if (visible) receiver.OnBecameVisible();
+                else receiver.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception(e);
+            }
+        }
     }
 
     internal static void AddRenderer(Renderer r)

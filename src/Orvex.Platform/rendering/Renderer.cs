@@ -39,6 +39,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether some camera drew it in the last frame.</summary>
     public bool IsVisible { get; internal set; }
 
+    // What the object's visibility receivers were last told.
+    internal bool m_ReportedVisible;
+
     internal virtual Vector3 SortPosition => Transform.Position;
 
     /// <summary>Draws for the camera being rendered; false when nothing was in view.</summary>
@@ -51,6 +54,7 @@ public abstract class Renderer : Behaviour
         {
             RenderPipeline.RemoveRenderer(this);
             IsVisible = false;
+            if (m_ReportedVisible) RenderPipeline.ReportVisibility(this);
         }
     }
 }

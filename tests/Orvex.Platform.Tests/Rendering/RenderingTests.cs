@@ -87,6 +87,31 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(1, RenderPipeline.DrawnLastFrame);
     }
 
+    private sealed class Watcher : Behaviour, IVisibilityReceiver
+    {
+        public readonly List<string> Told = [];
+        public void OnBecameVisible() => Told.Add("visible");
+        public void OnBecameInvisible() => Told.Add("invisible");
+    }
+
+    [Fact]
+    public void ObjectsAreToldWhenTheirRendererComesIntoAndLeavesEveryView()
+    {
+        NewCamera();
+        var sprite = NewSprite("watched", Vector3.Zero);
+        var watcher = sprite.SceneObject.AddComponent<Watcher>();
+        m_Host.Step(2);
+        Assert.Equal(["visible"], watcher.Told);
+        sprite.Transform.Position = new Vector3(50, 0, 0);
+        m_Host.Step(2);
+        Assert.Equal(["visible", "invisible"], watcher.Told);
+        sprite.Transform.Position = Vector3.Zero;
+        m_Host.Step();
+        sprite.Enabled = false;
+        m_Host.Step();
+        Assert.Equal(["visible", "invisible", "visible", "invisible"], watcher.Told);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
