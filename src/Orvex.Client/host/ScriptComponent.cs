@@ -1,6 +1,9 @@
 using Orvex;
+using Orvex.Function;
 using Orvex.Runtime;
 using Platform;
+using Platform.Physics;
+using Platform.Rendering;
 
 /// <summary>
 /// Binds a script table to a scene object: the table gets the object, its transform and the objects
@@ -8,7 +11,7 @@ using Platform;
 /// for lifecycle, visibility, pool and trigger events. Per-frame functions get a hook component each,
 /// only when the table defines them.
 /// </summary>
-public class ScriptComponent : ScriptComponentBase
+public class ScriptComponent : ScriptComponentBase, ITriggerReceiver, ITriggerReceiver2D, IVisibilityReceiver
 {
     public override ScriptValue Initialize(ScriptValue table, string name, bool clearOnDestroy, bool clearRegister)
     {
@@ -32,7 +35,7 @@ public class ScriptComponent : ScriptComponentBase
 
         table.SetValue("gameObject", ScriptValue.CreateValue(sceneObject));
         table.SetValue("transform", ScriptValue.CreateValue(sceneObject.Transform));
-        BindAuthoredObjects(sceneObject, table);
+        BindAuthored(sceneObject, table);
         BindObjects(sceneObject, table);
         BindButtons(sceneObject, table);
         if (clearRegister && table.Get<ScriptInstanceBase>() is { } instance)
@@ -53,12 +56,17 @@ public class ScriptComponent : ScriptComponentBase
         return hook;
     }
 
-    private static void BindAuthoredObjects(SceneObject sceneObject, ScriptValue table)
+    private void BindAuthored(SceneObject sceneObject, ScriptValue table)
     {
         var authored = sceneObject.GetComponent<ScriptComponentObjects>();
         if (authored is null) return;
         foreach (var entry in authored.values)
             if (!string.IsNullOrEmpty(entry.name) && PlatformObject.Exists(entry.value)) table.SetValue(entry.name, ScriptValue.CreateValue(entry.value));
+        foreach (var entry in authored.clicks)
+        {
+            if (string.IsNullOrEmpty(entry.click) || !PlatformObject.Exists(entry.button)) continue;
+            if (table.GetValue(entry.click).Get<ScriptFunction>() is { } function) RegisterOnClick(entry.button, function, entry.keepClick, entry.mute);
+        }
     }
 
     // Each value of "Objects" is a map: "Path" below this object and an optional "Component" type.
@@ -78,8 +86,31 @@ public class ScriptComponent : ScriptComponentBase
         }
     }
 
+    // Each element of "Buttons" is a map: "Click" names a table function, "Path" the child below this
+    // object, "Keep" keeps the button's other listeners, "Mute" leaves out the click sound.
     private void BindButtons(SceneObject sceneObject, ScriptValue table)
     {
+        var buttons = table.GetValue("Buttons").Get<ScriptArray>();
+        if (buttons is null) return;
+        foreach (var element in buttons)
+        {
+            var entry = element.Get<ScriptMap>();
+            if (entry is null) continue;
+            var function = table.GetValue(entry.GetValue("Click").ToString()).Get<ScriptFunction>();
+            if (function is null) continue;
+            var child = EngineUtil.FindChild(sceneObject, entry.GetValue("Path").ToString());
+            RegisterOnClick(child, function, entry.GetValue("Keep").IsTrue, entry.GetValue("Mute").IsTrue);
+        }
+    }
+
+    /// <summary>
+    /// Registers a table function for the clicks of the object's button: it is called with the table as
+    /// `this` and no arguments, directly, so a failure in it ends that click's handling.
+    /// </summary>
+    public void RegisterOnClick(PlatformObject? obj, ScriptObject function, bool keepClick, bool mute)
+    {
+        if (obj is null || function is null) return;
+        ScriptUtil.RegisterOnClick(obj, () => function.Call(m_value, OrvexUtil.VALUE_EMPTY, 0), !keepClick, mute);
     }
 
     // ---- engine events, each a call of the table function of the same name
@@ -93,6 +124,14 @@ public class ScriptComponent : ScriptComponentBase
 
     /// <summary>The pool's despawn message.</summary>
     public void OnDespawn() => Call("OnDespawn");
+
+    public void OnTriggerEnter(PhysicsShape other) => Call("OnTriggerEnter", other);
+
+    public void OnTriggerExit(PhysicsShape other) => Call("OnTriggerExit", other);
+
+    public void OnTriggerEnter2D(PhysicsShape2D other) => Call("OnTriggerEnter2D", other);
+
+    public void OnTriggerExit2D(PhysicsShape2D other) => Call("OnTriggerExit2D", other);
 
     public void OnBecameVisible() => Call("OnBecameVisible");
 

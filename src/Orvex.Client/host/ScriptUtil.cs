@@ -2,6 +2,7 @@ using Orvex;
 using Orvex.Runtime;
 using Platform;
 using Platform.Audio;
+using Platform.UI;
 
 /// <summary>
 /// How scripts attach, find and remove script components, and register button clicks that play the
@@ -15,6 +16,9 @@ public class ScriptUtil
 
     /// <summary>Whether the default click sound may play; scripts clear it for the rest of a frame, the host sets it at the end of each.</summary>
     public static bool PlaySoundUpdate;
+
+    // One delegate for every button, so that it can be found again and is never registered twice.
+    private static readonly Action s_PlayDefaultSound = PlayDefaultSound;
 
     /// <summary>A new script component bound to <paramref name="instance"/>; the table's value, or null without an object or a table.</summary>
     public static ScriptValue AddComponent(object? obj, ScriptInstanceBase? instance, string name = "", bool clearOnDestroy = false, bool clearRegister = true)
@@ -54,6 +58,37 @@ public class ScriptUtil
     public static void PlayDefaultSound()
     {
         if (PlatformObject.Exists(DefaultClickSound) && PlaySoundUpdate) SoundManager.Instance.PlaySound(DefaultClickSound, -1f, 1f, false);
+    }
+
+    /// <summary>The same as the form with a mute flag, never muted; <paramref name="thisObject"/> is not used.</summary>
+    public static void RegisterOnClick(object? obj, Action? action, bool clear, ScriptValue thisObject) => RegisterOnClick(obj, action, clear, false);
+
+    /// <summary>
+    /// Makes <paramref name="action"/> run when the object's button is clicked (a button is added when
+    /// there is none), after the earlier listeners unless <paramref name="clear"/> drops them, and
+    /// followed by the default click sound unless <paramref name="mute"/> is set.
+    /// </summary>
+    public static void RegisterOnClick(object? obj, Action? action, bool clear, bool mute)
+    {
+        var sceneObject = MainThreadUtility.GetSceneObject(obj);
+        if (sceneObject is null) return;
+        if (action is null)
+        {
+            logger.error("注册点击事件错误,回调为空 : " + EngineUtil.GetSceneObjectFullName(sceneObject));
+            return;
+        }
+        var button = sceneObject.GetComponent<UIButton>();
+        if (button is null)
+        {
+            button = sceneObject.AddComponent<UIButton>();
+            // A button made here keeps its look while disabled.
+            var colors = button.Colors;
+            button.Colors = colors with { Disabled = colors.Disabled with { A = 1f } };
+        }
+        if (clear) button.OnClick.RemoveAllListeners();
+        else button.OnClick.RemoveListener(s_PlayDefaultSound);
+        button.OnClick.AddListener(action);
+        if (!mute) button.OnClick.AddListener(s_PlayDefaultSound);
     }
 
     public static void RemoveLoadedFile(string file) => ScriptManager.Instance.RemoveLoadedFile(file);
