@@ -1,5 +1,9 @@
+using System.Numerics;
 using Orvex.Client.Tests.Framework;
+using Orvex.Config;
 using Platform;
+using Platform.Audio;
+using Platform.UI;
 
 namespace Orvex.Client.Tests.Host;
 
@@ -76,9 +80,47 @@ public sealed class HostStage : IDisposable
 
     public string[] Errors => Log.Texts("error");
 
+    public ManualInputSource Input { get; } = new();
+
+    public UICanvas? Canvas { get; private set; }
+
+    public static readonly Vector2 Centre = new(360, 640);
+
+    /// <summary>A 720 x 1280 screen with a scripted pointer, an event system, an overlay canvas and the sound manager recording what it plays.</summary>
+    public HostStage WithUI()
+    {
+        Screen.SetProfile(ScreenProfile.Of(720, 1280));
+        InputState.Source = Input;
+        UIFactory.EventSystem();
+        Canvas = UIFactory.Canvas("Canvas", new Vector2(720, 1280));
+        GameConfig.Reset();
+        LocalGlobalConfig.Reset();
+        SoundManager.Instance.Shutdown();
+        SoundManager.Instance.Initialize();
+        Sounds.Record = true;
+        return this;
+    }
+
+    public static SilentAudioBackend Sounds => (SilentAudioBackend)AudioSystem.Backend;
+
+    /// <summary>A press and a release at <paramref name="at"/>, a frame each.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.PointerDown(at);
+        Step();
+        Input.PointerUp();
+        Step();
+    }
+
     public void Dispose()
     {
         ScriptManager.Instance.Shutdown();
+        if (Canvas is not null)
+        {
+            SoundManager.Instance.Shutdown();
+            LocalGlobalConfig.Reset();
+            GameConfig.Reset();
+        }
         ResourceManager.Instance.LooseContentPath = null;
         ScriptManager.CodeModuleKey = null;
         m_Log.Dispose();
