@@ -14,12 +14,10 @@ public static class DetachedSignature
         {
             return TryVerifyEcdsa(publicKeyPem, data, signature, out bool valid) ? valid : VerifyRsa(publicKeyPem, data, signature);
         }
-        catch (CryptographicException)
+        catch (Exception)
         {
-            return false;
-        }
-        catch (ArgumentException)
-        {
+            // A damaged key can fail in many ways (an unknown curve is not even a cryptographic
+            // error); none of them may let code through or take the caller down.
             return false;
         }
     }
@@ -33,7 +31,7 @@ public static class DetachedSignature
         {
             ecdsa.ImportFromPem(pem);
         }
-        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        catch (Exception)
         {
             return false;
         }
