@@ -139,4 +139,30 @@ public sealed class CodeModuleTests : IDisposable
         };
         Assert.Equal(valid, DetachedSignature.Verify(key, data, signature));
     }
+
+    [Fact]
+    public void RandomSignaturesKeysAndListsAreRefusedWithoutCrashing()
+    {
+        var random = new Random(2201);
+        var pem = m_Key.ExportSubjectPublicKeyInfoPem();
+        for (int i = 0; i < 300; i++)
+        {
+            var data = new byte[random.Next(0, 200)];
+            random.NextBytes(data);
+            var signature = new byte[random.Next(0, 130)];
+            random.NextBytes(signature);
+            Assert.False(DetachedSignature.Verify(pem, data, signature));
+            // A key text broken somewhere: still only a refusal.
+            var broken = pem.ToCharArray();
+            broken[random.Next(broken.Length)] = (char)random.Next(32, 127);
+            Assert.False(DetachedSignature.Verify(new string(broken), data, signature));
+        }
+
+        // A list that is no JSON array of names fails the start with the reader's error.
+        ScriptManager.CodeModuleKey = pem;
+        var garbage = new byte[64];
+        random.NextBytes(garbage);
+        m_Stage.Asset("hotdownload", "list.json", garbage);
+        Assert.ThrowsAny<Exception>(() => m_Stage.Start());
+    }
 }

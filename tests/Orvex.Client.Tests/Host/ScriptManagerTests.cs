@@ -208,4 +208,17 @@ public sealed class ScriptManagerTests : IDisposable
         Assert.Contains(m_Stage.Errors, e => e.Contains("late", StringComparison.Ordinal));
         Assert.True(Global("steps").ToDouble() >= 2);
     }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("ui/../../outside.txt")]
+    [InlineData("/etc/hostname")]
+    [InlineData("")]
+    public void ContentNamesCannotReachOutsideTheContentFolder(string name)
+    {
+        File.WriteAllText(Path.Combine(m_Stage.Folder.Path, "outside.txt"), "secret");
+        Assert.Throws<FileNotFoundException>(() => ResourceManager.Instance.LoadBytes("ui", name));
+        Assert.Throws<FileNotFoundException>(() => ResourceManager.Instance.LoadBlueprints(name));
+        Assert.Throws<FileNotFoundException>(() => ResourceManager.Instance.LoadString("..", "outside.txt"));
+    }
 }
