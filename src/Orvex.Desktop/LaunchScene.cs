@@ -29,6 +29,7 @@ public static class LaunchScene
         camera.Orthographic = true;
         camera.BackgroundColor = Background;
         camera.Transform.Position = new Vector3(0, 0, -10);
+        LaunchShowcase.Build();
 
         UIFactory.EventSystem();
         var canvas = UIFactory.Canvas("LaunchCanvas", new Vector2(720, 1280), match: 1f);

@@ -11,7 +11,7 @@ namespace Platform;
 /// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens, then animators and skeletons.</item>
 /// <item><see cref="PreLateUpdate"/>: late hooks (updater objects are behaviours with late hooks).</item>
 /// <item><see cref="Render"/>: cameras, canvases and the immediate-mode GUI.</item>
-/// <item><see cref="PostLateUpdate"/>: visibility changes told, end-of-frame destruction, saving preferences.</item>
+/// <item><see cref="PostLateUpdate"/>: visibility, end-of-frame destruction, saving preferences.</item>
 /// </list>
 /// Every phase has a public runner list (<see cref="FramePhase.Runners"/>); the layer's own work sits in
 /// it as runners named by the marker types below, so others can insert before, after or in place of it.
@@ -71,7 +71,7 @@ public static class FrameLoop
     /// </summary>
     internal static Action? s_RenderCameras, s_Present;
 
-    /// <summary>Set with the two above: tells objects whose renderers became visible or invisible this frame.</summary>
+    /// <summary>Set by the rendering system: tells behaviours whose renderers came into or left every camera's view.</summary>
     internal static Action? s_ReportVisibility;
 
     static FrameLoop()

@@ -1,8 +1,8 @@
 namespace Platform.Rendering;
 
 /// <summary>
-/// A component told when a renderer of its object becomes visible to some camera and when it is seen by
-/// none any more (drawn by no camera, or switched off), at the end of the frame in which it changed.
+/// A behaviour told when a renderer on its own object comes into the view of some camera, and when it
+/// has left every camera's view (or stopped drawing). Reported once per change, after the frame drew.
 /// </summary>
 public interface IVisibilityReceiver
 {
