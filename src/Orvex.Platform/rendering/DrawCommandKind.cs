@@ -8,5 +8,7 @@ public enum DrawCommandKind
     ClearScissor,
     Quad,
     Line,
+    /// <summary>Corners in the quad's first three points.</summary>
+    Triangle,
     Text,
 }

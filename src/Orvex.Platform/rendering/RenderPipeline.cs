@@ -160,6 +160,7 @@ public static class RenderPipeline
             if (camera.ClearMode == CameraClearMode.Color) backend.Clear(camera.BackgroundColor);
             drawn += DrawRenderers(backend, camera, area);
             DrawWorldLines(backend, camera);
+            camera.RaiseRendered(backend);
             if (partial) backend.ClearScissor();
             backend.EndTarget();
         }

@@ -165,6 +165,37 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void ImmediateDrawingFollowsEachCameraAndOnlyInsideItsHook()
+    {
+        var first = NewCamera();
+        var second = NewCamera();
+        second.Depth = 1;
+        NewSprite("s", Vector3.Zero);
+        var seen = new List<Camera>();
+        Camera.Rendered += camera =>
+        {
+            seen.Add(camera);
+            if (camera != second) return;
+            ImmediateDraw.Triangles([new(0, 0), new(0.5f, 0), new(0.5f, 0.5f), new(1, 1)], Color.Blue);
+            ImmediateDraw.Lines([new(0, 1), new(1, 1), new(0.5f, 0.5f)], Color.Red);
+        };
+        ImmediateDraw.Triangles([new(0, 0), new(1, 0), new(1, 1)], Color.Green);
+        m_Host.Step();
+
+        Assert.Equal([first, second], seen);
+        var commands = m_Host.Backend.Commands;
+        var triangle = Assert.Single(commands, c => c.Kind == DrawCommandKind.Triangle);
+        // Normalised over the 720 x 1280 screen, bottom-left origin, into top-left target pixels.
+        Assert.Equal((new Vector2(0, 1280), new Vector2(360, 1280), new Vector2(360, 640)), (triangle.Quad.P0, triangle.Quad.P1, triangle.Quad.P2));
+        Assert.Equal(Color.Blue, triangle.Color);
+        var line = Assert.Single(commands, c => c.Kind == DrawCommandKind.Line);
+        Assert.Equal((new Vector2(0, 0), new Vector2(720, 0)), (line.From, line.To));
+        // Drawn over the second camera's sprite, after it.
+        Assert.True(commands.ToList().FindLastIndex(c => c.Kind == DrawCommandKind.Quad) < commands.ToList().IndexOf(triangle));
+        Assert.False(ImmediateDraw.IsActive);
+    }
+
+    [Fact]
     public void DisabledAndDestroyedRenderersLeaveTheFrame()
     {
         NewCamera();
