@@ -556,7 +556,8 @@ public static class LibraryBasis
     {
         public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
         {
-            var type = Arg(args, length).Get<ScriptUserdataType>()?.Type
+            // Every host type value counts: enum and delegate types have their own wrappers, whose value is the type too.
+            var type = (Arg(args, length).Get<ScriptUserdata>()?.Value as System.Type)
                 ?? throw new InvalidCastException("createArray needs a host type, not " + Arg(args, length).ValueTypeName);
             return ScriptValue.CreateValue(Array.CreateInstance(type, OrvexUtil.GetArgs(args, 1, length).ToInt32()));
         }

@@ -168,6 +168,18 @@ public class BasisTests
         Assert.Equal(DayOfWeek.Friday, value[5].Value);
     }
 
+    [Theory]
+    [InlineData("System.DayOfWeek", typeof(DayOfWeek[]))]
+    [InlineData("System.Action", typeof(Action[]))]
+    [InlineData("System.String", typeof(string[]))]
+    public void CreateArrayTakesEveryHostTypeValue(string type, Type arrayType)
+    {
+        var value = new Script().LoadString("main", "return createArray(importType(\"" + type + "\"), 2)", null);
+        var array = Assert.IsAssignableFrom<Array>(value.Value);
+        Assert.Equal(arrayType, array.GetType());
+        Assert.Equal(2, array.Length);
+    }
+
     [Fact]
     public void PairsOverAStringKeyedMapGivesItsNamesInOrder()
     {

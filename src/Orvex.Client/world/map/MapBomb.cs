@@ -21,6 +21,7 @@ public sealed class MapBomb
 
     // Plants per relative cell x | y << 7, in the order they were added; a list made for a cell stays
     // when emptied.
+    [UnGenerateOrvex]
     private readonly List<PlantEntry>?[] PlantList = new List<PlantEntry>?[Coord.Length];
     private readonly Dictionary<string, PlantEntry> m_PlantDict = new();
     // Scratch of one search: the eligible plants of the ring at hand, and the plants of far rings
@@ -45,8 +46,10 @@ public sealed class MapBomb
         m_MapWay = mapWay;
     }
 
+    [UnGenerateOrvex]
     public int Width => m_Width;
 
+    [UnGenerateOrvex]
     public int Height => m_Height;
 
     public void AddPlant(string id, int x, int y, int logicX, int logicY, int width, int height, int durability, int unlockLevel)

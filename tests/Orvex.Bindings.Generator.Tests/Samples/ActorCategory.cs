@@ -1,0 +1,8 @@
+namespace Orvex.Bindings.Tests.Samples;
+
+public enum ActorCategory
+{
+    None,
+    Npc,
+    Animal,
+}

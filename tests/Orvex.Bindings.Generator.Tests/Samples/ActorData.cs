@@ -1,0 +1,6 @@
+namespace Orvex.Bindings.Tests.Samples;
+
+public sealed class ActorData
+{
+    public int Id;
+}

@@ -1,0 +1,6 @@
+namespace Orvex.Bindings.Tests.Samples;
+
+public interface ICountable
+{
+    int Count { get; }
+}
