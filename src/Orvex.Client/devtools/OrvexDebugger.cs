@@ -80,10 +80,38 @@ public class OrvexDebugger
     /// <summary>The lock that guards the captured entries; whoever reads them as a whole takes it.</summary>
     public Lock LogLock => m_LogLock;
 
+    /// <summary>The captured entries, oldest first, at most <see cref="MaxEntryNumber"/> of them.</summary>
     public List<LogEntry> LogEntries
     {
-        get { lock (m_LogLock) return m_LogEntries; }
-        set { lock (m_LogLock) m_LogEntries = value ?? new List<LogEntry>(); }
+        get
+        {
+            lock (m_LogLock) return Trimmed();
+        }
+        set
+        {
+            lock (m_LogLock)
+            {
+                m_LogEntries = value ?? new List<LogEntry>();
+                m_Dropped = 0;
+            }
+        }
+    }
+
+    // Capture drops the oldest entries logically (m_Dropped counts them at the front of the list) and
+    // removes them in one move once a quarter of the limit has gathered, so a full list does not shift
+    // all its entries at every message. Every reader goes through Trimmed (under the lock) and sees
+    // exactly what trimming at each message would have left.
+    private int m_Dropped;
+
+    private static int Slack(int max) => max / 4 + 16;
+
+    private List<LogEntry> Trimmed()
+    {
+        var entries = m_LogEntries;
+        int dropped = Math.Min(m_Dropped, entries.Count);
+        if (dropped > 0) entries.RemoveRange(0, dropped);
+        m_Dropped = 0;
+        return entries;
     }
 
     // ---- lifecycle and window ----
@@ -100,7 +128,11 @@ public class OrvexDebugger
     {
         isInitialize = false;
         App.LogMessageReceivedThreaded -= m_OnLog;
-        lock (m_LogLock) m_LogEntries.Clear();
+        lock (m_LogLock)
+        {
+            m_LogEntries.Clear();
+            m_Dropped = 0;
+        }
         CommandEntries.Clear();
         OptionEntries.Clear();
         LogOperationEntries.Clear();
@@ -202,8 +234,9 @@ public class OrvexDebugger
         {
             var entries = m_LogEntries;
             entries.Add(entry);
-            int over = entries.Count - Math.Max(0, MaxEntryNumber);
-            if (over > 0) entries.RemoveRange(0, over);
+            int max = Math.Max(0, MaxEntryNumber);
+            if (entries.Count - m_Dropped > max) m_Dropped = entries.Count - max;
+            if (m_Dropped > Slack(max)) Trimmed();
         }
         RaiseLogMessage(entry);
     }
@@ -289,7 +322,7 @@ public class OrvexDebugger
 
     public List<LogEntry> FindAll(Predicate<LogEntry> match)
     {
-        lock (m_LogLock) return m_LogEntries.FindAll(match);
+        lock (m_LogLock) return Trimmed().FindAll(match);
     }
 
     public int Count(LogType logType)
@@ -297,7 +330,7 @@ public class OrvexDebugger
         lock (m_LogLock)
         {
             int n = 0;
-            foreach (var entry in m_LogEntries)
+            foreach (var entry in Trimmed())
                 if (entry.logType == logType) n++;
             return n;
         }
@@ -306,7 +339,11 @@ public class OrvexDebugger
     /// <summary>Empties the captured entries; the window's list keeps its rows.</summary>
     public void Clear()
     {
-        lock (m_LogLock) m_LogEntries.Clear();
+        lock (m_LogLock)
+        {
+            m_LogEntries.Clear();
+            m_Dropped = 0;
+        }
     }
 
     public void AddLogOperation(string label, Action<LogEntry>? action)

@@ -82,8 +82,13 @@ public sealed class OrvexDebuggerTests : IDisposable
     public void TheThousandAndFirstMessageDropsTheOldestAndALimitOfZeroKeepsNone()
     {
         for (int i = 0; i < 1001; i++) m_Debugger.OnLogReceived("m" + i, "", LogKind.Info);
-        Assert.Equal(1000, m_Debugger.LogEntries.Count);
+        // Raising the limit afterwards brings no dropped entry back.
+        m_Debugger.MaxEntryNumber = 2000;
+        Assert.Equal(1000, m_Debugger.Count(LogType.Info));
         Assert.Equal("m1", m_Debugger.LogEntries[0].logString);
+        for (int i = 0; i < 2000; i++) m_Debugger.OnLogReceived("n" + i, "", LogKind.Info);
+        Assert.Equal(2000, m_Debugger.LogEntries.Count);
+        Assert.Equal("n0", m_Debugger.FindAll(_ => true)[0].logString);
 
         m_Debugger.MaxEntryNumber = 0;
         LogEntry? raised = null;
