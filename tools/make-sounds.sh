@@ -16,8 +16,8 @@ sox -n -r 8000 -c 1 -b 16 "$fixtures/tiny.wav" synth 0.05 sine 440
 sox -n -r 8000 -c 1 "$fixtures/tiny.ogg" synth 0.25 sine 440
 
 # The button click: 40 ms of a falling tone with a fast decay.
-mkdir -p content/sounds
-sox -n -r 44100 -c 1 -b 16 content/sounds/click.wav synth 0.04 sine 2200-900 fade q 0.002 0.04 0.035 gain -4
+mkdir -p content/bundles/sounds
+sox -n -r 44100 -c 1 -b 16 content/bundles/sounds/click.wav synth 0.04 sine 2200-900 fade q 0.002 0.04 0.035 gain -4
 
 # The music loop: eight plucked notes of half a second over a soft pad, 4 s, looping without a seam.
 notes=(C4 E4 G4 C5 A3 C4 E4 A4)
@@ -26,4 +26,4 @@ for i in "${!notes[@]}"; do
 done
 sox "$work"/n{0..7}.wav "$work/melody.wav"
 sox -n -r 22050 -c 1 -b 16 "$work/pad.wav" synth 4 sine C3 sine G3 fade h 0.3 4 0.3 gain -14
-sox -m "$work/melody.wav" "$work/pad.wav" -C 3 content/sounds/music.ogg
+sox -m "$work/melody.wav" "$work/pad.wav" -C 3 content/bundles/sounds/music.ogg

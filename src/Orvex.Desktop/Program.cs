@@ -10,8 +10,8 @@ namespace Orvex.Desktop;
 public static class Program
 {
     private const string Usage =
-        "usage: orvex-client [--landscape] [--data DIR] [--url URL] [--frames N] [--screenshot FILE.png]\n" +
-        "       orvex-client --headless --frames N [--data DIR] [--url URL]";
+        "usage: orvex-client [--landscape] [--data DIR] [--content DIR] [--url URL] [--frames N] [--screenshot FILE.png]\n" +
+        "       orvex-client --headless --frames N [--data DIR] [--content DIR] [--url URL]";
 
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
@@ -23,7 +23,7 @@ public static class Program
     {
         public bool Headless, Landscape;
         public int? Frames;
-        public string? DataPath, Url, Screenshot;
+        public string? DataPath, Url, Screenshot, Content;
     }
 
     private static Options? Parse(string[] args, TextWriter error)
@@ -71,6 +71,14 @@ public static class Program
                     }
                     break;
                 case "--url": if ((o.Url = Value()) is null) return null; break;
+                case "--content":
+                    if ((o.Content = Value()) is null) return null;
+                    if (!Directory.Exists(o.Content))
+                    {
+                        error.WriteLine($"orvex-client: --content: no folder \"{o.Content}\" (run tools/Orvex.Packer to make one)");
+                        return null;
+                    }
+                    break;
                 case "--screenshot": if ((o.Screenshot = Value()) is null) return null; break;
                 case "-h" or "--help":
                     error.WriteLine(Usage);
@@ -111,6 +119,7 @@ public static class Program
         var options = Parse(args, error);
         if (options is null) return args.Contains("--help") || args.Contains("-h") ? 0 : ExitUsage;
         var dataPath = options.DataPath ?? App.DefaultDataPath();
+        ContentFolder = options.Content is { } content ? Path.GetFullPath(content) : FindPackedContent();
         PlatformLog.Echo = error;
         try
         {
@@ -125,6 +134,20 @@ public static class Program
         {
             PlatformLog.Echo = null;
         }
+    }
+
+    /// <summary>The packed sample content (bundles, file lists, built-in resources) the client runs on; null when none was found.</summary>
+    public static string? ContentFolder { get; private set; }
+
+    // Without --content: the packer's output in the checkout the program was built from.
+    private static string? FindPackedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "artifacts", "content");
+            if (File.Exists(Path.Combine(candidate, "builtin", "ABInfo.json"))) return candidate;
+        }
+        return null;
     }
 
     // The same start with or without a window: the main-thread queue, then the launch scene.
@@ -142,6 +165,7 @@ public static class Program
         StartClient();
         int frames = options.Frames!.Value;
         for (int i = 0; i < frames && !App.IsQuitRequested; i++) host.Step();
+        output.WriteLine($"orvex-client: content {ContentFolder ?? "(none packed)"}");
         output.WriteLine($"orvex-client: ran {Timing.FrameCount} frames headless");
         return 0;
     }

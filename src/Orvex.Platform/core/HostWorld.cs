@@ -8,6 +8,8 @@ public static class HostWorld
         App.Reset();
         Clipboard.Reset();
         BuiltinResources.ForgetTemplates();
+        // Bundles of the last world are closed; their objects went with its scenes.
+        Assets.Bundle.UnloadAllBundles(false);
         // The old world's objects go first, so their players stop their voices on the old backend.
         FrameLoop.ResetWorld();
         Audio.AudioSystem.Reset();

@@ -29,6 +29,10 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>A texture from PNG bytes; <see cref="InvalidDataException"/> when they are not a readable PNG.</summary>
+    /// <summary>A texture over decoded pixels (RGBA, rows from the top), which it keeps without copying.</summary>
+    internal static Texture2D FromPixels(int width, int height, byte[] rgba, string name, bool pointFilter) =>
+        new(width, height, rgba) { Name = name, PointFilter = pointFilter };
+
     public static Texture2D FromPng(ReadOnlySpan<byte> png, string name = "")
     {
         var rgba = PngCodec.Decode(png, out int w, out int h);

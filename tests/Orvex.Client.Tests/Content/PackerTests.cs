@@ -1,0 +1,135 @@
+using System.Numerics;
+using Orvex.Client.Tests.Framework;
+using Orvex.Packer;
+using Orvex.Resource;
+using Platform;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Rendering;
+
+namespace Orvex.Client.Tests.Content;
+
+[Collection("Statics")]
+public sealed class PackerTests : IDisposable
+{
+    private static readonly string s_Content = Path.Combine(FindRepository(), "content");
+    private readonly HeadlessHost m_Host = new();
+    private readonly TempFolder m_Out = new();
+
+    public void Dispose()
+    {
+        Bundle.UnloadAllBundles(true);
+        m_Host.Dispose();
+        m_Out.Dispose();
+    }
+
+    private static string FindRepository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void TheSampleContentPacksIntoBundlesListsAndSettings()
+    {
+        var result = ContentPacker.Pack(s_Content, m_Out.Path);
+        Assert.Equal(["assetbundles.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["web/flag.bundle"], result.Web);
+
+        var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
+        Assert.Equal(("AssetBundles", ".bundle", "assetbundles"), (abInfo.StreamingPath, abInfo.Expansion, abInfo.ManifestName));
+        var package = JsonUtil.FromJson<FileList>(File.ReadAllText(m_Out["builtin/AssetBundles.json"]));
+        Assert.Equal("20261227-120000", package.BuildID);
+        var server = AssetsLoader.ReadFileList<QZFileList>(m_Out["server/assetbundles"] + "/");
+        Assert.Equal(package.Assets.Keys, server.Assets.Keys);
+        foreach (var (name, asset) in server.Assets)
+        {
+            // The server copy is stored under its stored name, the packaged one under its bundle name.
+            Assert.True(asset.IsSame(m_Out["server/assetbundles/" + asset.GetName(name)]));
+            Assert.True(asset.IsSame(m_Out["packaged/AssetBundles/assetbundles/" + name]));
+        }
+
+        var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
+        var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
+        Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
+        Assert.Equal(["sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+
+        var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
+        var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
+        Assert.Contains("欢迎来到小岛", ui.LoadAsset<TextAsset>("hello")!.Text);
+        var logo = ui.LoadAsset<Sprite>("logo")!;
+        Assert.Equal((64, 64, 100f), (logo.Texture.Width, logo.Texture.Height, logo.PixelsPerUnit));
+
+        var island = PlatformObject.Instantiate(ui.LoadAsset<SceneObject>("island")!);
+        Assert.Same(logo, island.GetComponent<SpriteRenderer>()!.Sprite);
+        var flagRenderer = island.Transform.Find("Flag")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Same(flag.LoadAsset<Sprite>("flag"), flagRenderer.Sprite);
+        Assert.Equal((new Vector2(0.5f, 0f), 160f), (flagRenderer.Sprite!.Pivot, flagRenderer.Sprite.PixelsPerUnit));
+    }
+
+    [Fact]
+    public void EveryKindPacksAndLoads()
+    {
+        using var content = new TempFolder().With(
+            "content.json={\"ID\":\"assetbundles\",\"BuildID\":\"1\"}",
+            "bundles/all/bundle.json={\"sprites\":{\"sheet.png\":{\"point\":true,\"atlas\":{\"left\":[0,0,2,4],\"right\":[2,0,2,4]}}}}",
+            "bundles/all/notes.txt=text",
+            "bundles/all/table.bytes=bytes",
+            "bundles/all/body.ttf=font",
+            "bundles/all/hero.skel={\"bones\":[]}",
+            "bundles/all/box.prefab={\"name\":\"Box\",\"components\":[{\"type\":\"SpriteRenderer\",\"fields\":{\"Sprite\":{\"asset\":\"right\"}}}]}",
+            "blueprints/items.bytes=table");
+        var sheet = new Texture2D(4, 4);
+        sheet.Fill(Color.Green);
+        File.WriteAllBytes(content["bundles/all/sheet.png"], sheet.EncodeToPng());
+        File.Copy(Path.Combine(s_Content, "bundles/sounds/click.wav"), content["bundles/all/click.wav"]);
+        File.Copy(Path.Combine(s_Content, "bundles/sounds/music.ogg"), content["bundles/all/music.ogg"]);
+
+        var result = ContentPacker.Pack(content.Path, m_Out.Path);
+        Assert.Equal(["all.bundle", "assetbundles.bundle", "blueprints.bundle"], result.Packaged);
+        var all = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/all.bundle"])!;
+        Assert.True(all.LoadAsset<Texture2D>("sheet")!.PointFilter);
+        Assert.Equal(new Rect(2, 0, 2, 4), all.LoadAsset<Sprite>("right")!.Rect);
+        Assert.Equal("text", all.LoadAsset<TextAsset>("notes")!.Text);
+        Assert.Equal("bytes", all.LoadAsset<TextAsset>("table")!.Text);
+        Assert.Equal(AudioFormat.Ogg, all.LoadAsset<AudioClip>("music")!.Format);
+        Assert.Equal(AudioFormat.Wav, all.LoadAsset<AudioClip>("click")!.Format);
+        Assert.Equal("ttf", all.LoadAsset<FontData>("body")!.Format);
+        Assert.Equal("{\"bones\":[]}", all.LoadAsset<TextAsset>("hero")!.Text);
+        Assert.Same(all.LoadAsset<Sprite>("right"), all.LoadAsset<SceneObject>("box")!.GetComponent<SpriteRenderer>()!.Sprite);
+
+        // The data tables: each file in the bundle by its path, the bundle's own list, and the server's copy.
+        var blueprints = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/blueprints.bundle"])!;
+        Assert.Equal("table", blueprints.LoadAsset<TextAsset>(ContentPacker.BlueprintsPrefix + "items.bytes")!.Text);
+        var list = JsonUtil.FromJson<QZFileList>(blueprints.LoadAsset<TextAsset>("BlueprintsFileList")!.Text);
+        Assert.Equal(5, list.Assets["items.bytes"].size);
+        var server = AssetsLoader.ReadFileList<QZFileList>(m_Out["server/blueprints"] + "/");
+        Assert.True(server.ABInfo!.IsSame(m_Out["server/blueprints/" + server.ABInfo.GetName("blueprints.bundle")]));
+    }
+
+    [Fact]
+    public void TheSameContentPacksToTheSameBytes()
+    {
+        using var second = new TempFolder();
+        ContentPacker.Pack(s_Content, m_Out.Path);
+        ContentPacker.Pack(s_Content, second.Path);
+        var files = m_Out.Listing();
+        Assert.Equal(files, second.Listing());
+        foreach (var file in files) Assert.Equal(File.ReadAllBytes(m_Out[file]), File.ReadAllBytes(second[file]));
+    }
+
+    [Theory]
+    [InlineData("bundles/a/x.psd=?", "is not a kind of asset")]
+    [InlineData("bundles/loose.txt=?", "is in no bundle")]
+    [InlineData("bundles/a/t.prefab={\"name\":\"T\",\"components\":[{\"type\":\"SpriteRenderer\",\"fields\":{\"Sprite\":{\"asset\":\"nothing\"}}}]}", "does not hold")]
+    [InlineData("bundles/a/t.prefab={\"name\":\"T\",\"children\":5}", "is not a list")]
+    [InlineData("bundles/a/bundle.json={\"wrong\":1}", "bundle.json")]
+    [InlineData("bundles/a/click.wav=RIFF", "click.wav")]
+    public void BadContentIsRefusedWithTheFileNamed(string file, string message)
+    {
+        using var content = new TempFolder().With("bundles/a/bundle.json={}", file);
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, m_Out.Path));
+        Assert.Contains(message, error.Message);
+    }
+}
