@@ -196,6 +196,25 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void PixelsAsColoursRunRowByRowFromTheBottom()
+    {
+        var texture = new Texture2D(3, 2);
+        texture.SetPixel(2, 0, Color.Red);
+        texture.SetPixel(0, 1, Color.Blue);
+        var colors = texture.GetPixels();
+        Assert.Equal(6, colors.Length);
+        Assert.Equal(Color.Red, colors[2]);
+        Assert.Equal(Color.Blue, colors[3]);
+
+        colors[5] = Color.Green;
+        texture.SetPixels(colors);
+        Assert.Equal(Color.Green, texture.GetPixel(2, 1));
+        // Raw rows start at the top: the top-right pixel ends the first row.
+        Assert.Equal(255, texture.RawPixels[2 * 4 + 1]);
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(new Color[5]));
+    }
+
+    [Fact]
     public void DisabledAndDestroyedRenderersLeaveTheFrame()
     {
         NewCamera();
