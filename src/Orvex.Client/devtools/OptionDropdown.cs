@@ -7,7 +7,17 @@ public class OptionDropdown : OptionItemBase
     public UIDropdown? dropdown;
     public OptionValueDropdown? optionValue;
 
-    protected override void OnCreate() => dropdown?.OnValueChanged.AddListener(OnChoose);
+    private bool m_Bound;
+
+    protected override void OnCreate() => Bind();
+
+    // SetEntry may come first: a widget made while its page is still being activated wakes afterwards.
+    private void Bind()
+    {
+        if (m_Bound) return;
+        m_Bound = true;
+        dropdown?.OnValueChanged.AddListener(OnChoose);
+    }
 
     private void OnChoose(int index)
     {
@@ -18,7 +28,9 @@ public class OptionDropdown : OptionItemBase
 
     public override void SetEntry(OptionValueBase value)
     {
-        optionValue = (OptionValueDropdown)value;
+        var v = (OptionValueDropdown)value;
+        Bind();
+        optionValue = v;
         if (dropdown is null) return;
         if (optionValue.options is { } options)
         {

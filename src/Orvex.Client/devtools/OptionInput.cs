@@ -8,7 +8,17 @@ public class OptionInput : OptionItemBase
     public UITextInput? input;
     public OptionValueInput? optionValue;
 
-    protected override void OnCreate() => input?.OnEndEdit.AddListener(OnEndEdit);
+    private bool m_Bound;
+
+    protected override void OnCreate() => Bind();
+
+    // SetEntry may come first: a widget made while its page is still being activated wakes afterwards.
+    private void Bind()
+    {
+        if (m_Bound) return;
+        m_Bound = true;
+        input?.OnEndEdit.AddListener(OnEndEdit);
+    }
 
     private void OnEndEdit(string text)
     {
@@ -19,7 +29,9 @@ public class OptionInput : OptionItemBase
 
     public override void SetEntry(OptionValueBase value)
     {
-        optionValue = (OptionValueInput)value;
+        var v = (OptionValueInput)value;
+        Bind();
+        optionValue = v;
         input?.SetTextWithoutNotify(optionValue.value);
     }
 }

@@ -17,7 +17,17 @@ public class OptionSlider : OptionItemBase
     public string format = DefaultFormat;
     public OptionValueSlider? optionValue;
 
-    protected override void OnCreate() => slider?.OnValueChanged.AddListener(OnSlide);
+    private bool m_Bound;
+
+    protected override void OnCreate() => Bind();
+
+    // SetEntry may come first: a widget made while its page is still being activated wakes afterwards.
+    private void Bind()
+    {
+        if (m_Bound) return;
+        m_Bound = true;
+        slider?.OnValueChanged.AddListener(OnSlide);
+    }
 
     private void OnSlide(float position)
     {
@@ -29,7 +39,9 @@ public class OptionSlider : OptionItemBase
 
     public override void SetEntry(OptionValueBase value)
     {
-        optionValue = (OptionValueSlider)value;
+        var v = (OptionValueSlider)value;
+        Bind();
+        optionValue = v;
         format = string.IsNullOrEmpty(optionValue.format) ? DefaultFormat : optionValue.format;
         if (slider is not null) slider.Value = optionValue.value;
         OnValueChanged();

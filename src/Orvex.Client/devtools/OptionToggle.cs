@@ -9,7 +9,17 @@ public class OptionToggle : OptionItemBase
     public UILabel? label;
     public OptionValueToggle? optionValue;
 
-    protected override void OnCreate() => toggle?.OnValueChanged.AddListener(OnToggle);
+    private bool m_Bound;
+
+    protected override void OnCreate() => Bind();
+
+    // SetEntry may come first: a widget made while its page is still being activated wakes afterwards.
+    private void Bind()
+    {
+        if (m_Bound) return;
+        m_Bound = true;
+        toggle?.OnValueChanged.AddListener(OnToggle);
+    }
 
     private void OnToggle(bool isOn)
     {
@@ -21,7 +31,9 @@ public class OptionToggle : OptionItemBase
     /// <summary>Shows the value; a state other than the toggle's runs the change as a user's would, so the action hears it once.</summary>
     public override void SetEntry(OptionValueBase value)
     {
-        optionValue = (OptionValueToggle)value;
+        var v = (OptionValueToggle)value;
+        Bind();
+        optionValue = v;
         if (label is not null) label.Text = optionValue.label;
         if (toggle is not null) toggle.IsOn = optionValue.isOn;
     }
