@@ -14,11 +14,12 @@ namespace Orvex.Debugger;
 public static class OrvexDebuggerResource
 {
     public const int SortingOrder = 30000;
-    public const float TopBarHeight = 56f;
+    public const float TopBarHeight = 104f;
     public const float CommandBarHeight = 64f;
     public const float RowHeight = 34f;
 
-    private static readonly Color s_Panel = new(0.07f, 0.08f, 0.11f, 0.94f);
+    // Translucent, so the game (and the map overlay) stays in sight behind the log.
+    private static readonly Color s_Panel = new(0.07f, 0.08f, 0.11f, 0.62f);
     private static readonly Color s_Strip = new(0.12f, 0.13f, 0.17f, 1f);
     private static readonly Color s_Control = new(0.22f, 0.24f, 0.30f, 1f);
     private static readonly Color s_Field = new(0.15f, 0.16f, 0.20f, 1f);
@@ -82,14 +83,16 @@ public static class OrvexDebuggerResource
         var page = UIFactory.Stretch("Console", items);
         var console = page.SceneObject.AddComponent<ConsoleWindow>();
 
-        var top = Bar("TopBar", page, top: true, TopBarHeight);
+        // Two rows: the filters with the list's buttons, then the search field across the page.
+        var top = Bar("TopBar", page, top: true, TopBarHeight / 2);
         console.infoFilter = Filter(top, console, "Info", 0, new Color(0.85f, 0.87f, 0.9f, 1));
         console.warnFilter = Filter(top, console, "Warn", 1, new Color(1f, 0.8f, 0.25f, 1));
         console.errorFilter = Filter(top, console, "Error", 2, new Color(1f, 0.35f, 0.3f, 1));
-        var search = Input(top, "Search", "search", 3 * 112 + 6, -(2 * 92 + 12));
-        console.inputSearch = search;
-        ClickBinding.Bind(BarButton(top, "Clear", "Clear", 1), console, nameof(ConsoleWindow.OnClickClear));
-        ClickBinding.Bind(BarButton(top, "Bottom", "▼▼", 0), console, nameof(ConsoleWindow.OnClickStickToBottom));
+        ClickBinding.Bind(BarButton(top, "Clear", "Clear", 1, 76), console, nameof(ConsoleWindow.OnClickClear));
+        ClickBinding.Bind(BarButton(top, "Bottom", "▼▼", 0, 76), console, nameof(ConsoleWindow.OnClickStickToBottom));
+        var searchBar = Bar("SearchBar", page, top: true, TopBarHeight / 2);
+        searchBar.AnchoredPosition = new Vector2(0, -TopBarHeight / 2);
+        console.inputSearch = Input(searchBar, "Search", "search", 6, -6);
 
         var scroll = ScrollArea("List", page, TopBarHeight, CommandBarHeight, out var content);
         var list = content.SceneObject.AddComponent<VirtualVerticalLayoutGroup>();
@@ -114,7 +117,7 @@ public static class OrvexDebuggerResource
     private static ConsoleLogFilter Filter(UIRect bar, ConsoleWindow console, string name, int slot, Color color)
     {
         var image = UIFactory.Image(name, bar, Vector2.Zero, Vector2.Zero, s_Control);
-        Pin((UIRect)image.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6 + slot * 112, 0), new Vector2(106, TopBarHeight - 12));
+        Pin((UIRect)image.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6 + slot * 128, 0), new Vector2(122, TopBarHeight / 2 - 8));
         var toggle = image.SceneObject.AddComponent<OrvexToggle>();
         toggle.Set(true, false);
         var label = Label("Label", image.Transform, name, 18, TextAlignment.MiddleLeft, color);
@@ -464,7 +467,7 @@ public static class OrvexDebuggerResource
 
     private static UIScrollView ScrollArea(string name, UIRect page, float top, float bottom, out UIRect content)
     {
-        var background = UIFactory.Image(name, page, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.25f));
+        var background = UIFactory.Image(name, page, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.1f));
         var rect = (UIRect)background.Transform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

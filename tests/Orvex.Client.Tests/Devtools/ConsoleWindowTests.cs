@@ -260,4 +260,15 @@ public sealed class ConsoleWindowTests : UIScene
         Click(UIGeometry.WorldToScreenPoint(null, (corners[0] + corners[2]) / 2));
         Assert.False(m_Console.IsShow());
     }
+
+    [Fact]
+    public void F1OpensAndClosesTheWindow()
+    {
+        new SceneObject("hotkey").AddComponent<OrvexDebuggerHotkey>();
+        m_Console.Hide();
+        Tap(Key.F1);
+        Assert.True(m_Console.IsShow());
+        Tap(Key.F1);
+        Assert.False(m_Console.IsShow());
+    }
 }
