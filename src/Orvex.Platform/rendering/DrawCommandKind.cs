@@ -11,4 +11,7 @@ public enum DrawCommandKind
     /// <summary>Corners in the quad's first three points.</summary>
     Triangle,
     Text,
+    /// <summary>A sub-mesh; <see cref="DrawCommand.Index"/> finds its call in <see cref="RecordingBackend.MeshCalls"/>.</summary>
+    Mesh,
+    ClearDepth,
 }
