@@ -2,6 +2,7 @@ using System.Numerics;
 using GameLogic.Rendering;
 using Orvex.Debugger;
 using Platform;
+using Platform.Tilemaps;
 
 namespace Orvex.Desktop;
 
@@ -60,13 +61,16 @@ public static class DeveloperConsole
     }
 
     // The overlay keeps the tile map it was given and ignores the same one again after a stop, so each
-    // time the option is turned on it gets a layout of its own.
-    private static SampleGridLayout NewLayout()
+    // time an option is turned on it gets a tile map of its own (isometric cells a unit wide, half high).
+    private static TileMap NewTileMap()
     {
-        var obj = new SceneObject("__SampleGrid");
+        var obj = new SceneObject("__SampleTileMap");
         Scenes.KeepAcrossLoads(obj);
         obj.Transform.Position = new Vector3(0, -1.5f, 0);
-        return obj.AddComponent<SampleGridLayout>();
+        var grid = obj.AddComponent<CellGrid>();
+        grid.Layout = CellLayout.Isometric;
+        grid.CellSize = new Vector3(1, 0.5f, 0);
+        return obj.AddComponent<TileMap>();
     }
 
     public static void ShowMapOverlay(bool on)
@@ -78,8 +82,8 @@ public static class DeveloperConsole
             if (overlay.m_Graphics != null) overlay.m_Graphics.Enabled = false;
             return;
         }
-        if (overlay.m_Tilemap is SampleGridLayout old) PlatformObject.Destroy(old.SceneObject);
-        overlay.DrawGrid(NewLayout(), Map, null, null);
+        if (overlay.m_Tilemap is { } old) PlatformObject.Destroy(old.SceneObject);
+        overlay.DrawGrid(NewTileMap(), Map, null, null);
     }
 
     public static void ShowServerGrid(bool on)
@@ -90,9 +94,9 @@ public static class DeveloperConsole
             if (overlay.m_ServerGraphics != null) overlay.m_ServerGraphics.Enabled = false;
             return;
         }
-        if (overlay.m_ServerTimemap is SampleGridLayout old) PlatformObject.Destroy(old.SceneObject);
+        if (overlay.m_ServerTimemap is { } old) PlatformObject.Destroy(old.SceneObject);
         // A 4 x 3 rectangle above the map: blocks from 10, clouds where the last digit is not 0.
         int[] values = [10, 19, 5, 0, 20, 1, 11, 3, 0, 15, 2, 10];
-        overlay.DrawServerGrid(NewLayout(), 7, 7, 4, 3, values, values);
+        overlay.DrawServerGrid(NewTileMap(), 7, 7, 4, 3, values, values);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.Tilemaps;
 
 namespace GameLogic.Rendering;
 
@@ -23,11 +24,11 @@ public class DrawGridMgr : Singleton<DrawGridMgr>
 
     public GraphicsBehaviour? m_Graphics;
     public GraphicsBehaviour? m_ServerGraphics;
-    public IGridLayout? m_ServerTimemap;
+    public TileMap? m_ServerTimemap;
     public int m_ServerX, m_ServerY, m_ServerW, m_ServerH;
     public int[]? m_ServerBlocks, m_ServerClouds;
     /// <summary>The map's tile map, and the switch of the map pass: null is off.</summary>
-    public IGridLayout? m_Tilemap;
+    public TileMap? m_Tilemap;
     public List<Vector2> m_GridList = new(8 * GridExtent);
     public List<Vector2> m_EdgeList = new();
     public List<Vector2> m_ColliderList = new();
@@ -63,20 +64,20 @@ public class DrawGridMgr : Singleton<DrawGridMgr>
         }
     }
 
-    public void DrawGrid(IGridLayout? tilemap, MapWay? mapMgr, MapPlace? mapPlace, MapBomb? bombMgr, MapAnimal? animalMgr)
+    public void DrawGrid(TileMap? tilemap, MapWay? mapMgr, MapPlace? mapPlace, MapBomb? bombMgr, MapAnimal? animalMgr)
     {
         if (SameMap(tilemap, m_Tilemap)) return;
         m_MapPlace = mapPlace;
         Record(tilemap, mapMgr, bombMgr, animalMgr);
     }
 
-    public void DrawGrid(IGridLayout? tilemap, MapWay? mapMgr, MapBomb? bombMgr, MapAnimal? animalMgr)
+    public void DrawGrid(TileMap? tilemap, MapWay? mapMgr, MapBomb? bombMgr, MapAnimal? animalMgr)
     {
         if (SameMap(tilemap, m_Tilemap)) return;
         Record(tilemap, mapMgr, bombMgr, animalMgr);
     }
 
-    private void Record(IGridLayout? tilemap, MapWay? mapMgr, MapBomb? bombMgr, MapAnimal? animalMgr)
+    private void Record(TileMap? tilemap, MapWay? mapMgr, MapBomb? bombMgr, MapAnimal? animalMgr)
     {
         m_Tilemap = tilemap;
         m_MapMgr = mapMgr;
@@ -90,7 +91,7 @@ public class DrawGridMgr : Singleton<DrawGridMgr>
     /// cell, index i + w · j. Arrays too short for the rectangle are reported once here and the pass then
     /// draws nothing, rather than failing at the first missing value every frame.
     /// </summary>
-    public void DrawServerGrid(IGridLayout? tilemap, int x, int y, int w, int h, int[]? blocks, int[]? clouds)
+    public void DrawServerGrid(TileMap? tilemap, int x, int y, int w, int h, int[]? blocks, int[]? clouds)
     {
         m_ServerTimemap = tilemap;
         m_ServerX = x;
@@ -120,14 +121,10 @@ public class DrawGridMgr : Singleton<DrawGridMgr>
         }
     }
 
-    // A tile map that is gone counts as none, as the engine's comparison with null does.
-    private static bool SameMap(IGridLayout? a, IGridLayout? b)
-    {
-        bool aGone = IsGone(a), bGone = IsGone(b);
-        return aGone || bGone ? aGone && bGone : ReferenceEquals(a, b);
-    }
+    // A tile map that is gone compares equal to none, as every destroyed object does.
+    private static bool SameMap(TileMap? a, TileMap? b) => a == b;
 
-    private static bool IsGone(IGridLayout? layout) => layout is null || layout is PlatformObject { IsDestroyed: true };
+    private static bool IsGone(TileMap? tilemap) => tilemap == null;
 
     private GraphicsBehaviour? Attach(GraphicsBehaviour? graphics, Action handler)
     {
@@ -208,14 +205,14 @@ public class DrawGridMgr : Singleton<DrawGridMgr>
         graphics.DrawPolygon(m_ServerCloudList, ServerCloudColor, ServerCloudColor);
     }
 
-    private static Vector2 Cell(IGridLayout tilemap, int x, int y)
+    private static Vector2 Cell(TileMap tilemap, int x, int y)
     {
-        var p = tilemap.CellToWorld(new Vector2Int(x, y));
+        var p = tilemap.CellToWorld(new Vector3Int(x, y, 0));
         return new Vector2(p.X, p.Y);
     }
 
     /// <summary>The cell's isometric diamond as two triangles, from its bottom corner.</summary>
-    private static void AddDiamond(List<Vector2> list, IGridLayout tilemap, int x, int y)
+    private static void AddDiamond(List<Vector2> list, TileMap tilemap, int x, int y)
     {
         var p = Cell(tilemap, x, y);
         var left = p + new Vector2(-0.5f, 0.25f);

@@ -4,6 +4,7 @@ using Orvex.Client.Tests.Framework;
 using Orvex.Client.Tests.World;
 using Platform;
 using Platform.Rendering;
+using Platform.Tilemaps;
 
 namespace Orvex.Client.Tests.Devtools;
 
@@ -13,7 +14,7 @@ public sealed class MapOverlayTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
     private readonly Camera m_Camera;
-    private readonly IsometricCells m_Tilemap;
+    private readonly TileMap m_Tilemap;
 
     public MapOverlayTests()
     {
@@ -23,7 +24,7 @@ public sealed class MapOverlayTests : IDisposable
         m_Camera.IsMain = true;
         m_Camera.OrthographicSize = 6.4f;
         m_Camera.Transform.Position = new Vector3(0, 0, -10);
-        m_Tilemap = new SceneObject("Ground").AddComponent<IsometricCells>();
+        m_Tilemap = NewTileMap("Ground");
     }
 
     public void Dispose()
@@ -33,6 +34,16 @@ public sealed class MapOverlayTests : IDisposable
     }
 
     private static DrawGridMgr Overlay => DrawGridMgr.Instance;
+
+    /// <summary>An isometric tile map whose cells are a unit wide and half a unit high, the bottom corner of cell (0, 0) at the origin.</summary>
+    private static TileMap NewTileMap(string name)
+    {
+        var obj = new SceneObject(name);
+        var grid = obj.AddComponent<CellGrid>();
+        grid.Layout = CellLayout.Isometric;
+        grid.CellSize = new Vector3(1, 0.5f, 0);
+        return obj.AddComponent<TileMap>();
+    }
 
     private DrawCommand[] Frame()
     {
@@ -111,7 +122,7 @@ public sealed class MapOverlayTests : IDisposable
         Assert.DoesNotContain(Frame(), c => c.Kind is DrawCommandKind.Line or DrawCommandKind.Triangle);
 
         // Another tile map is recorded and switches the pass on again.
-        var other = new SceneObject("Other").AddComponent<IsometricCells>();
+        var other = NewTileMap("Other");
         Overlay.DrawGrid(other, map, null, null, null);
         Assert.Equal(800, Lines(Frame()));
     }
@@ -187,7 +198,7 @@ public sealed class MapOverlayTests : IDisposable
         var camera = new SceneObject("New Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.OrthographicSize = 6.4f;
-        Overlay.DrawGrid(new SceneObject("Other").AddComponent<IsometricCells>(), SmallMap(), null, null, null);
+        Overlay.DrawGrid(NewTileMap("Other"), SmallMap(), null, null, null);
         Assert.NotSame(old, Overlay.m_Graphics);
         Assert.Same(camera.SceneObject, Overlay.m_Graphics!.SceneObject);
         Assert.Equal(800, Lines(Frame()));
