@@ -33,7 +33,7 @@ public class PromptManager
         get
         {
             if (PlatformObject.Exists(promptLabel)) return promptLabel;
-            m_LabelSetting ??= BuiltinResources.LoadAsset<PromptLabelSetting>("PromptLabelSetting");
+            m_LabelSetting ??= BuiltIn<PromptLabelSetting>("PromptLabelSetting");
             promptLabel = Make<global::PromptLabel>(m_LabelSetting?.template, "PromptLabelSetting");
             if (promptLabel is not null) promptLabel.setting = m_LabelSetting;
             return promptLabel;
@@ -45,11 +45,20 @@ public class PromptManager
         get
         {
             if (PlatformObject.Exists(promptToast)) return promptToast;
-            m_ToastSetting ??= BuiltinResources.LoadAsset<PromptToastSetting>("PromptToastSetting");
+            m_ToastSetting ??= BuiltIn<PromptToastSetting>("PromptToastSetting");
             promptToast = Make<global::PromptToast>(m_ToastSetting?.template, "PromptToastSetting");
             if (promptToast is not null) promptToast.setting = m_ToastSetting;
             return promptToast;
         }
+    }
+
+    // The client's own prompt resources stand in for a built-in setting that nothing registered.
+    private static T? BuiltIn<T>(string name) where T : PlatformObject
+    {
+        var setting = BuiltinResources.LoadAsset<T>(name);
+        if (setting is not null) return setting;
+        PromptResources.Register();
+        return BuiltinResources.LoadAsset<T>(name);
     }
 
     private static T? Make<T>(SceneObject? template, string settingName) where T : SceneComponent

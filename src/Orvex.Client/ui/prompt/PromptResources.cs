@@ -18,13 +18,15 @@ public static class PromptResources
     private const string c_ToastView = "PromptToast";
     private static readonly Vector2 s_Design = new(720, 1280);
 
-    /// <summary>Registers the settings and templates; a name already registered is replaced.</summary>
+    /// <summary>Registers the settings and templates that nothing registered before.</summary>
     public static void Register()
     {
-        BuiltinResources.AddTemplate(c_LabelView, BuildLabelView);
-        BuiltinResources.AddTemplate(c_ToastView, BuildToastView);
-        BuiltinResources.AddAsset(LabelSettingName, () => new PromptLabelSetting { Name = LabelSettingName, template = BuiltinResources.LoadTemplate(c_LabelView) });
-        BuiltinResources.AddAsset(ToastSettingName, () => new PromptToastSetting { Name = ToastSettingName, template = BuiltinResources.LoadTemplate(c_ToastView) });
+        if (BuiltinResources.LoadTemplate(c_LabelView) is null) BuiltinResources.AddTemplate(c_LabelView, BuildLabelView);
+        if (BuiltinResources.LoadTemplate(c_ToastView) is null) BuiltinResources.AddTemplate(c_ToastView, BuildToastView);
+        if (BuiltinResources.LoadAsset<PlatformObject>(LabelSettingName) is null)
+            BuiltinResources.AddAsset(LabelSettingName, () => new PromptLabelSetting { Name = LabelSettingName, template = BuiltinResources.LoadTemplate(c_LabelView) });
+        if (BuiltinResources.LoadAsset<PlatformObject>(ToastSettingName) is null)
+            BuiltinResources.AddAsset(ToastSettingName, () => new PromptToastSetting { Name = ToastSettingName, template = BuiltinResources.LoadTemplate(c_ToastView) });
     }
 
     private static UICanvas View(string name)

@@ -94,9 +94,10 @@ public class MyToggle : UISelectable, IPointerClickReceiver, ISubmitReceiver
     public virtual void OnPointerClick(UIPointerEventData eventData)
     {
         if (eventData.Button != UIPointerButton.Left) return;
-        InternalToggle();
+        if (InternalToggle()) ScriptUtil.PlayDefaultSound();
     }
 
+    // A submit by key plays no click sound.
     public virtual void OnSubmit(UIEventData eventData) => InternalToggle();
 
     protected override void OnEnable()
