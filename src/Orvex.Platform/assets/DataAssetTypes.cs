@@ -10,6 +10,8 @@ public static class DataAssetTypes
 {
     private static readonly Dictionary<string, Type> s_Types = new(StringComparer.Ordinal);
 
+    static DataAssetTypes() => Register(typeof(RichText.RichTextGradient));
+
     public static void Register(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

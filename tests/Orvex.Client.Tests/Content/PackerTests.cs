@@ -109,6 +109,50 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void PatchesPackAsSetsOfTheirOwnAndDataAssetsAsData()
+    {
+        using var content = new TempFolder().With(
+            "content.json={\"ID\":\"assetbundles\",\"BuildID\":\"2\",\"Version\":\"3\"}",
+            "bundles/datatable/bundle.json={}",
+            "bundles/datatable/sunset.asset={\"type\":\"RichTextGradient\",\"fields\":{\"TopLeft\":\"#FF0000FF\"}}",
+            "patches/p1/bundles/common/bundle.json={}",
+            "patches/p1/bundles/common/note.txt=note",
+            "patches/p1/bundles/ui/bundle.json={\"dependencies\":[\"common\"]}",
+            "patches/p1/bundles/ui/title.txt=patch");
+        var result = ContentPacker.Pack(content.Path, m_Out.Path);
+        Assert.Equal(["assetbundles.bundle", "common.bundle", "ui.bundle"], result.Patches["p1"]);
+
+        var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
+        var list = abInfo.FixedPatchInfos["p1"];
+        Assert.Equal(("patches/p1", "2", "3"), (list.ID, list.BuildID, list.Version));
+        Assert.Equal(["assetbundles.bundle", "common.bundle", "ui.bundle"], list.Assets.Keys.Order());
+        foreach (var (name, asset) in list.Assets)
+        {
+            Assert.True(asset.IsSame(m_Out["packaged/AssetBundles/patches/p1/" + name]));
+            Assert.True(asset.IsSame(m_Out["server/patches/p1/" + asset.GetName(name)]));
+        }
+        // Inside the patch, bundles open under names with its prefix, so they never meet the main set's.
+        var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/patches/p1/ui.bundle"])!;
+        Assert.Equal("patches/p1/ui.bundle", ui.Name);
+        var manifest = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/patches/p1/assetbundles.bundle"])!.LoadAsset<ContentManifest>("manifest")!;
+        Assert.Equal(["patches/p1/common.bundle"], manifest.GetAllDependencies("patches/p1/ui.bundle"));
+
+        var data = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/datatable.bundle"])!;
+        Assert.Equal(Color.Red, data.LoadAsset<Platform.RichText.RichTextGradient>("sunset")!.TopLeft);
+    }
+
+    [Theory]
+    [InlineData("patches/P1/bundles/a/bundle.json={}", "lower-case path segment")]
+    [InlineData("bundles/a/t.asset={\"fields\":{}}", "t.asset")]
+    [InlineData("bundles/a/t.asset={\"type\":\"RichTextGradient\",\"fields\":{\"TopLeft\":{\"asset\":\"none\"}}}", "does not hold")]
+    public void BadPatchesAndDataAreRefused(string file, string message)
+    {
+        using var content = new TempFolder().With("bundles/a/bundle.json={}", file);
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, m_Out.Path));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
     public void TheSameContentPacksToTheSameBytes()
     {
         using var second = new TempFolder();
