@@ -7,13 +7,25 @@ public static class AssetsLoader
     /// The list in folder + "FileList.json": a new empty list when the file is missing or empty; the JSON
     /// reader's error when the text does not parse.
     /// </summary>
-    public static T ReadFileList<T>(string folder) where T : FileList, new()
+    public static T ReadFileList<T>(string folder) where T : FileList, new() =>
+        ParseFileList<T>(FileUtil.GetFileString(folder + ResourceConst.FileListName));
+
+    /// <summary>A list from its JSON text: a new empty list for an empty text; the JSON reader's error when it does not parse.</summary>
+    public static T ParseFileList<T>(string? text) where T : FileList, new()
     {
-        var text = FileUtil.GetFileString(folder + ResourceConst.FileListName);
         if (string.IsNullOrEmpty(text)) return new T();
-        var list = JsonUtil.FromJson<T>(text, JsonType.LibraryJson);
-        // An explicit null map reads as an empty one: every reader of a list walks its assets.
+        return CheckFileList(JsonUtil.FromJson<T>(text, JsonType.LibraryJson));
+    }
+
+    /// <summary>A list as read from JSON, made whole: a missing list is a new empty one, a missing map an empty map.</summary>
+    public static T CheckFileList<T>(T? list) where T : FileList, new()
+    {
+        list ??= new T();
+        // Every reader of a list walks its assets.
         list.Assets ??= new Dictionary<string, FileList.Asset>();
+        // An entry without its size and MD5 names no file that could be checked.
+        foreach (var (name, asset) in list.Assets)
+            if (asset is null) list.Assets.Remove(name);
         return list;
     }
 
