@@ -5,6 +5,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Orvex.Compile;
+using Orvex.TestSupport;
 
 namespace Orvex.Bench;
 

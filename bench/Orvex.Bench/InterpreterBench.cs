@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using MoonSharp.Interpreter;
 
@@ -6,12 +7,13 @@ namespace Orvex.Bench;
 /// <summary>
 /// The same programs in Orvex, Lua (MoonSharp) and JavaScript (Jint), from bench/scripts: each file
 /// defines `run()`, which the benchmark calls on an engine that has already loaded the program, so
-/// compiling and engine start-up stay out of the figures. The Ratio column is against Orvex.
-/// Until the math library exists, Orvex programs get `sqrt` as a host function, which is what the
-/// library will be too.
+/// compiling and engine start-up stay out of the figures. The Ratio column is against Orvex. Before
+/// measuring, each engine runs each program once, and the run stops unless all three return the same
+/// number (to twelve significant digits: the engines print numbers each in their own way).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5, invocationCount: 1)]
 [MemoryDiagnoser]
+[ReturnValueValidator(failOnError: true)]
 public class InterpreterBench
 {
     [Params("fib", "loop", "strings", "arrays", "maps", "closures", "methods", "nbody", "spectral", "binarytrees")]
@@ -26,7 +28,6 @@ public class InterpreterBench
     public void Setup()
     {
         m_Orvex = new global::Orvex.Script();
-        m_Orvex.SetGlobal("sqrt", m_Orvex.CreateFunction(new Sqrt()));
         m_Orvex.LoadString(Program, Read(".orv"), null);
 
         m_Lua = new MoonSharp.Interpreter.Script(CoreModules.Preset_SoftSandbox);
@@ -40,17 +41,19 @@ public class InterpreterBench
     [Benchmark(Baseline = true)]
     public string Orvex()
     {
-        var result = m_Orvex.call("run").ToString();
+        var result = Text(m_Orvex.call("run").ToDouble());
         // What a host does once per frame; it also keeps leftovers of one run out of the next.
         m_Orvex.ClearStack();
         return result;
     }
 
     [Benchmark]
-    public string Lua() => m_Lua.Call(m_LuaRun).ToString();
+    public string Lua() => Text(m_Lua.Call(m_LuaRun).Number);
 
     [Benchmark]
-    public string JavaScript() => m_Js.Invoke("run").ToString();
+    public string JavaScript() => Text(Jint.JsValueExtensions.AsNumber(m_Js.Invoke("run")));
+
+    static string Text(double result) => result.ToString("G12", CultureInfo.InvariantCulture);
 
     string Read(string extension) => File.ReadAllText(Path.Combine(ScriptsFolder(), Program + extension));
 
@@ -62,11 +65,5 @@ public class InterpreterBench
             if (Directory.Exists(candidate)) return candidate;
         }
         throw new DirectoryNotFoundException("bench/scripts not found above " + AppContext.BaseDirectory);
-    }
-
-    sealed class Sqrt : OrvexHandle
-    {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] Parameters, int length) =>
-            new(Math.Sqrt(Parameters[0].ToDouble()));
     }
 }

@@ -34,6 +34,11 @@ public class TimerBench
     [Benchmark(Baseline = true)]
     public void UpdateNoneDue() => m_Idle.OnUpdate();
 
+    /// <summary>Answers the callbacks run so far, so that the count the callbacks keep is read.</summary>
     [Benchmark]
-    public void UpdateAllDue() => m_Firing.OnUpdate();
+    public long UpdateAllDue()
+    {
+        m_Firing.OnUpdate();
+        return m_Calls;
+    }
 }

@@ -1,19 +1,24 @@
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 using PColor = Platform.Color;
 
 namespace Orvex.Desktop;
 
 /// <summary>
-/// The scene the program starts in: a camera, the logo sprite and the launch screen's texts (title and
-/// frame counter). Built in code, as every desktop scene is.
+/// The scene the program starts in: a camera for the background and a UI canvas (designed 720 x 1280,
+/// kept whole by the screen's height) with the title, the logo, a button that counts its clicks, a list
+/// that scrolls and the frame counter. Built in code, as every desktop scene is.
 /// </summary>
 public static class LaunchScene
 {
     public const string Name = "Launch";
     public static readonly PColor Background = PColor.FromBytes(23, 28, 46);
+    public static readonly PColor ButtonColor = PColor.FromBytes(235, 120, 40);
+    public static readonly PColor ListColor = PColor.FromBytes(40, 48, 78);
     public const int LogoSize = 256;
+    public const int ListRows = 30;
 
     public static void Register() => Scenes.Register(Name, Build);
 
@@ -22,20 +27,36 @@ public static class LaunchScene
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.IsMain = true;
         camera.Orthographic = true;
-        camera.OrthographicSize = Screen.Height / 200f; // 100 pixels a unit
         camera.BackgroundColor = Background;
         camera.Transform.Position = new Vector3(0, 0, -10);
 
-        var logo = new SceneObject("Logo");
-        var renderer = logo.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Sprite.Create(MakeLogo(), 100f);
-        logo.Transform.Position = Vector3.Zero;
+        UIFactory.EventSystem();
+        var canvas = UIFactory.Canvas("LaunchCanvas", new Vector2(720, 1280), match: 1f);
+        var root = canvas.Transform;
+        var title = UIFactory.Label("Title", root, new Vector2(0, 520), new Vector2(680, 80), LaunchScreen.Title, 48);
+        UIFactory.Image("Logo", root, new Vector2(0, 300), new Vector2(LogoSize, LogoSize), PColor.White, Sprite.Create(MakeLogo(), 100f));
+        var button = UIFactory.Button("ClickButton", root, new Vector2(0, 90), new Vector2(360, 100), LaunchScreen.ClickText(0), ButtonColor);
+        var list = UIFactory.ScrollView("List", root, new Vector2(0, -260), new Vector2(600, 420), ListColor);
+        for (int i = 1; i <= ListRows; i++)
+        {
+            var row = UIFactory.Image("Row" + i, list.Content!, Vector2.Zero, new Vector2(0, 60), i % 2 == 0 ? PColor.FromBytes(58, 68, 104) : PColor.FromBytes(50, 59, 92));
+            var text = UIFactory.Stretch("Text", row.Transform, 12f).SceneObject.AddComponent<UILabel>();
+            text.Text = $"第 {i} 行 · row {i}";
+            text.FontSize = 28;
+            text.Alignment = TextAlignment.MiddleLeft;
+            text.HitTarget = false;
+        }
+        var counter = UIFactory.Label("Counter", root, new Vector2(0, -560), new Vector2(680, 60), "", 28);
+        counter.Color = new PColor(0.8f, 0.85f, 1f);
+        title.Color = PColor.White;
 
-        new SceneObject("LaunchScreen").AddComponent<LaunchScreen>();
+        var screen = canvas.SceneObject.AddComponent<LaunchScreen>();
+        screen.Button = button;
+        screen.Counter = counter;
     }
 
     /// <summary>A rounded square, orange at the bottom to magenta at the top.</summary>
-    private static Texture2D MakeLogo()
+    public static Texture2D MakeLogo()
     {
         var texture = new Texture2D(LogoSize, LogoSize) { Name = "logo" };
         var bottom = new PColor(1f, 0.55f, 0.1f);

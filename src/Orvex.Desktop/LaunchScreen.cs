@@ -1,32 +1,47 @@
 using Platform;
-using Platform.Rendering;
+using Platform.UI;
 
 namespace Orvex.Desktop;
 
-/// <summary>The launch screen's texts: the title above the logo and the frame counter below it.</summary>
+/// <summary>The launch canvas's behaviour: the button counts its clicks on its label, and the counter shows the frame.</summary>
 public sealed class LaunchScreen : Behaviour
 {
     public const string Title = "Orvex 客户端";
 
-    private static readonly GuiStyle s_Title = new() { FontSize = 48, TextColor = Color.White, Alignment = TextAlignment.MiddleCenter };
-    private static readonly GuiStyle s_Counter = new() { FontSize = 28, TextColor = new Color(0.8f, 0.85f, 1f), Alignment = TextAlignment.MiddleCenter };
+    private int m_Clicks;
     private int m_Frame = -1;
-    private string m_CounterText = "";
+    private UIButton? m_Button;
 
-    /// <summary>Where the title is drawn (GUI pixels, top-left origin).</summary>
-    public static Rect TitleArea => new(0, Screen.Height / 2f - 128 - 120, Screen.Width, 80);
-
-    public static Rect CounterArea => new(0, Screen.Height / 2f + 128 + 40, Screen.Width, 60);
-
-    protected override void OnGui()
+    public UIButton? Button
     {
-        Gui.Label(TitleArea, Title, s_Title);
-        // The text changes once a frame; build it only then.
-        if (m_Frame != Timing.FrameCount)
+        get => m_Button;
+        set
         {
-            m_Frame = Timing.FrameCount;
-            m_CounterText = "frame " + m_Frame;
+            m_Button?.OnClick.RemoveListener(Clicked);
+            m_Button = value;
+            m_Button?.OnClick.AddListener(Clicked);
         }
-        Gui.Label(CounterArea, m_CounterText, s_Counter);
+    }
+
+    public UILabel? Counter { get; set; }
+
+    public int Clicks => m_Clicks;
+
+    public static string ClickText(int clicks) => $"点击次数 {clicks}";
+
+    /// <summary>The label on the button.</summary>
+    public UILabel? ButtonLabel => m_Button?.SceneObject.GetComponentInChildren<UILabel>();
+
+    private void Clicked()
+    {
+        m_Clicks++;
+        if (ButtonLabel is { } label) label.Text = ClickText(m_Clicks);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Counter is null || m_Frame == Timing.FrameCount) return;
+        m_Frame = Timing.FrameCount;
+        Counter.Text = "frame " + m_Frame;
     }
 }

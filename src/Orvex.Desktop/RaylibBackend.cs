@@ -4,7 +4,9 @@ using Raylib_cs;
 using BlendMode = Platform.Rendering.BlendMode;
 using PColor = Platform.Color;
 using PRect = Platform.Rect;
+using QuadEffect = Platform.Rendering.QuadEffect;
 using RBlend = Raylib_cs.BlendMode;
+using RShader = Raylib_cs.Shader;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Orvex.Desktop;
@@ -31,6 +33,25 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     private readonly RaylibFont m_Font;
     private int m_CurrentTarget;
     private BlendMode m_Blend = BlendMode.Alpha;
+    private QuadEffect m_Effect = QuadEffect.None;
+    private RShader m_Grey;
+    private bool m_GreyTried;
+
+    // Raylib's default vertex stage feeds these; the colour is sampled, tinted, then turned to its luminance.
+    private const string c_GreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(g, g, g, c.a);
+        }
+        """;
     private string? m_ScreenshotPath;
     private bool m_InFrame;
 
@@ -103,6 +124,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         m_CurrentTarget = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored sprites wind the other way
         SetBlend(BlendMode.Alpha);
+        SetEffect(QuadEffect.None);
     }
 
     public void BeginTarget(int target)
@@ -148,11 +170,32 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    public void DrawQuad(int texture, in Quad quad, PColor color, BlendMode blend)
+    private void SetEffect(QuadEffect effect)
+    {
+        if (effect == m_Effect) return;
+        if (m_Effect != QuadEffect.None) Raylib.EndShaderMode();
+        m_Effect = QuadEffect.None;
+        if (effect != QuadEffect.Greyscale) return;
+        if (!m_GreyTried)
+        {
+            m_GreyTried = true;
+            fixed (byte* code = System.Text.Encoding.UTF8.GetBytes(c_GreyFragment + "\0"))
+                m_Grey = Raylib.LoadShaderFromMemory(null, (sbyte*)code);
+            if (!Raylib.IsShaderValid(m_Grey)) Platform.PlatformLog.Warning("The greyscale shader did not compile; greyed images draw in colour.");
+        }
+        if (!Raylib.IsShaderValid(m_Grey)) return;
+        Raylib.BeginShaderMode(m_Grey);
+        m_Effect = QuadEffect.Greyscale;
+    }
+
+    public void DrawQuad(int texture, in Quad quad, PColor color, BlendMode blend) => DrawQuad(texture, quad, color, blend, QuadEffect.None);
+
+    public void DrawQuad(int texture, in Quad quad, PColor color, BlendMode blend, QuadEffect effect)
     {
         if (!Valid(texture)) return;
         ref var entry = ref m_Entries[texture];
         SetBlend(blend);
+        SetEffect(effect);
         bool flip = entry.IsTarget;
         var c = ToRaylib(color);
         Rlgl.SetTexture(entry.Texture.Id);
@@ -176,12 +219,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     public void DrawLine(Vector2 from, Vector2 to, PColor color, float width)
     {
         SetBlend(BlendMode.Alpha);
+        SetEffect(QuadEffect.None);
         Raylib.DrawLineEx(from, to, width, ToRaylib(color));
     }
 
     public void DrawText(string text, Vector2 position, float size, PColor color)
     {
         SetBlend(BlendMode.Alpha);
+        SetEffect(QuadEffect.None);
         m_Font.Draw(text, position, size, ToRaylib(color));
     }
 
@@ -192,6 +237,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (!m_InFrame) return;
         EndTarget();
         SetBlend(BlendMode.Alpha);
+        SetEffect(QuadEffect.None);
         if (m_ScreenshotPath is { } path)
         {
             m_ScreenshotPath = null;
@@ -239,6 +285,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             else Raylib.UnloadTexture(m_Entries[i].Texture);
             m_Entries[i] = default;
         }
+        if (m_GreyTried && Raylib.IsShaderValid(m_Grey)) Raylib.UnloadShader(m_Grey);
         m_Font.Dispose();
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Orvex.Desktop.Tests;
 
@@ -23,25 +25,72 @@ public sealed class WindowTests : WindowTestFolder
 
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));
         Assert.Equal((720, 1280), (image.Width, image.Height));
-        // GetPixel counts rows from the bottom; the window's centre is the logo's centre.
+        // GetPixel counts rows from the bottom, as canvas units do; on a 720 x 1280 window the canvas is at scale 1.
         Assert.True(Near(LaunchScene.Background, image.GetPixel(5, 5)), $"corner {image.GetPixel(5, 5)}");
         Assert.True(Near(LaunchScene.Background, image.GetPixel(715, 1275)));
-        Assert.True(Near(LaunchScene.LogoCentre, image.GetPixel(360, 640)), $"centre {image.GetPixel(360, 640)}");
-        // Near the logo's bottom edge the gradient is orange, near its top magenta: the sprite is upright.
-        Assert.True(image.GetPixel(360, 640 - 120).G > image.GetPixel(360, 640 + 120).G);
+        Assert.True(Near(LaunchScene.LogoCentre, image.GetPixel(360, 940)), $"logo centre {image.GetPixel(360, 940)}");
+        // Near the logo's bottom edge the gradient is orange, near its top magenta: the image is upright.
+        Assert.True(image.GetPixel(360, 940 - 110).G > image.GetPixel(360, 940 + 110).G);
+        Assert.True(Near(LaunchScene.ListColor, image.GetPixel(62, 380 - 205)), $"list {image.GetPixel(62, 175)}");
 
         // The title: bright pixels in the Latin part and in the Chinese part (so the CJK face loaded).
-        int Bright(float x0, float x1)
+        Assert.True(Bright(image, 200, 350, 1120, 1200) > 100, "no Latin title text");
+        Assert.True(Bright(image, 355, 520, 1120, 1200) > 100, "no Chinese title text");
+    }
+
+    private static int Bright(Texture2D image, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (image.GetPixel(x, y) is { R: > 0.8f, G: > 0.8f, B: > 0.8f }) count++;
+        return count;
+    }
+
+    [Fact]
+    public void AClickOnTheLaunchButtonChangesItsLabel()
+    {
+        AssertDisplay();
+        var before = Path.Combine(m_Folder, "before.png");
+        var after = Path.Combine(m_Folder, "after.png");
+        string label;
+        using (var host = new WindowHost(720, 1280, "click", Path.Combine(m_Folder, "data"), null))
         {
-            var area = LaunchScreen.TitleArea;
-            int count = 0;
-            for (int y = (int)area.Y; y < (int)area.YMax; y++)
-                for (int x = (int)x0; x < (int)x1; x++)
-                    if (image.GetPixel(x, 1279 - y) is { R: > 0.8f, G: > 0.8f, B: > 0.8f }) count++;
-            return count;
+            MainThreadUtility.Init();
+            LaunchScene.Register();
+            Scenes.Load(LaunchScene.Name);
+            var input = new ManualInputSource();
+            InputState.Source = input;
+            var button = Scenes.Find("ClickButton")!.GetComponent<UIButton>()!;
+            var screen = Scenes.Find("LaunchCanvas")!.GetComponent<LaunchScreen>()!;
+            var centre = new Vector2(button.Transform.Position.X, button.Transform.Position.Y);
+            Assert.Equal(new Vector2(360, 730), centre);
+            input.MovePointer(new Vector2(10, 10));
+            host.Run(3);
+            host.Screenshot(before);
+            input.PointerDown(centre);
+            host.Run(1);
+            input.PointerUp();
+            host.Run(1);
+            input.MovePointer(new Vector2(10, 10));
+            host.Run(10); // past the button's tint fade
+            host.Screenshot(after);
+            Assert.Equal(1, screen.Clicks);
+            label = screen.ButtonLabel!.Text;
         }
-        Assert.True(Bright(200, 350) > 100, "no Latin title text");
-        Assert.True(Bright(355, 520) > 100, "no Chinese title text");
+        Assert.Equal(LaunchScreen.ClickText(1), label);
+
+        var first = Texture2D.FromPng(File.ReadAllBytes(before));
+        var second = Texture2D.FromPng(File.ReadAllBytes(after));
+        // The button is drawn in its colour, and its label's pixels changed with the count (the last digit).
+        Assert.True(Near(LaunchScene.ButtonColor, second.GetPixel(190, 690)), $"button {second.GetPixel(190, 690)}");
+        int changed = 0;
+        for (int y = 700; y < 760; y++)
+            for (int x = 180; x < 540; x++)
+                if (!Near(first.GetPixel(x, y), second.GetPixel(x, y), 0.2f)) changed++;
+        Assert.True(changed > 40, $"{changed} pixels changed in the label");
+        // Elsewhere the two frames agree (the frame counter aside).
+        Assert.True(Near(first.GetPixel(360, 940), second.GetPixel(360, 940)));
     }
 
     [Fact]

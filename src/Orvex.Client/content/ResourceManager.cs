@@ -1,13 +1,19 @@
 using Orvex.Config;
 using Orvex.Resource;
+using Platform;
+using Platform.Assets;
+using Platform.Rendering;
 
 /// <summary>
 /// The game's one asset manager over its file-list type, with what the host and the scripts need
-/// around it: the build id, the patch form of bundle names, the built-in patches and the download
-/// bound. Every subsystem and every script uses <see cref="Instance"/>.
+/// around it: the build id, the shared sprite materials and the default font, the patch form of bundle
+/// names, the built-in patches, and the download bound.
+/// Every subsystem and every script uses <see cref="Instance"/>.
 /// </summary>
 public class ResourceManager : ResourceManager<QZFileList>
 {
+    public const string GreyShaderName = "Sprites/Grey";
+
     private const string c_PatchPrefix = "patches/";
 
     private static ResourceManager? s_Instance;
@@ -15,13 +21,28 @@ public class ResourceManager : ResourceManager<QZFileList>
     /// <summary>The one instance, made at first use.</summary>
     public static ResourceManager Instance => s_Instance ??= new ResourceManager();
 
+    /// <summary>Draws sprites desaturated: the built-in "Common/SpriteGrey", made by <see cref="Initialize"/> when the package has none.</summary>
+    public Material? GreySprite { get; private set; }
+
+    /// <summary>Draws sprites as they are: the built-in "Common/SpriteDefault", made by <see cref="Initialize"/> when the package has none.</summary>
+    public Material? DefaultSprite { get; private set; }
+
+    /// <summary>The font of the built-in "Common/FontDefault"; null while the package names none, and labels draw in the text layer's font.</summary>
+    public FontData? DefaultFont { get; private set; }
+
     public string BuildID;
 
     public ResourceManager()
     {
         InitializeABInfo();
         BuildID = GameConfig.Get("BuildID");
+        GreySprite = Load<Material>("Common/SpriteGrey");
+        DefaultSprite = Load<Material>("Common/SpriteDefault");
+        DefaultFont = Load<FontData>("Common/FontDefault");
     }
+
+    public Shader? GreyShader => GreySprite?.Shader;
+    public Shader? SpriteShader => DefaultSprite?.Shader;
 
     public string AssetBundlesMainPath => ResourceConst.AssetBundlesMainPath;
     public string BlueprintsPath => ResourceConst.BlueprintsPath;
@@ -29,8 +50,17 @@ public class ResourceManager : ResourceManager<QZFileList>
     public string AssetBundleDownloadPath => ResourceConst.AssetBundleDownloadPath;
     public string AssetBundlesWebPath => ResourceConst.AssetBundlesWebPath;
 
-    /// <summary>Called by the host at every start and enter: web bundles download at most 8 at a time.</summary>
-    public void Initialize() => DownloaderManager.MaxDownloadQueue = 8;
+    /// <summary>
+    /// Called by the host at every start and enter: web bundles download at most 8 at a time. The desktop
+    /// package carries no material resources, so the two sprite materials are made here from the
+    /// layer's shaders when the package gave none.
+    /// </summary>
+    public void Initialize()
+    {
+        DownloaderManager.MaxDownloadQueue = 8;
+        if (!PlatformObject.Exists(GreySprite)) GreySprite = new Material(Shader.Find(GreyShaderName)) { Name = "SpriteGrey" };
+        if (!PlatformObject.Exists(DefaultSprite)) DefaultSprite = new Material(Shader.Default) { Name = "SpriteDefault" };
+    }
 
     public bool IsFixedPatch(string patchName) => patchName is not null && ABInfo.FixedPatchInfos.ContainsKey(patchName);
 

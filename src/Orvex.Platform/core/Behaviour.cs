@@ -27,6 +27,7 @@ public abstract class Behaviour : SceneComponent
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            SceneObject.s_StructureVersion++;
             if (m_Destroyed || m_SceneObject is null || !m_SceneObject.m_ActiveInHierarchy || !m_Created) return;
             if (value) GoLive(); else LeaveLive();
         }

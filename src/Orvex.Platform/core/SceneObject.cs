@@ -20,6 +20,14 @@ public sealed class SceneObject : PlatformObject
     internal Scene? m_Scene;
     internal bool m_ActiveSelf = true;
     internal bool m_ActiveInHierarchy;
+    // Bumped whenever the component list changes, so caches of "which components are here" know when to look again.
+    internal int m_ComponentVersion;
+
+    /// <summary>
+    /// Bumped whenever any object's components, parent, sibling order or activity changes, or a behaviour is
+    /// switched on or off: caches built by walking object trees (the UI's hit lists) are current while it stays.
+    /// </summary>
+    internal static int s_StructureVersion;
     private int m_Layer;
 
     public SceneObject() : this("SceneObject") { }
@@ -117,6 +125,7 @@ public sealed class SceneObject : PlatformObject
         now = parentActive && m_ActiveSelf;
         if (now == m_ActiveInHierarchy || m_Destroyed) return false;
         m_ActiveInHierarchy = now;
+        s_StructureVersion++;
         var components = m_Components;
         if (now)
         {
@@ -149,6 +158,8 @@ public sealed class SceneObject : PlatformObject
         if (component is Transform transform) return ReplaceTransform(transform);
         component.m_SceneObject = this;
         m_Components.Add(component);
+        m_ComponentVersion++;
+        s_StructureVersion++;
         if (m_ActiveInHierarchy) component.Activate();
         return component;
     }
@@ -174,12 +185,20 @@ public sealed class SceneObject : PlatformObject
         old.m_Destroyed = true;
         m_Transform = replacement;
         m_Components[0] = replacement;
+        m_ComponentVersion++;
+        s_StructureVersion++;
         replacement.Invalidate();
+        replacement.AfterReplacing();
         if (m_ActiveInHierarchy) replacement.Activate();
         return replacement;
     }
 
-    internal void RemoveComponent(SceneComponent component) => m_Components.Remove(component);
+    internal void RemoveComponent(SceneComponent component)
+    {
+        m_Components.Remove(component);
+        m_ComponentVersion++;
+        s_StructureVersion++;
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class

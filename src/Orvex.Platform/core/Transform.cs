@@ -45,7 +45,12 @@ public class Transform : SceneComponent
     public Vector3 LocalPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            m_LocalPosition = value;
+            MarkDirty();
+            LocalPositionWritten();
+        }
     }
 
     public Quaternion LocalRotation
@@ -151,7 +156,21 @@ public class Transform : SceneComponent
         m_LocalPosition = position;
         m_LocalRotation = Quaternion.Normalize(rotation);
         MarkDirty();
+        LocalPositionWritten();
     }
+
+    // Hooks for the UI rectangle, which keeps its anchored position in step with the local one.
+    private protected virtual void LocalPositionWritten() { }
+
+    /// <summary>The world placement of this transform may have changed (called once per change, not per read).</summary>
+    private protected virtual void WorldChanged() { }
+
+    private protected virtual void ParentChanged(Transform? previous) { }
+
+    private protected virtual void SiblingOrderChanged() { }
+
+    /// <summary>This transform has just taken the place of a plain one on its object.</summary>
+    internal virtual void AfterReplacing() { }
 
     public void Translate(Vector3 delta) => Position += delta;
 
@@ -167,6 +186,7 @@ public class Transform : SceneComponent
     {
         if (m_WorldDirty) return;
         m_WorldDirty = true;
+        WorldChanged();
         if (m_Children.Count == 0) return;
         var pending = t_Pending ??= new();
         foreach (var child in m_Children) pending.Push(child);
@@ -174,6 +194,7 @@ public class Transform : SceneComponent
         {
             if (t.m_WorldDirty) continue;
             t.m_WorldDirty = true;
+            t.WorldChanged();
             foreach (var child in t.m_Children) pending.Push(child);
         }
     }
@@ -200,6 +221,7 @@ public class Transform : SceneComponent
             scale = LossyScale;
         }
 
+        var previous = m_Parent;
         if (m_Parent is not null) m_Parent.m_Children.Remove(this);
         else obj.m_Scene?.m_Roots.Remove(obj);
 
@@ -224,6 +246,8 @@ public class Transform : SceneComponent
         }
         m_WorldDirty = false;
         MarkDirty();
+        SceneObject.s_StructureVersion++;
+        ParentChanged(previous);
 
         bool parentActive = parent is null ? (obj.m_Scene?.m_Loaded ?? false) : parent.SceneObject.m_ActiveInHierarchy;
         obj.PropagateActive(parentActive);
@@ -245,6 +269,8 @@ public class Transform : SceneComponent
         {
             if (m_Parent is not null) MoveWithin(m_Parent.m_Children, this, value);
             else if (m_SceneObject?.m_Scene is { } scene) MoveWithin(scene.m_Roots, m_SceneObject, value);
+            SceneObject.s_StructureVersion++;
+            SiblingOrderChanged();
         }
     }
 
@@ -293,7 +319,7 @@ public class Transform : SceneComponent
         return false;
     }
 
-    internal void CopyPlacementFrom(Transform source)
+    internal virtual void CopyPlacementFrom(Transform source)
     {
         m_LocalPosition = source.m_LocalPosition;
         m_LocalRotation = source.m_LocalRotation;

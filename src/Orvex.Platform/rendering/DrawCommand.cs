@@ -13,4 +13,5 @@ public readonly record struct DrawCommand(
     Vector2 To,
     float Size,
     string? Text,
-    Rect Area);
+    Rect Area,
+    QuadEffect Effect = QuadEffect.None);

@@ -29,6 +29,9 @@ public interface IRenderBackend
     void ClearScissor();
 
     void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend);
+
+    /// <summary>A quad drawn through a colour effect; a backend without the effect draws it plainly.</summary>
+    void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend, QuadEffect effect) => DrawQuad(texture, quad, color, blend);
     void DrawLine(Vector2 from, Vector2 to, Color color, float width);
 
     /// <summary>One line of text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> in pixels.</summary>

@@ -32,6 +32,8 @@ public sealed class Material : PlatformObject
 
     public BlendMode Blend => Shader.Blend;
 
+    public QuadEffect Effect => Shader.Effect;
+
     public float GetFloat(string name) => m_Floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) => m_Floats[name] = value;
     public Color GetColor(string name) => m_Colors.GetValueOrDefault(name, Color.White);

@@ -62,6 +62,9 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend) =>
         m_Commands.Add(new(DrawCommandKind.Quad, texture, quad, color, blend, default, default, 0, null, quad.Bounds));
 
+    public void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend, QuadEffect effect) =>
+        m_Commands.Add(new(DrawCommandKind.Quad, texture, quad, color, blend, default, default, 0, null, quad.Bounds, effect));
+
     public void DrawLine(Vector2 from, Vector2 to, Color color, float width) =>
         m_Commands.Add(new(DrawCommandKind.Line, 0, default, color, default, from, to, width, null, default));
 

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Platform.Rendering;
 
 /// <summary>
-/// Draws a frame: every live camera in ascending depth (each sorting its renderers), then the screen
-/// drawers (canvases) by sorting order and the screen lines; the GUI pass follows, then the frame is
-/// shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing is
-/// allocated per frame once the arrays have grown to the scene's size.
+/// Draws a frame: every live camera in ascending depth (each sorting its renderers, then drawing the UI
+/// canvases placed in front of it), then the screen drawers (overlay canvases) by sorting order and the
+/// screen lines; the GUI pass follows, then the frame is shown. Renderers and cameras join while live,
+/// so a frame walks only what can draw. Nothing is allocated per frame once the arrays have grown to
+/// the scene's size.
 /// </summary>
 public static class RenderPipeline
 {
@@ -160,6 +161,7 @@ public static class RenderPipeline
             if (camera.ClearMode == CameraClearMode.Color) backend.Clear(camera.BackgroundColor);
             drawn += DrawRenderers(backend, camera, area);
             DrawWorldLines(backend, camera);
+            UI.UICanvas.DrawForCamera(backend, camera, area);
             if (partial) backend.ClearScissor();
             backend.EndTarget();
         }

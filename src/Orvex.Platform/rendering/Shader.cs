@@ -1,6 +1,9 @@
 namespace Platform.Rendering;
 
-/// <summary>A shader by name; the backend decides how each one draws. Names with "Additive" blend additively.</summary>
+/// <summary>
+/// A shader by name; the backend decides how each one draws. Names with "Additive" blend additively,
+/// names with "Grey" or "Gray" draw their colours desaturated.
+/// </summary>
 public sealed class Shader : PlatformObject
 {
     private static readonly Dictionary<string, Shader> s_ByName = new(StringComparer.Ordinal);
@@ -13,9 +16,14 @@ public sealed class Shader : PlatformObject
         Blend = name.Contains("Additive", StringComparison.OrdinalIgnoreCase) ? BlendMode.Additive
             : name.Contains("Multiply", StringComparison.OrdinalIgnoreCase) ? BlendMode.Multiply
             : BlendMode.Alpha;
+        Effect = name.Contains("Grey", StringComparison.OrdinalIgnoreCase) || name.Contains("Gray", StringComparison.OrdinalIgnoreCase)
+            ? QuadEffect.Greyscale
+            : QuadEffect.None;
     }
 
     public BlendMode Blend { get; }
+
+    public QuadEffect Effect { get; }
 
     /// <summary>The one shader of that name.</summary>
     public static Shader Find(string name)

@@ -49,7 +49,7 @@ public sealed class SpriteRenderer : Renderer
 
         var material = Material;
         var color = material is null ? Color : Color * material.Color;
-        context.Backend.DrawQuad(handle, quad, color, material?.Blend ?? BlendMode.Alpha);
+        context.Backend.DrawQuad(handle, quad, color, material?.Blend ?? BlendMode.Alpha, material?.Effect ?? QuadEffect.None);
         return true;
     }
 }

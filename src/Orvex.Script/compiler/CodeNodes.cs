@@ -31,8 +31,9 @@ internal sealed class CodeNodes
     private readonly CodePool<CodeEmptyRet> m_EmptyRets = new();
     private readonly CodePool<CodeTernary> m_Ternaries = new();
 
-    // Nodes handed out and not yet taken back, over all kinds. Most statements are emitted without
-    // any (see ScriptParser.Direct), and then a mark costs a read instead of sixteen.
+    // Nodes handed out and not yet taken back, over all kinds. Most statements start with none in use
+    // (only those of a function written inside an expression do not), and then a mark costs a read
+    // instead of sixteen.
     private int m_Handed;
     private readonly List<Mark> m_Marks = new();
 

@@ -208,27 +208,6 @@ public sealed class ScriptExecutable
 
     public int Count() => m_Count;
 
-    /// <summary>Drops the instructions from <paramref name="count"/> on; nothing may still point at them.</summary>
-    public void Truncate(int count)
-    {
-        if ((uint)count > (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(count));
-        m_Count = count;
-    }
-
-    /// <summary>Sets the source line of an emitted instruction whose line was only known later.</summary>
-    public void SetLine(int index, int line)
-    {
-        if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index));
-        m_Code[index].line = line;
-    }
-
-    /// <summary>The opcode of an emitted instruction.</summary>
-    public Opcode OpcodeAt(int index)
-    {
-        if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index));
-        return m_Code[index].opcode;
-    }
-
     public int VariableCount { get; private set; }
     public int InternalCount => m_InternalSlots;
     public ScriptInstruction[] ScriptInstructions { get; private set; } = [];

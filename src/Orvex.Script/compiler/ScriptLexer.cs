@@ -149,7 +149,7 @@ public sealed class ScriptLexer
     }
 
     /// <summary>Lexes the whole buffer into a token buffer, from the shared pool when <paramref name="pooled"/>.</summary>
-    internal TokenBuffer Lex(bool pooled)
+    public TokenBuffer Lex(bool pooled)
     {
         m_iSourceLine = 0;
         m_iSourceChar = 0;
@@ -768,11 +768,11 @@ public sealed class ScriptLexer
             {
                 var count = Vector128.Create((ushort)length);
                 var key = (chars & Vector128.LessThan(s_LaneIndexes, count)) ^ (Vector128.ShiftLeft(count, 8) & s_LastLane);
-                return AddWord(ShortWord(key, buffer, start, length), buffer, start, length, line, col);
+                return AddWord(ShortWord(key, buffer, start, length), start, length, line, col);
             }
         }
         var end = WordEnd(buffer, start);
-        return AddWord(Text(buffer.AsSpan(start, end - start), true), buffer, start, end - start, line, col);
+        return AddWord(Text(buffer.AsSpan(start, end - start), true), start, end - start, line, col);
     }
 
     private static readonly Vector128<ushort> s_LaneIndexes = Vector128.Create((ushort)0, 1, 2, 3, 4, 5, 6, 7);
@@ -789,7 +789,7 @@ public sealed class ScriptLexer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int AddWord(int value, string buffer, int start, int length, int line, int col)
+    private int AddWord(int value, int start, int length, int line, int col)
     {
         var last = start + length - 1;
         col += length - 1;

@@ -73,12 +73,6 @@ public sealed partial class ScriptParser
 
     private void ParseExpressionStatement()
     {
-        if (!TryDirectStatement()) ParseExpressionStatementTree();
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void ParseExpressionStatementTree()
-    {
         var code = GetObject();
         if (code is not CodeAssign && code is not CodeCallFunction)
             throw Error(PeekOrLast(), "语法错误 " + code.GetType().FullName);
@@ -86,10 +80,9 @@ public sealed partial class ScriptParser
         AddScriptInstructionWithoutValue(Opcode.Pop, code.line);
     }
 
-    /// <summary>One expression emitted directly or through the tree; returns the line of its node.</summary>
+    /// <summary>One expression read and emitted; returns the line of its node.</summary>
     private int EmitExpression()
     {
-        if (TryDirect(out var line)) return line;
         var code = GetObject();
         PushObject(code);
         return code.line;
@@ -150,11 +143,6 @@ public sealed partial class ScriptParser
     private void ParseCondition()
     {
         ReadLeftParenthesis();
-        if (TryDirect(out _))
-        {
-            ReadRightParenthesis();
-            return;
-        }
         var condition = GetObject();
         ReadRightParenthesis();
         PushObject(condition);
@@ -265,18 +253,13 @@ public sealed partial class ScriptParser
         var name = ReadName();
         ReadToken();
         BeginExecutable(ExecutableBlock.Block);
-        var direct = TryDirect(out var beginLine);
-        var begin = direct ? null : GetObject();
+        var begin = GetObject();
         ReadExpected(TokenType.Comma, "Comma ',' expected.");
         var variable = m_scriptExecutable.AddIndex(name);
         var endTemp = m_scriptExecutable.AddTempIndex();
         var stepTemp = m_scriptExecutable.AddTempIndex();
-        if (begin != null)
-        {
-            PushObject(begin);
-            beginLine = begin.line;
-        }
-        AddScriptInstruction(Opcode.StoreLocal, variable, beginLine);
+        PushObject(begin);
+        AddScriptInstruction(Opcode.StoreLocal, variable, begin.line);
         var finishLine = EmitExpression();
         AddScriptInstruction(Opcode.StoreLocal, endTemp, finishLine);
         if (PeekIs(TokenType.Comma))
@@ -362,17 +345,13 @@ public sealed partial class ScriptParser
         if (PeekIs(TokenType.Var)) ReadToken();
         var name = ReadName();
         ReadExpected(TokenType.In, "In 'in' expected.");
-        var direct = TryDirect(out var line);
-        var value = direct ? null : GetObject();
+        var value = GetObject();
         ReadRightParenthesis();
         var variable = m_scriptExecutable.AddIndex(name);
         var target = m_scriptExecutable.AddTempIndex();
         var next = m_scriptExecutable.AddTempIndex();
-        if (value != null)
-        {
-            line = value.line;
-            PushObject(value);
-        }
+        var line = value.line;
+        PushObject(value);
         AddScriptInstruction(Opcode.StoreLocal, target, line);
         AddScriptInstruction(Opcode.LoadLocal, target, line);
         AddScriptInstruction(Opcode.LoadValueString, GetConstString(ScriptConstValue.IteratorNext), line);

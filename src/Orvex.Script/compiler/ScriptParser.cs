@@ -9,9 +9,6 @@ namespace Orvex.Compile;
 /// This file holds the token access, the constant pools and the emission state; the macro and import
 /// passes, the statements and the expressions are in the other parts of the class.
 /// </summary>
-// The expression readers keep their state in plain value locals: clearing those on every call of
-// these deeply recursive methods cost more than the work itself. C# already forbids reading them unset.
-[SkipLocalsInit]
 public sealed partial class ScriptParser
 {
     // Source nesting (blocks, parentheses, nested functions) is bounded so that hostile input fails
@@ -66,8 +63,7 @@ public sealed partial class ScriptParser
     // position, which equal texts share, so a name costs an array read instead of a hash of its text;
     // "this" is number 0 and made-up names (anonymous definitions) are numbered after the lexemes.
     private int[] m_LexemeNames;
-    // Lexeme position -> 1 + its constant (string or double: a lexeme is one or the other), for names,
-    // texts and numbers read from tokens.
+    // Lexeme position -> 1 + its string constant, for names and texts read from tokens.
     private int[] m_LexemeConsts;
     // One past the highest lexeme position written into the two tables above.
     private int m_LexemeHigh;
@@ -148,7 +144,6 @@ public sealed partial class ScriptParser
         ParseMacro();
         ParseImport();
         m_iNextToken = 0;
-        m_DirectAllowed = DirectAllowed();
         BeginExecutable(ExecutableBlock.Context);
         // A file's top level can hold much of its code (about one instruction for every four tokens of a
         // file of definitions and statements); its pooled buffer starts at that size instead of doubling
@@ -171,9 +166,6 @@ public sealed partial class ScriptParser
     }
 
     // ---- errors and tokens ----
-
-    private ParserException Error(string message) =>
-        new(Breviary, m_iNextToken > 0 && m_iNextToken <= m_listTokens.Count ? m_listTokens[m_iNextToken - 1] : null, message);
 
     private ParserException Error(Token? token, string message) => new(Breviary, token, message);
 
@@ -317,8 +309,6 @@ public sealed partial class ScriptParser
         // Most uses find the flag already set; the block test is only needed the first time.
         if ((bits & flag) != 0) return;
         if (!force && m_scriptExecutable != null && m_scriptExecutable.IsTopLevel) return;
-        // A direct expression that rewinds must leave the flags of older constants as they were.
-        if (m_Journaling && index < m_Mark.NoContext) m_FlagJournal.Add((index, bits));
         bits |= flag;
     }
 
@@ -370,37 +360,18 @@ public sealed partial class ScriptParser
 
     /// <summary>
     /// <see cref="GetConstString"/> for the text of the token at <paramref name="token"/>, remembered by
-    /// its lexeme position; the pool entry is checked on each use, since a rewind may have dropped it.
+    /// its lexeme position, so that every later use of the same text skips the hash of it.
     /// </summary>
     private int GetConstStringAt(int token, bool force = false)
     {
         ref var known = ref LexemeConst(token, out var value);
-        var text = (string)m_listTokens.ValueAt(value)!;
-        var index = known - 1;
-        if ((uint)index < (uint)m_ConstString.Count && string.Equals(m_ConstString[index], text))
+        if (known == 0)
         {
-            Flag(index, ScriptConstValue.StringFlag, force);
-            return index;
+            known = GetConstString((string)m_listTokens.ValueAt(value)!, force) + 1;
+            return known - 1;
         }
-        index = GetConstString(text, force);
-        known = index + 1;
-        return index;
-    }
-
-    /// <summary><see cref="GetConstDouble"/> for the number at <paramref name="token"/>, as <see cref="GetConstStringAt"/> does for texts.</summary>
-    private int GetConstDoubleAt(int token, double number)
-    {
-        ref var known = ref LexemeConst(token, out _);
-        var index = known - 1;
-        if ((uint)index < (uint)m_ConstDouble.Count &&
-            BitConverter.DoubleToInt64Bits(m_ConstDouble[index]) == BitConverter.DoubleToInt64Bits(number))
-        {
-            Flag(index, ScriptConstValue.DoubleFlag, false);
-            return index;
-        }
-        index = GetConstDouble(number);
-        known = index + 1;
-        return index;
+        Flag(known - 1, ScriptConstValue.StringFlag, force);
+        return known - 1;
     }
 
     /// <summary>The remembered constant (1 + index, 0 when none) of the token's lexeme.</summary>

@@ -10,7 +10,7 @@ namespace Orvex.Compile;
 /// array can come from the shared pool and go back to it without clearing, and filling it costs no
 /// write barriers; <see cref="this[int]"/> rebuilds the public <see cref="Token"/> on demand.
 /// </summary>
-internal sealed class TokenBuffer
+public sealed class TokenBuffer
 {
     private struct Entry
     {

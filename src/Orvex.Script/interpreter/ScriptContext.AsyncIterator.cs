@@ -85,7 +85,21 @@ public sealed partial class ScriptContext
             var records = script.CallRecordCount;
             try
             {
-                if (m_Context.DispatchAsync(ref m_Frame, this)) return true;
+                var result = m_Context.m_CheckGroups
+                    ? Dispatch<CoroutineFrame, CheckGroups>(ref m_Frame)
+                    : Dispatch<CoroutineFrame, TrustGroups>(ref m_Frame);
+                switch (result)
+                {
+                    case c_Await:
+                        Suspend(m_Frame.stack[m_Frame.sp + 1].Value, StateAwait);
+                        return true;
+                    case c_NewAwait:
+                        Suspend(m_Frame.stack[m_Frame.sp + 1].Value, StateNewAwait);
+                        return true;
+                    case >= 0:
+                        Return(m_Frame.stack[result]);
+                        break;
+                }
             }
             catch
             {
@@ -101,6 +115,8 @@ public sealed partial class ScriptContext
         {
             var context = m_Context;
             m_AsyncValue = TakeAsyncValue();
+            m_Frame.context = context;
+            m_Frame.constDouble = context.constDouble;
             m_Frame.variables = m_AsyncValue.variable;
             m_Frame.stack = m_AsyncValue.stack;
             m_Frame.tryStack = null!;
@@ -116,13 +132,13 @@ public sealed partial class ScriptContext
             m_Args = null;
         }
 
-        internal void Suspend(object? current, int state)
+        private void Suspend(object? current, int state)
         {
             m_Current = current;
             m_State = state;
         }
 
-        internal void Return(ScriptValue value)
+        private void Return(ScriptValue value)
         {
             m_Result = value;
             m_Context.m_script.CoroutineResult = value;

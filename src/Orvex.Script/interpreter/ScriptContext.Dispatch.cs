@@ -4,17 +4,26 @@ namespace Orvex.Runtime;
 
 public sealed partial class ScriptContext
 {
+    // What the loop answers besides the operand-stack index of a returned value.
+    private const int c_NoResult = -1;
+    private const int c_Await = -2;
+    private const int c_NewAwait = -3;
+
     /// <summary>
-    /// The dispatch loop of a synchronous frame: one switch on the opcode. It runs until a return or
-    /// the end of the code and has no error handling of its own, so its locals stay in registers;
-    /// <see cref="Run"/> catches, and resumes it at a catch target. <c>frame.ip</c> is kept current
+    /// The dispatch loop of every frame, synchronous or coroutine: one switch on the opcode. It runs
+    /// until a return, the end of the code or (in a coroutine frame) an await, and has no error
+    /// handling of its own, so its locals stay in registers; <see cref="Run"/> catches, and resumes it
+    /// at a catch target, and a coroutine's step lets the error through. <c>frame.ip</c> is kept current
     /// (the index after the running instruction) because the error handling reads the position there.
-    /// It answers the operand-stack index of the result, or -1 for null: a value result would keep a
-    /// register busy for its return address all through the loop.
-    /// <typeparamref name="TGroups"/> is a struct, so the JIT compiles the group check away for
-    /// ordinary code and keeps it only for code whose instruction groups were set by hand.
+    /// It answers the operand-stack index of the returned value, <see cref="c_NoResult"/> for null, or,
+    /// in a coroutine frame, <see cref="c_Await"/> or <see cref="c_NewAwait"/> with the awaited value
+    /// just above <c>frame.sp</c>: a value result would keep a register busy all through the loop.
+    /// Both type parameters are structs, so the JIT compiles one copy per frame kind and group rule,
+    /// each with the other kind's instructions and the group check compiled away where they do not apply.
     /// </summary>
-    private static int Dispatch<TGroups>(ref Frame frame) where TGroups : struct, IGroupCheck
+    private static int Dispatch<TFrame, TGroups>(ref Frame frame)
+        where TFrame : struct, IFrameKind
+        where TGroups : struct, IGroupCheck
     {
         // Few locals, no value temporaries: everything that is not number work on the operand stack
         // is in the helpers, so the loop's state stays in registers and its frame stays small. Static,
@@ -361,16 +370,38 @@ public sealed partial class ScriptContext
                     sp = frame.context.CallOther(ref frame, ref instruction, stack, sp);
                     continue;
                 case Opcode.RetNone:
-                    return -1;
+                    return c_NoResult;
                 case Opcode.Ret:
                     return sp;
 
-                // ---- try and throw
+                // ---- coroutine frames only: asynchronous calls and suspension
+
+                case Opcode.CallAsync:
+                case Opcode.CallViAsync:
+                case Opcode.CallUnfoldAsync:
+                case Opcode.CallViUnfoldAsync:
+                case Opcode.CallBaseAsync:
+                case Opcode.CallBaseUnfoldAsync:
+                    if (!TFrame.IsCoroutine) throw UnknownOpcode(instruction.opcode);
+                    sp = frame.context.CallAsyncForm(ref frame, ref instruction, stack, sp);
+                    continue;
+                case Opcode.Await:
+                    if (!TFrame.IsCoroutine) throw UnknownOpcode(instruction.opcode);
+                    frame.sp = sp - 1;
+                    return c_Await;
+                case Opcode.NewAwait:
+                    if (!TFrame.IsCoroutine) throw UnknownOpcode(instruction.opcode);
+                    frame.sp = sp - 1;
+                    return c_NewAwait;
+
+                // ---- try (synchronous frames only: an asynchronous function has no try) and throw
 
                 case Opcode.TryTo:
+                    if (TFrame.IsCoroutine) throw UnknownOpcode(instruction.opcode);
                     TryTo(ref frame, instruction.opvalue);
                     continue;
                 case Opcode.TryEnd:
+                    if (TFrame.IsCoroutine) throw UnknownOpcode(instruction.opcode);
                     frame.tryIndex--;
                     ip = instruction.opvalue;
                     continue;
@@ -449,6 +480,6 @@ public sealed partial class ScriptContext
                     throw UnknownOpcode(instruction.opcode);
             }
         }
-        return -1;
+        return c_NoResult;
     }
 }

@@ -21,6 +21,22 @@ public sealed partial class ScriptContext
         else target = source;
     }
 
+    /// <summary>The kind of frame a copy of the dispatch loop runs: synchronous, or a coroutine's.</summary>
+    internal interface IFrameKind
+    {
+        static abstract bool IsCoroutine { get; }
+    }
+
+    internal struct SyncFrame : IFrameKind
+    {
+        public static bool IsCoroutine => false;
+    }
+
+    internal struct CoroutineFrame : IFrameKind
+    {
+        public static bool IsCoroutine => true;
+    }
+
     internal interface IGroupCheck
     {
         static abstract bool Enabled { get; }

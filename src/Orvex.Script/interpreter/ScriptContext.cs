@@ -63,8 +63,8 @@ public sealed partial class ScriptContext
     /// <summary>The size of the argument buffer and of the call-record table.</summary>
     public const int MaxParameters = 128;
 
-    internal static readonly ScriptValue[][] VariableValues = NewLevels<ScriptValue>(VariableValueLength);
-    internal static readonly ScriptValue[][] StackValues = NewLevels<ScriptValue>(StackValueLength);
+    public static readonly ScriptValue[][] VariableValues = NewLevels<ScriptValue>(VariableValueLength);
+    public static readonly ScriptValue[][] StackValues = NewLevels<ScriptValue>(StackValueLength);
     internal static readonly int[][] TryStackValues = NewLevels<int>(TryStackLength);
     // The arguments each running frame was entered with, for the texts of wrapped host errors: the
     // shared argument buffer holds whatever the last call anywhere put there.
@@ -76,7 +76,7 @@ public sealed partial class ScriptContext
     /// <summary>The highest <see cref="VariableValueIndex"/> since the last <see cref="ClearPools"/>.</summary>
     public static int MaxVariableValueIndex;
 
-    internal static AsyncValue[] AsyncValuePool = [];
+    public static AsyncValue[] AsyncValuePool = [];
     public static int AsyncValuePoolLength;
     public static int MinAsyncValueIndex = int.MaxValue;
 
@@ -136,7 +136,7 @@ public sealed partial class ScriptContext
 
     // ---- one activation
 
-    /// <summary>The state of a running synchronous frame that outlives one pass of the dispatch loop.</summary>
+    /// <summary>The state of a running frame that outlives one pass of the dispatch loop.</summary>
     internal struct Frame
     {
         public ScriptContext context;
@@ -196,7 +196,7 @@ public sealed partial class ScriptContext
         {
             try
             {
-                var result = m_CheckGroups ? Dispatch<CheckGroups>(ref frame) : Dispatch<TrustGroups>(ref frame);
+                var result = m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
                 VariableValueIndex = level;
                 return result < 0 ? default : frame.stack[result];
             }

@@ -272,116 +272,81 @@ public static class LibraryBasis
     // ---- conversions: script numbers are truncated (low bits for the narrow types), anything else
     // goes through the host conversion
 
-    private sealed class toInt8 : OrvexHandle
+    /// <summary>A conversion of the first argument, by its kind: a 64-bit integer, a double, or any other value.</summary>
+    private abstract class Conversion : OrvexHandle
     {
         public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
         {
             var value = Arg(args, length);
             return value.valueType switch
             {
-                ScriptValue.longValueType => new ScriptValue(unchecked((sbyte)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(unchecked((sbyte)ScriptValue.DoubleToInt32(value.doubleValue))),
-                _ => new ScriptValue(HostConversion.ToSByte(value.Value)),
+                ScriptValue.longValueType => FromLong(value.longValue),
+                ScriptValue.doubleValueType => FromDouble(value.doubleValue),
+                _ => FromHost(value.Value),
             };
         }
+
+        protected abstract ScriptValue FromLong(long value);
+
+        protected abstract ScriptValue FromDouble(double value);
+
+        protected abstract ScriptValue FromHost(object? value);
     }
 
-    private sealed class toUint8 : OrvexHandle
+    private sealed class toInt8 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((byte)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(unchecked((byte)ScriptValue.DoubleToInt32(value.doubleValue))),
-                _ => new ScriptValue(HostConversion.ToByte(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((sbyte)value));
+        protected override ScriptValue FromDouble(double value) => new(unchecked((sbyte)ScriptValue.DoubleToInt32(value)));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToSByte(value));
     }
 
-    private sealed class toInt16 : OrvexHandle
+    private sealed class toUint8 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((short)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(unchecked((short)ScriptValue.DoubleToInt32(value.doubleValue))),
-                _ => new ScriptValue(HostConversion.ToInt16(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((byte)value));
+        protected override ScriptValue FromDouble(double value) => new(unchecked((byte)ScriptValue.DoubleToInt32(value)));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToByte(value));
     }
 
-    private sealed class toUint16 : OrvexHandle
+    private sealed class toInt16 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((ushort)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(unchecked((ushort)ScriptValue.DoubleToInt32(value.doubleValue))),
-                _ => new ScriptValue(HostConversion.ToUInt16(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((short)value));
+        protected override ScriptValue FromDouble(double value) => new(unchecked((short)ScriptValue.DoubleToInt32(value)));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToInt16(value));
     }
 
-    private sealed class toInt32 : OrvexHandle
+    private sealed class toUint16 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((int)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(ScriptValue.DoubleToInt32(value.doubleValue)),
-                _ => new ScriptValue(HostConversion.ToInt32(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((ushort)value));
+        protected override ScriptValue FromDouble(double value) => new(unchecked((ushort)ScriptValue.DoubleToInt32(value)));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToUInt16(value));
     }
 
-    private sealed class toUint32 : OrvexHandle
+    private sealed class toInt32 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((uint)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(OrvexUtil.DoubleToUInt32(value.doubleValue)),
-                _ => new ScriptValue(HostConversion.ToUInt32(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((int)value));
+        protected override ScriptValue FromDouble(double value) => new(ScriptValue.DoubleToInt32(value));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToInt32(value));
     }
 
-    private sealed class toInt64 : OrvexHandle
+    private sealed class toUint32 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => value,
-                ScriptValue.doubleValueType => new ScriptValue(ScriptValue.DoubleToInt64(value.doubleValue)),
-                _ => new ScriptValue(HostConversion.ToInt64(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((uint)value));
+        protected override ScriptValue FromDouble(double value) => new(OrvexUtil.DoubleToUInt32(value));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToUInt32(value));
     }
 
-    private sealed class toUint64 : OrvexHandle
+    private sealed class toInt64 : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((ulong)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(ScriptValue.DoubleToUInt64(value.doubleValue)),
-                _ => new ScriptValue(HostConversion.ToUInt64(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(value);
+        protected override ScriptValue FromDouble(double value) => new(ScriptValue.DoubleToInt64(value));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToInt64(value));
+    }
+
+    private sealed class toUint64 : Conversion
+    {
+        protected override ScriptValue FromLong(long value) => new(unchecked((ulong)value));
+        protected override ScriptValue FromDouble(double value) => new(ScriptValue.DoubleToUInt64(value));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToUInt64(value));
     }
 
     private sealed class toBool : OrvexHandle
@@ -390,60 +355,32 @@ public static class LibraryBasis
             new(HostConversion.ToBoolean(Arg(args, length).Value));
     }
 
-    private sealed class toChar : OrvexHandle
+    private sealed class toChar : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue(unchecked((char)value.longValue)),
-                ScriptValue.doubleValueType => new ScriptValue(unchecked((char)ScriptValue.DoubleToInt32(value.doubleValue))),
-                _ => new ScriptValue(HostConversion.ToChar(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new(unchecked((char)value));
+        protected override ScriptValue FromDouble(double value) => new(unchecked((char)ScriptValue.DoubleToInt32(value)));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToChar(value));
     }
 
-    private sealed class toFloat : OrvexHandle
+    private sealed class toFloat : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue((float)value.longValue),
-                ScriptValue.doubleValueType => new ScriptValue((float)value.doubleValue),
-                _ => new ScriptValue(HostConversion.ToSingle(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new((float)value);
+        protected override ScriptValue FromDouble(double value) => new((float)value);
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToSingle(value));
     }
 
-    private sealed class toDecimal : OrvexHandle
+    private sealed class toDecimal : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue((decimal)value.longValue),
-                ScriptValue.doubleValueType => new ScriptValue(HostConversion.ToDecimal(value.doubleValue)),
-                _ => new ScriptValue(HostConversion.ToDecimal(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new((decimal)value);
+        protected override ScriptValue FromDouble(double value) => new(HostConversion.ToDecimal(value));
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToDecimal(value));
     }
 
-    private sealed class toNumber : OrvexHandle
+    private sealed class toNumber : Conversion
     {
-        public ScriptValue Call(ScriptValue obj, ScriptValue[] args, int length)
-        {
-            var value = Arg(args, length);
-            return value.valueType switch
-            {
-                ScriptValue.longValueType => new ScriptValue((double)value.longValue),
-                ScriptValue.doubleValueType => value,
-                _ => new ScriptValue(HostConversion.ToDouble(value.Value)),
-            };
-        }
+        protected override ScriptValue FromLong(long value) => new((double)value);
+        protected override ScriptValue FromDouble(double value) => new(value);
+        protected override ScriptValue FromHost(object? value) => new(HostConversion.ToDouble(value));
     }
 
     private sealed class toEnum : OrvexHandle

@@ -39,8 +39,12 @@ public static class LibraryMath
         map.SetValue("Epsilon", new ScriptValue(1.401298e-45));
     }
 
-    /// <summary>The host conversion to a double: null 0, booleans 1 and 0, texts parsed, numbers as they are.</summary>
-    private static double HostDouble(ScriptValue value) => HostConversion.ToDouble(value.Value);
+    /// <summary>
+    /// The host conversion to a double: null 0, booleans 1 and 0, texts parsed, numbers as they are.
+    /// A double is read in place, since boxing it for the conversion cost an allocation per call.
+    /// </summary>
+    private static double HostDouble(ScriptValue value) =>
+        value.valueType == ScriptValue.doubleValueType ? value.doubleValue : HostConversion.ToDouble(value.Value);
 
     private static long HostLong(ScriptValue value) => HostConversion.ToInt64(value.Value);
 

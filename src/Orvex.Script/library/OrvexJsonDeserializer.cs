@@ -73,9 +73,6 @@ public sealed class OrvexJsonDeserializer
     }
 
     // The end of the text reads as U+0000; the index still moves on, so a step back after it is safe.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private char Read() => m_Index < m_Length ? m_Buffer[m_Index++] : NextEnd();
-
     private char NextEnd()
     {
         m_Index++;

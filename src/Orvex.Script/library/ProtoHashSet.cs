@@ -54,6 +54,31 @@ public static class ProtoHashSet
         throw new ExecutionException("HashSet 参数必须是Array或HashSet : " + value.ValueTypeName);
     }
 
+    /// <summary>A change of the set by the collection argument; answers the set.</summary>
+    private abstract class SetChange : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
+        {
+            var set = Self(thisObject);
+            Change(set, Other(set, args, length));
+            return thisObject;
+        }
+
+        protected abstract void Change(ScriptHashSet set, IEnumerable<ScriptValue> other);
+    }
+
+    /// <summary>A test of the set against the collection argument.</summary>
+    private abstract class SetTest : OrvexHandle
+    {
+        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
+        {
+            var set = Self(thisObject);
+            return ProtoUtil.Bool(Test(set, Other(set, args, length)));
+        }
+
+        protected abstract bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other);
+    }
+
     private sealed class add : OrvexHandle
     {
         public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
@@ -103,98 +128,54 @@ public static class ProtoHashSet
         public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length) => new((double)Self(thisObject).Count);
     }
 
-    private sealed class unionWith : OrvexHandle
+    private sealed class unionWith : SetChange
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            set.UnionWith(Other(set, args, length));
-            return thisObject;
-        }
+        protected override void Change(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.UnionWith(other);
     }
 
-    private sealed class exceptWith : OrvexHandle
+    private sealed class exceptWith : SetChange
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            set.ExceptWith(Other(set, args, length));
-            return thisObject;
-        }
+        protected override void Change(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.ExceptWith(other);
     }
 
-    private sealed class intersectWith : OrvexHandle
+    private sealed class intersectWith : SetChange
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            set.IntersectWith(Other(set, args, length));
-            return thisObject;
-        }
+        protected override void Change(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.IntersectWith(other);
     }
 
-    private sealed class isProperSubsetOf : OrvexHandle
+    private sealed class isProperSubsetOf : SetTest
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            return ProtoUtil.Bool(set.IsProperSubsetOf(Other(set, args, length)));
-        }
+        protected override bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.IsProperSubsetOf(other);
     }
 
-    private sealed class isProperSupersetOf : OrvexHandle
+    private sealed class isProperSupersetOf : SetTest
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            return ProtoUtil.Bool(set.IsProperSupersetOf(Other(set, args, length)));
-        }
+        protected override bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.IsProperSupersetOf(other);
     }
 
-    private sealed class isSubsetOf : OrvexHandle
+    private sealed class isSubsetOf : SetTest
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            return ProtoUtil.Bool(set.IsSubsetOf(Other(set, args, length)));
-        }
+        protected override bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.IsSubsetOf(other);
     }
 
-    private sealed class isSupersetOf : OrvexHandle
+    private sealed class isSupersetOf : SetTest
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            return ProtoUtil.Bool(set.IsSupersetOf(Other(set, args, length)));
-        }
+        protected override bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.IsSupersetOf(other);
     }
 
-    private sealed class overlaps : OrvexHandle
+    private sealed class overlaps : SetTest
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            return ProtoUtil.Bool(set.Overlaps(Other(set, args, length)));
-        }
+        protected override bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.Overlaps(other);
     }
 
-    private sealed class setEquals : OrvexHandle
+    private sealed class setEquals : SetTest
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            return ProtoUtil.Bool(set.SetEquals(Other(set, args, length)));
-        }
+        protected override bool Test(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.SetEquals(other);
     }
 
-    private sealed class symmetricExceptWith : OrvexHandle
+    private sealed class symmetricExceptWith : SetChange
     {
-        public ScriptValue Call(ScriptValue thisObject, ScriptValue[] args, int length)
-        {
-            var set = Self(thisObject);
-            set.SymmetricExceptWith(Other(set, args, length));
-            return thisObject;
-        }
+        protected override void Change(ScriptHashSet set, IEnumerable<ScriptValue> other) => set.SymmetricExceptWith(other);
     }
 
     private sealed class trimExcess : OrvexHandle

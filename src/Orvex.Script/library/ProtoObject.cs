@@ -67,7 +67,7 @@ public static class ProtoObject
                     return value.scriptValue switch
                     {
                         ScriptInstanceBase instance => new ScriptValue(instance.Prototype),
-                        ScriptType type => value,
+                        ScriptType => value,
                         var obj => OrvexTypeManager.GetUserdataType(obj.Type),
                     };
                 case ScriptValue.doubleValueType:

@@ -100,7 +100,7 @@ public partial class Script
         index < flags.Length && (flags[index] & ScriptConstValue.StringFlag) != 0;
 
     /// <summary>The number of call records in use; the interpreter restores it when an error leaves a frame.</summary>
-    internal int CallRecordCount
+    public int CallRecordCount
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => m_StackLength;

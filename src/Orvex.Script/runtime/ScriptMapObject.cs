@@ -16,8 +16,6 @@ public class ScriptMapObject : ScriptMap
 
     public ScriptMapObject(Script script) : base(script) { }
 
-    public ScriptMapObject(Script script, ScriptValue[] parameters, int length) : base(script) { }
-
     /// <summary>An empty map with room for <paramref name="capacity"/> entries, for readers that know the count.</summary>
     public ScriptMapObject(Script script, int capacity) : base(script) => m_Objects.EnsureCapacity(capacity);
 

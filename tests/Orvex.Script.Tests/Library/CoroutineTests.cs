@@ -1,5 +1,4 @@
 using System.Collections;
-using Orvex.Compile;
 using Orvex.Runtime;
 using Orvex.Tests.Runtime;
 
@@ -330,51 +329,5 @@ public class CoroutineTests
         script.ClearStack();
         Assert.All(frame.variable, value => Assert.True(value.IsNull));
         Assert.All(frame.stack, value => Assert.True(value.IsNull));
-    }
-
-    /// <summary>
-    /// The two bodies are separate loops: every opcode the synchronous one runs, the asynchronous one
-    /// must run too, except try, which it refuses; only it runs the await and asynchronous-call forms.
-    /// </summary>
-    [Fact]
-    public void TheAsynchronousBodyRunsWhatTheSynchronousBodyRuns()
-    {
-        var script = new Script();
-        Opcode[] asyncOnly = [Opcode.Await, Opcode.NewAwait, Opcode.CallAsync, Opcode.CallViAsync, Opcode.CallUnfoldAsync,
-            Opcode.CallViUnfoldAsync, Opcode.CallBaseAsync, Opcode.CallBaseUnfoldAsync];
-        foreach (var opcode in Enum.GetValues<Opcode>())
-        {
-            var refusal = "unknown opcode : " + ScriptInstruction.GetName(opcode);
-            var sync = Refused(() => Context(script, opcode).Execute(ScriptValue.Null, null, 0, null), refusal);
-            var async = Refused(() => Context(script, opcode).ExecuteCoroutine(ScriptValue.Null, null, 0, null).MoveNext(), refusal);
-            if (opcode is Opcode.TryTo or Opcode.TryEnd) Assert.True(!sync && async, refusal);
-            else if (asyncOnly.Contains(opcode)) Assert.True(sync && !async, refusal);
-            else Assert.True(sync == async, refusal + (sync ? " only in the synchronous body" : " only in the asynchronous body"));
-        }
-    }
-
-    // Four numbers on the stack, the instruction, then a return; every jump target is the return.
-    private static ScriptContext Context(Script script, Opcode opcode)
-    {
-        ScriptInstruction[] code =
-        [
-            new(Opcode.LoadConstDouble, 0, 1), new(Opcode.LoadConstDouble, 0, 1), new(Opcode.LoadConstDouble, 0, 1),
-            new(Opcode.LoadConstDouble, 0, 1), new(opcode, 5, 1), new(Opcode.RetNone, 0, 1),
-        ];
-        var data = new ScriptFunctionData { scriptInstructions = code, internals = [], variableCount = 8 };
-        return new ScriptContext(script, "hand", data, [1], [0], ["name"], [], []);
-    }
-
-    private static bool Refused(Action run, string refusal)
-    {
-        try
-        {
-            run();
-            return false;
-        }
-        catch (Exception e)
-        {
-            return e.Message.Contains(refusal, StringComparison.Ordinal);
-        }
     }
 }

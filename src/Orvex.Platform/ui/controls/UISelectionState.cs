@@ -1,0 +1,10 @@
+namespace Platform.UI;
+
+public enum UISelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

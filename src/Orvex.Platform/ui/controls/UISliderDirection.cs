@@ -1,0 +1,9 @@
+namespace Platform.UI;
+
+public enum UISliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

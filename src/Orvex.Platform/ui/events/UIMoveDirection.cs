@@ -1,0 +1,10 @@
+namespace Platform.UI;
+
+public enum UIMoveDirection
+{
+    Left,
+    Up,
+    Right,
+    Down,
+    None,
+}
