@@ -1,13 +1,15 @@
+using System.Numerics;
 using Orvex.Config;
 using Orvex.Resource;
 using Platform;
 using Platform.Assets;
 using Platform.Rendering;
+using Platform.UI;
 
 /// <summary>
 /// The game's one asset manager over its file-list type, with what the host and the scripts need
 /// around it: the build id, the shared sprite materials and the default font, the patch form of bundle
-/// names, the built-in patches, and the download bound.
+/// names, the built-in patches, small factories of UI objects and canvases, and the download bound.
 /// Every subsystem and every script uses <see cref="Instance"/>.
 /// </summary>
 public class ResourceManager : ResourceManager<QZFileList>
@@ -92,6 +94,57 @@ public class ResourceManager : ResourceManager<QZFileList>
         patch = name;
         assetBundle = rest[(slash + 1)..];
         return true;
+    }
+
+    // ---- UI objects ----
+
+    /// <summary>A new object "Text" with a label.</summary>
+    public SceneObject NewText()
+    {
+        var obj = SceneObject.Create<UIRect>("Text");
+        obj.AddComponent<UILabel>();
+        return obj;
+    }
+
+    /// <summary>A new object "Image" with an image.</summary>
+    public SceneObject NewImage()
+    {
+        var obj = SceneObject.Create<UIRect>("Image");
+        obj.AddComponent<UIImage>();
+        return obj;
+    }
+
+    /// <summary>A new object "RawImage" with a texture image.</summary>
+    public SceneObject NewRawImage()
+    {
+        var obj = SceneObject.Create<UIRect>("RawImage");
+        obj.AddComponent<UITextureImage>();
+        return obj;
+    }
+
+    /// <summary>A new screen overlay canvas of that sorting order, scaled from the design size width × height so that all of it fits.</summary>
+    public SceneObject NewCanvas(string name, float width, float height, int sortingOrder)
+    {
+        var obj = SceneObject.Create<UIRect>(name);
+        var canvas = obj.AddComponent<UICanvas>();
+        canvas.Mode = UICanvasMode.Overlay;
+        canvas.SortingOrder = sortingOrder;
+        var scaler = obj.AddComponent<UIScaler>();
+        scaler.ScaleMode = UIScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(width, height);
+        scaler.ScreenMatch = UIScreenMatch.Expand;
+        return obj;
+    }
+
+    /// <summary>A new canvas placed in front of <paramref name="camera"/> (the layer's stand-in for a canvas in the world), with a default scaler.</summary>
+    public SceneObject NewCanvas3D(string name, Camera? camera)
+    {
+        var obj = SceneObject.Create<UIRect>(name);
+        var canvas = obj.AddComponent<UICanvas>();
+        canvas.Mode = UICanvasMode.Camera;
+        canvas.WorldCamera = camera;
+        obj.AddComponent<UIScaler>();
+        return obj;
     }
 
     /// <summary>Shuts the instance down and forgets it, so the next use starts from the settings and lists on disk.</summary>
