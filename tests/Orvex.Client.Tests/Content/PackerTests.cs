@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Orvex.Client.Tests.Framework;
 using Orvex.Packer;
 using Orvex.Resource;
@@ -34,8 +35,9 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
+        Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
 
         var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
         Assert.Equal(("AssetBundles", ".bundle", "assetbundles"), (abInfo.StreamingPath, abInfo.Expansion, abInfo.ManifestName));
@@ -53,7 +55,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["datatable.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
@@ -66,6 +68,35 @@ public sealed class PackerTests : IDisposable
         var flagRenderer = island.Transform.Find("Flag")!.SceneObject.GetComponent<SpriteRenderer>()!;
         Assert.Same(flag.LoadAsset<Sprite>("flag"), flagRenderer.Sprite);
         Assert.Equal((new Vector2(0.5f, 0f), 160f), (flagRenderer.Sprite!.Pivot, flagRenderer.Sprite.PixelsPerUnit));
+    }
+
+    [Fact]
+    public void TheSampleContentMountsWithItsTablesAndPatch()
+    {
+        ContentPacker.Pack(s_Content, m_Out.Path);
+        var streaming = App.StreamingAssetsPath;
+        var data = ResourceConst.PersistentDataPath;
+        using var folder = new TempFolder();
+        try
+        {
+            PackagedContent.Mount(m_Out.Path);
+            ResourceConst.PersistentDataPath = folder.Path + "/";
+            ResourceManager.Reset();
+            ClientCommonData.Unload();
+            Assert.Equal("小岛", ClientCommonData.Instance.GetConfig("IslandName"));
+            Assert.Equal("ui/logo.png", TGameData<NPCData>.GetData(1)!.GetFacePath("normal"));
+            Assert.Contains("p1", ResourceManager.Instance.LoadString("p1", "ui", "hello"));
+            Assert.Contains("小岛", Encoding.UTF8.GetString(ResourceManager.Instance.LoadBlueprints("islands.json")!));
+            Assert.Equal("1.0.0 - 1.1", new VersionData("1.0.0").getFullVersion());
+        }
+        finally
+        {
+            ClientCommonData.Unload();
+            TGameData<NPCData>.Unload();
+            ResourceManager.Reset();
+            App.StreamingAssetsPath = streaming;
+            ResourceConst.PersistentDataPath = data;
+        }
     }
 
     [Fact]
