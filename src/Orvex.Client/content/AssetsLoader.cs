@@ -8,7 +8,18 @@ public static class AssetsLoader
     /// reader's error when the text does not parse.
     /// </summary>
     public static T ReadFileList<T>(string folder) where T : FileList, new() =>
-        ParseFileList<T>(FileUtil.GetFileString(folder + ResourceConst.FileListName));
+        ParseFileList<T>(ReadListText(folder + ResourceConst.FileListName));
+
+    /// <summary>A list file is read whole; one larger than this is refused rather than read.</summary>
+    public const long MaxFileListBytes = 64L << 20;
+
+    /// <summary>The text of a list file, "" when it is missing; an error when it is larger than <see cref="MaxFileListBytes"/>.</summary>
+    public static string ReadListText(string path)
+    {
+        if (FileUtil.FileExist(path) && FileUtil.GetFileLength(path) > MaxFileListBytes)
+            throw new InvalidDataException("The file list " + path + " is larger than " + MaxFileListBytes + " bytes.");
+        return FileUtil.GetFileString(path);
+    }
 
     /// <summary>A list from its JSON text: a new empty list for an empty text; the JSON reader's error when it does not parse.</summary>
     public static T ParseFileList<T>(string? text) where T : FileList, new()

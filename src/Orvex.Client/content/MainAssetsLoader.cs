@@ -48,7 +48,7 @@ public class MainAssetsLoader<T> : AssetsLoader<T> where T : FileList, new()
 
     private static ABFileList ReadABFileList(string folder)
     {
-        var text = FileUtil.GetFileString(folder + ResourceConst.FileListName);
+        var text = AssetsLoader.ReadListText(folder + ResourceConst.FileListName);
         if (string.IsNullOrEmpty(text)) return new ABFileList();
         var lists = JsonUtil.FromJson<ABFileList>(text, JsonType.LibraryJson) ?? new ABFileList();
         lists.mainAssets = AssetsLoader.CheckFileList(lists.mainAssets);

@@ -353,4 +353,51 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Equal(".bundle", manager.ABInfo.Expansion);
         Assert.True(manager.UseAssetBundles);
     }
+
+    [Fact]
+    public void DamagedAndHostileStagedListsInstallOrFailButTouchNothingOutside()
+    {
+        var random = new Random(2026);
+        string[] pieces = ["..", ".", "/", "\\", "ui", "a.bundle", ":", "x", "\u0007", "~"];
+        var victim = m_Content.Data["victim/file"];
+        Directory.CreateDirectory(Path.GetDirectoryName(victim)!);
+        File.WriteAllText(victim, "keep");
+        for (int round = 0; round < 150; round++)
+        {
+            var manager = NewManager();
+            var staged = new QZFileList { ID = "assetbundles" };
+            for (int n = random.Next(1, 5); n > 0; n--)
+            {
+                var key = string.Concat(Enumerable.Range(0, random.Next(1, 6)).Select(_ => pieces[random.Next(pieces.Length)]));
+                var md5 = random.Next(3) == 0 ? "/../../victim/file" : "00000000000000000000000000000000";
+                staged.Assets[key] = new FileList.Asset { size = random.Next(0, 9), md5 = md5 };
+            }
+            var json = Encoding.UTF8.GetBytes(JsonUtil.ToJson(staged));
+            if (random.Next(2) == 0)
+                for (int n = random.Next(1, 4); n > 0; n--) json[random.Next(json.Length)] = (byte)random.Next(32, 127);
+            Directory.CreateDirectory(ResourceConst.DownloadAssetBundlesMainPath);
+            File.WriteAllBytes(ResourceConst.DownloadAssetBundlesMainPath + "FileList.json", json);
+            try
+            {
+                manager.CopyDownloadResource();
+                manager.CleanUnusedAssetFiles();
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                // A list that does not parse is the reader's error, raised to the caller.
+            }
+            Assert.Equal("keep", File.ReadAllText(victim));
+            FileUtil.DeleteFolder(ResourceConst.AssetBundleDownloadPath);
+            FileUtil.DeleteFolder(ResourceConst.AssetBundleDataPath);
+        }
+    }
+
+    [Fact]
+    public void AnOversizedListIsRefusedUnread()
+    {
+        Directory.CreateDirectory(ResourceConst.DownloadAssetBundlesMainPath);
+        using (var file = File.Create(ResourceConst.DownloadAssetBundlesMainPath + "FileList.json"))
+            file.SetLength(AssetsLoader.MaxFileListBytes + 1);
+        Assert.Throws<InvalidDataException>(() => NewManager().CopyDownloadResource());
+    }
 }
