@@ -276,6 +276,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 
     private static Raylib_cs.Color ToRaylib(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    // Meshes live in their own table; a call's texture handle resolves through this one's.
+
+    private readonly RaylibMeshes m_Meshes = new();
+
+    public int CreateMesh(MeshData data) => m_Meshes.Create(data);
+
+    public void UpdateMesh(int mesh, MeshData data) => m_Meshes.Update(mesh, data);
+
+    public void DestroyMesh(int mesh) => m_Meshes.Destroy(mesh);
+
+    public void DrawMesh(in MeshDrawCall call)
+    {
+        SetBlend(call.Blend);
+        SetEffect(QuadEffect.None);
+        bool textured = Valid(call.Texture);
+        uint texture = textured ? m_Entries[call.Texture].Texture.Id : Rlgl.GetTextureIdDefault();
+        m_Meshes.Draw(call, texture, flipV: !textured || !m_Entries[call.Texture].IsTarget);
+    }
+
+    public void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     public void Dispose()
     {
         for (int i = 1; i < m_Entries.Length; i++)
@@ -286,6 +313,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             m_Entries[i] = default;
         }
         if (m_GreyTried && Raylib.IsShaderValid(m_Grey)) Raylib.UnloadShader(m_Grey);
+        m_Meshes.Dispose();
         m_Font.Dispose();
     }
 }

@@ -9,4 +9,7 @@ public enum DrawCommandKind
     Quad,
     Line,
     Text,
+    /// <summary>A sub-mesh; <see cref="DrawCommand.Index"/> finds its call in <see cref="RecordingBackend.MeshCalls"/>.</summary>
+    Mesh,
+    ClearDepth,
 }

@@ -24,6 +24,7 @@ public interface IRenderBackend
     void BeginTarget(int target);
     void EndTarget();
 
+    /// <summary>Fills the current target (within the scissor) with <paramref name="color"/> and resets its depth.</summary>
     void Clear(Color color);
     void SetScissor(Rect area);
     void ClearScissor();
@@ -42,4 +43,14 @@ public interface IRenderBackend
 
     /// <summary>Saves what the screen shows now as a PNG file.</summary>
     void SaveScreenshot(string path);
+
+    // Meshes: geometry the backend keeps, drawn in 3D with depth where a call asks for it.
+
+    int CreateMesh(MeshData data);
+    void UpdateMesh(int mesh, MeshData data);
+    void DestroyMesh(int mesh);
+    void DrawMesh(in MeshDrawCall call);
+
+    /// <summary>Resets the current target's depth, leaving its colours.</summary>
+    void ClearDepth();
 }

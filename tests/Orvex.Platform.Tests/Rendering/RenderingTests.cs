@@ -193,4 +193,29 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(180f, Assert.Single(Quads).Area.Center.X, 3);
         Assert.Equal(new Vector3(180, 640, 10), left.WorldToScreenPoint(Vector3.Zero));
     }
+
+    [Fact]
+    public void CopiesOfLiveRenderersDrawAndSortOnTheirOwn()
+    {
+        NewCamera();
+        var original = NewSprite("original", Vector3.Zero, order: 1);
+        original.SetPropertyBlock(Block(Color.Red));
+        m_Host.Step();
+        var copy = PlatformObject.Instantiate(original.SceneObject, null).GetComponent<SpriteRenderer>()!;
+        copy.SortingOrder = 0;
+        copy.SetPropertyBlock(Block(Color.Blue));
+        m_Host.Step();
+        Assert.Equal(2, Quads.Count());
+        Assert.Equal(2, RenderPipeline.RendererCount);
+        var kept = new PropertyBlock();
+        original.GetPropertyBlock(kept);
+        Assert.Equal(Color.Red, kept.GetColor("_Color"));
+    }
+
+    private static PropertyBlock Block(Color color)
+    {
+        var block = new PropertyBlock();
+        block.SetColor("_Color", color);
+        return block;
+    }
 }
