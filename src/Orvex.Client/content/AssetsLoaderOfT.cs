@@ -193,7 +193,7 @@ public class AssetsLoader<T> where T : FileList, new()
     /// <summary>The bytes of a text asset; an error when the bundle does not hold it.</summary>
     public byte[] LoadBytes(string assetBundleName, string resourceName) =>
         (LoadTextAsset(assetBundleName, resourceName)
-            ?? throw new InvalidOperationException("AssetsLoader " + Name + ": no text asset \"" + resourceName + "\" in \"" + GetAssetBundleName(assetBundleName) + "\"")).Bytes;
+            ?? throw new FileNotFoundException("AssetsLoader " + Name + ": no text asset \"" + resourceName + "\" in \"" + GetAssetBundleName(assetBundleName) + "\"", resourceName)).Bytes;
 
     public string LoadString(string assetBundleName, string resourceName) =>
         Encoding.UTF8.GetString(LoadBytes(assetBundleName, resourceName));

@@ -48,7 +48,7 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Null(manager.LoadResource("ui/main", "nothing"));
         Assert.Null(manager.InstantiateResource("ui/main", "nothing"));
         Assert.Contains("Resource返回null, LoaderName:assetbundles  AssetBundleName:ui/main  ResourceName:nothing", m_Content.Log.Texts("error"));
-        Assert.Throws<InvalidOperationException>(() => manager.LoadBytes("ui/main", "nothing"));
+        Assert.Throws<FileNotFoundException>(() => manager.LoadBytes("ui/main", "nothing"));
         // A bundle with no file anywhere: a loader without a bundle, whose loads raise.
         var missing = manager.GetAssetBundle("missing")!;
         Assert.False(missing.IsLoadSuccessed);
