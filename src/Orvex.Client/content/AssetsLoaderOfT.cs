@@ -191,9 +191,16 @@ public class AssetsLoader<T> where T : FileList, new()
         GetAssetBundle(assetBundleName)!.LoadAssetAsync<TAsset>(resourceName);
 
     /// <summary>The bytes of a text asset; an error when the bundle does not hold it.</summary>
-    public byte[] LoadBytes(string assetBundleName, string resourceName) =>
-        (LoadTextAsset(assetBundleName, resourceName)
-            ?? throw new FileNotFoundException("AssetsLoader " + Name + ": no text asset \"" + resourceName + "\" in \"" + GetAssetBundleName(assetBundleName) + "\"", resourceName)).Bytes;
+    public byte[] LoadBytes(string assetBundleName, string resourceName)
+    {
+        var loader = GetAssetBundle(assetBundleName);
+        // A packaged or installed bundle that did not open: said as plainly as a missing asset.
+        if (loader is AssetBundleLoaderAB { IsLoadSuccessed: false })
+            throw new FileNotFoundException("AssetsLoader " + Name + ": the bundle \"" + GetAssetBundleName(assetBundleName) + "\" is not there", GetAssetBundleName(assetBundleName));
+        var asset = loader?.LoadAsset<TextAsset>(resourceName)
+            ?? throw new FileNotFoundException("AssetsLoader " + Name + ": no text asset \"" + resourceName + "\" in \"" + GetAssetBundleName(assetBundleName) + "\"", resourceName);
+        return asset.Bytes;
+    }
 
     public string LoadString(string assetBundleName, string resourceName) =>
         Encoding.UTF8.GetString(LoadBytes(assetBundleName, resourceName));

@@ -53,6 +53,7 @@ public sealed class AssetManagerTests : IDisposable
         var missing = manager.GetAssetBundle("missing")!;
         Assert.False(missing.IsLoadSuccessed);
         Assert.Throws<NullReferenceException>(() => manager.LoadResource("missing", "x"));
+        Assert.Throws<FileNotFoundException>(() => manager.LoadString("missing", "x"));
         Assert.Throws<InvalidOperationException>(() => manager.Instantiate("no such built-in"));
     }
 
