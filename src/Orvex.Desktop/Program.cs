@@ -155,6 +155,7 @@ public static class Program
     {
         MainThreadUtility.Init();
         if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
+        DeveloperConsole.Install();
         LaunchScene.Register();
         Scenes.Load(LaunchScene.Name);
     }

@@ -38,6 +38,9 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
         Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
+        // The entry scripts travel in the data-table set, where the script host asks for them.
+        var blueprints = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/blueprints.bundle"])!;
+        Assert.Contains("function Start(restart)", blueprints.LoadAsset<TextAsset>("assets/assetbundles/assetbundles/blueprints/scripts/start.orv.bytes")!.Text);
 
         var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
         Assert.Equal(("AssetBundles", ".bundle", "assetbundles"), (abInfo.StreamingPath, abInfo.Expansion, abInfo.ManifestName));
