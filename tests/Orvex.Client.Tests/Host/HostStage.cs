@@ -81,8 +81,8 @@ public sealed class HostStage : IDisposable
 
     /// <summary>
     /// Writes the loose content as the package: each bundle named in <see cref="Asset"/>, the data-table
-    /// bundle "blueprints" of everything under "blueprints/", and a manifest without dependencies; then
-    /// the resource manager starts over on it.
+    /// bundle "blueprints" of everything under "blueprints/" (its list at version 3), a manifest without
+    /// dependencies and the main list (version 4); then the resource manager starts over on it.
     /// </summary>
     public void Pack()
     {
@@ -90,11 +90,13 @@ public sealed class HostStage : IDisposable
         var set = Folder["packaged/AssetBundles/assetbundles"];
         if (Directory.Exists(set)) Directory.Delete(set, true);
         Directory.CreateDirectory(set);
-        void Write(string name, IEnumerable<(string Asset, string File)> assets)
+        void Write(string name, IEnumerable<(string Asset, string File)> assets, params (string Asset, byte[] Bytes)[] more)
         {
             var writer = new BundleWriter(name);
             foreach (var (asset, file) in assets)
                 writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Text, File = asset }, File.ReadAllBytes(file));
+            foreach (var (asset, bytes) in more)
+                writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Text, File = asset }, bytes);
             var path = Path.Combine(set, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, writer.ToArray());
@@ -105,13 +107,14 @@ public sealed class HostStage : IDisposable
                 : [];
         foreach (var bundle in m_Bundles)
             Write(bundle.ToLowerInvariant() + ".bundle", Files(Path.Combine(Content, "bundles", bundle), r => r.StartsWith("assets/", StringComparison.Ordinal) ? r : "assets/" + bundle + "/" + r));
-        Write("blueprints.bundle", Files(Path.Combine(Content, "blueprints"), r => "assets/assetbundles/assetbundles/blueprints/" + r.ToLowerInvariant()));
+        Write("blueprints.bundle", Files(Path.Combine(Content, "blueprints"), r => "assets/assetbundles/assetbundles/blueprints/" + r.ToLowerInvariant()),
+            ("BlueprintsFileList", """{"ID":"blueprints","Version":"3"}"""u8.ToArray()));
         var manifest = new BundleWriter("assetbundles.bundle");
         manifest.Add(new BundleAssetInfo { Name = "manifest", Kind = AssetKinds.Manifest, File = "manifest" }, new ContentManifest([]).Write());
         File.WriteAllBytes(Path.Combine(set, "assetbundles.bundle"), manifest.ToArray());
         App.StreamingAssetsPath = Folder["packaged"];
         BuiltinResources.AddText("ABInfo", """{"StreamingPath":"AssetBundles","Expansion":".bundle","ManifestName":"assetbundles"}""");
-        BuiltinResources.AddText("AssetBundles", "{}");
+        BuiltinResources.AddText("AssetBundles", """{"ID":"assetbundles","Version":"4"}""");
     }
 
     /// <summary>Runs a script snippet in the current engine and gives its result.</summary>

@@ -40,7 +40,9 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Start();
         m_Stage.Step();
         Assert.Equal("点击按钮进入小岛", Label("StartCanvas/StartPanel/Hint").Text);
-        Assert.Contains("Start.orv:28 Start    false", m_Stage.Log.Texts("info"));
+        Assert.Contains("Start.orv:30 Start    false", m_Stage.Log.Texts("info"));
+        // The packaged lists' versions: the data tables' 3 and the bundles' 4.
+        Assert.Equal("Orvex 1.0.0 - 3.4", Label("StartCanvas/StartPanel/Title").Text);
 
         Press("StartCanvas/StartPanel/Enter");
         Assert.Contains(m_Stage.Log.Texts("info"), l => l.EndsWith("enter pressed on    StartPanel", StringComparison.Ordinal));
