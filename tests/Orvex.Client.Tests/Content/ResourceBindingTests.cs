@@ -20,6 +20,8 @@ public sealed class ResourceBindingTests : IDisposable
 
     public void Dispose()
     {
+        ClientCommonData.Unload();
+        TGameData<CloudData>.Unload();
         BuiltinResources.AddText("GameConfig", "");
         GameConfig.Reset();
         m_Content.Dispose();
@@ -41,6 +43,8 @@ public sealed class ResourceBindingTests : IDisposable
     [InlineData("return R.Instance.InstantiateResource(\"ui/main\", \"panel\").Name", "Panel")]
     [InlineData("return R.Instance.GetAllDependencies(\"ui/main.bundle\").Length", "2")]
     [InlineData("return R.Instance.IsFixedPatch(\"p1\")", "true")]
+    [InlineData("return importType(\"ClientCommonData\").Instance.GetConfig(\"greeting\")", "你好")]
+    [InlineData("return importType(\"TGameData`1[CloudData]\").GetData(3).Size", "3")]
     [InlineData("return R.Instance.NewText().Name", "Text")]
     [InlineData("var v = V(\"1.2.3\")\nreturn v.getFullVersion()", "1.2.3 - 67.67")]
     [InlineData("var v = V(\"1.2.3\")\nv.iap = \"test\"\nreturn v.getLogoVersion()", "1.2.3\n67.67 - dev - test")]

@@ -20,6 +20,7 @@ public sealed class HostStage : IDisposable
     private readonly string m_PreviousData = Orvex.Resource.ResourceConst.PersistentDataPath;
     private readonly string m_PreviousStreaming = App.StreamingAssetsPath;
     private readonly SortedSet<string> m_Bundles = new(StringComparer.Ordinal);
+    private string? m_Packed;
 
     public HostStage()
     {
@@ -57,6 +58,13 @@ public sealed class HostStage : IDisposable
         return this;
     }
 
+    /// <summary>Packs and mounts a content source folder with the content packer in place of the loose content.</summary>
+    public HostStage WithContent(string source)
+    {
+        m_Packed = source;
+        return this;
+    }
+
     /// <summary>
     /// Writes an asset of a loose bundle. Packed, it is named "assets/" + bundle + "/" + name, or just
     /// <paramref name="name"/> when that starts with "assets/".
@@ -73,7 +81,7 @@ public sealed class HostStage : IDisposable
     /// <summary>Packs the loose content again (a bare "Start.orv" when the test wrote none) and starts a new engine on it.</summary>
     public ScriptManager Start(bool restart = false)
     {
-        if (!File.Exists(Path.Combine(Content, "blueprints", "scripts", "Start.orv.bytes"))) Script("Start.orv", "function Start(restart) { }");
+        if (m_Packed is null && !File.Exists(Path.Combine(Content, "blueprints", "scripts", "Start.orv.bytes"))) Script("Start.orv", "function Start(restart) { }");
         Pack();
         Scripts.Initialize(restart);
         return Scripts;
@@ -87,6 +95,12 @@ public sealed class HostStage : IDisposable
     public void Pack()
     {
         ResourceManager.Reset();
+        if (m_Packed is not null)
+        {
+            Orvex.Packer.ContentPacker.Pack(m_Packed, Folder["packed"]);
+            Orvex.Resource.PackagedContent.Mount(Folder["packed"]);
+            return;
+        }
         var set = Folder["packaged/AssetBundles/assetbundles"];
         if (Directory.Exists(set)) Directory.Delete(set, true);
         Directory.CreateDirectory(set);
