@@ -1,7 +1,7 @@
 using Platform;
 
 /// <summary>The settings of the stacked prompt labels: the view's template and how the stack behaves.</summary>
-public class PromptLabelSetting : PlatformObject
+public class PromptLabelSetting : DataAsset
 {
     /// <summary>The view: a UI object carrying a <see cref="PromptLabel"/>.</summary>
     public SceneObject? template;
