@@ -7,12 +7,21 @@ public sealed class RenderTexture : Texture
     private IRenderBackend? m_Backend;
     private int m_Target;
 
-    public RenderTexture(int width, int height)
+    public RenderTexture(int width, int height) : this(width, height, 24, RenderTextureFormat.Default) { }
+
+    public RenderTexture(int width, int height, int depth, RenderTextureFormat format)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render texture has a positive size.");
         m_Width = width;
         m_Height = height;
+        Depth = depth;
+        Format = format;
     }
+
+    /// <summary>Bits of the depth buffer asked for (0, 16 or 24).</summary>
+    public int Depth { get; }
+
+    public RenderTextureFormat Format { get; }
 
     public override int Width => m_Width;
     public override int Height => m_Height;
@@ -38,5 +47,5 @@ public sealed class RenderTexture : Texture
         m_Backend = null;
     }
 
-    private protected override PlatformObject CloneObject(Transform? parent) => new RenderTexture(m_Width, m_Height) { Name = Name };
+    private protected override PlatformObject CloneObject(Transform? parent) => new RenderTexture(m_Width, m_Height, Depth, Format) { Name = Name };
 }
