@@ -34,7 +34,7 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "sky.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
 
         var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
@@ -53,7 +53,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
