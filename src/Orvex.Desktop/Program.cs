@@ -155,6 +155,7 @@ public static class Program
     {
         MainThreadUtility.Init();
         LaunchScene.Register();
+        SkyScenes.Register(ContentFolder);
         Scenes.Load(LaunchScene.Name);
     }
 
