@@ -235,7 +235,7 @@ internal static class RaylibShaderSources
         // Thin wisps where the noise is low, thick cloud where it is high; the reach sets how far they spread.
         vec4 fog(float density, float tint, float brightness)
         {
-            float amount = clamp(pow(clamp(density * 1.25 - 0.1, 0.0, 1.0), max(_Reach, 0.01) * 0.6), 0.0, 1.0);
+            float amount = pow(smoothstep(0.3, 0.78, density), max(_Reach, 0.01) * 0.5);
         #ifdef _MODE_FOG_DOUBLE
             vec3 colour = mix(_Color.rgb, _Color2.rgb, tint);
         #else
@@ -287,7 +287,7 @@ internal static class RaylibShaderSources
 
         void main()
         {
-            vec3 p = normalize(vDir) / max(_Scale, 0.01);
+            vec3 p = normalize(vDir) * 2.2 / max(_Scale, 0.01);
             float density = fbm(p + seedShift(_OffsetSeed.xyz));
             float tint = fbm(p * 1.3 + seedShift(_OffsetSeed2.xyz));
             writeColor(fog(density, tint, 0.5 + _Brightness));
@@ -357,6 +357,8 @@ internal static class RaylibShaderSources
             float along = (vPos.z + _Offset) * 3.0;
             vec2 cell = floor(vec2(around, along));
             vec2 inCell = fract(vec2(around, along)) - 0.5;
+            // Most cells stay empty, so the streaks stand apart.
+            if (hash13(vec3(cell, 5.0)) > 0.4) discard;
             float h = hash13(vec3(cell, 7.0));
             vec2 star = vec2(hash13(vec3(cell, 1.0)), hash13(vec3(cell, 2.0))) - 0.5;
             float size = max(_MinSize, _Size * mix(1.0, h, _SizeNoise)) * 0.18;
