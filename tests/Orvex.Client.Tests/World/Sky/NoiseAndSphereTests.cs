@@ -126,6 +126,7 @@ public sealed class NoiseAndSphereTests
     [InlineData(9)]
     [InlineData(16)]
     [InlineData(31)]
+    [InlineData(80)]
     public void TheIndexedBorderSearchFindsWhatTheFullScanFinds(int n)
     {
         SS_SphereMesh.GenerateMesh(n, out var vertices, out var triangles);
