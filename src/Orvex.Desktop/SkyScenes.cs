@@ -13,7 +13,7 @@ namespace Orvex.Desktop;
 /// grading, and a warp tunnel. Each comes as a template of the "sky" bundle; building a scene does
 /// what scene tooling would have done beforehand: the meshes not built on start are built, and the
 /// star materials are handed to the camera's bloom as the ones that glow. F2 steps from the launch
-/// scene through the skies and back.
+/// scene through the skies and back; the developer console (F1) has a button for each.
 /// </summary>
 public static class SkyScenes
 {
@@ -35,6 +35,16 @@ public static class SkyScenes
         ContentFolder = contentFolder;
         ViewComponents.Register();
         foreach (var (scene, template, title) in Skies) Scenes.Register(scene, _ => Build(template, title));
+    }
+
+    public const string OptionGroup = "夜空";
+
+    /// <summary>The console's options page gets a button for each sky and one back to the launch scene.</summary>
+    public static void AddToConsole(Orvex.Debugger.OrvexDebugger console)
+    {
+        foreach (var (scene, template, _) in Skies)
+            console.AddOptionButton(OptionGroup, scene, () => Scenes.Load(scene), "sky." + template);
+        console.AddOptionButton(OptionGroup, LaunchScene.Name, () => Scenes.Load(LaunchScene.Name), "sky.launch");
     }
 
     /// <summary>The scene after <paramref name="current"/> in the F2 round, the launch scene last.</summary>
