@@ -149,6 +149,30 @@ public sealed class PostEffectTests : IDisposable
         Assert.True(old.IsDestroyed);
     }
 
+    [Fact]
+    public void StripsOfAnyShapeConvertOrAreRefusedButNeverThrow()
+    {
+        var rng = new Random(35);
+        var grading = NewCamera().SceneObject.AddComponent<ColorGradingBloomHDR>();
+        for (int i = 0; i < 200; i++)
+        {
+            int w = rng.Next(1, 300), h = rng.Next(1, 20);
+            var strip = new Texture2D(w, h) { Name = "fuzz" };
+            rng.NextBytes(strip.RawPixels);
+            var before = grading.converted3DLut;
+            grading.Convert(strip);
+            bool valid = h == (int)MathF.Floor(MathF.Sqrt(w));
+            if (valid) Assert.Equal(h, grading.converted3DLut!.Depth);
+            else Assert.Same(before, grading.converted3DLut);
+        }
+        // Large enough to be square but larger than a strip may hold.
+        m_Log.Clear();
+        grading.Convert(new Texture2D(16384, 128) { Name = "wide" });
+        Assert.Equal(128, grading.converted3DLut!.Depth);
+        grading.Convert(new Texture2D(16641, 129) { Name = "wider" });
+        Assert.Equal(["The given 2D texture wider cannot be used as a 3D LUT."], m_Log);
+    }
+
     [Theory]
     [InlineData(0, "supportsImageEffects fails")]
     [InlineData(1, "SupportsRenderTextureFormat(RenderTextureFormat.Depth) fails")]

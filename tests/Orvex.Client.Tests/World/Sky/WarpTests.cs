@@ -57,6 +57,10 @@ public sealed class WarpTests : IDisposable
         Assert.Equal(45f, MathF.Atan2(v[4].Y, v[4].X) * 180f / MathF.PI, 3);
         Assert.Equal([1, 0, 4, 4, 5, 1], mesh.Triangles[..6]);
         Assert.Equal([0, 3, 7, 7, 4, 0], mesh.Triangles[^6..]); // the last point joins back to the first
+        // Details past any reasonable mesh are refused plainly, not by an overflowing array.
+        Assert.Throws<ArgumentOutOfRangeException>(() => SS_Starfield3DWarpMesh.GenerateMesh(1, 100_000, 100_000, null));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SS_Noise2DMesh.GenerateMesh(255, int.MaxValue));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SS_Starfield2DMesh.GenerateMesh(0, 40_000, 40_000, null, 0f, false, SS_Starfield2D.Style.Quad));
         // A ring needs two points for its chord: fewer are taken as two.
         Assert.Equal(SS_Noise3DWarpMesh.GenerateMesh(2, 3f, true).Vertices, SS_Noise3DWarpMesh.GenerateMesh(1, 3f, true).Vertices);
         Assert.Equal(2 * 2, SS_Starfield3DWarpMesh.GenerateMesh(1, 0, 1, null).VertexCount);

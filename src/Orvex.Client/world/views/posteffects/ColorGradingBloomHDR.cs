@@ -104,7 +104,8 @@ public sealed class ColorGradingBloomHDR : Behaviour, ICameraDrawReceiver
     {
         ArgumentNullException.ThrowIfNull(strip);
         int n = strip.Height;
-        if (n != (int)MathF.Floor(MathF.Sqrt(strip.Width)))
+        // A table too large for a strip is refused the same way.
+        if (n != (int)MathF.Floor(MathF.Sqrt(strip.Width)) || (long)n * n > Texture3D.MaxStripWidth)
         {
             PlatformLog.Warning("The given 2D texture " + strip.Name + " cannot be used as a 3D LUT.");
             return;

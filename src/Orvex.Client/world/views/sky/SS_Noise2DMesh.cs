@@ -13,6 +13,7 @@ public static class SS_Noise2DMesh
     public static Mesh GenerateMesh(int _detailX, int _detailY)
     {
         int nx = Math.Max(2, _detailX), ny = Math.Max(2, _detailY);
+        SkyMeshes.CheckCount((long)nx * ny, nameof(SS_Noise2DMesh));
         var vertices = new Vector3[nx * ny];
         var triangles = new int[(nx - 1) * (ny - 1) * 6];
         float c = 1f / (ny - 1);

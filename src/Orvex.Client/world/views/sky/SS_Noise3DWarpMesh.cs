@@ -27,7 +27,8 @@ public static class SS_Noise3DWarpMesh
     {
         int n = Math.Max(2, _detail);
         float c = SkyTube.Chord(n);
-        int m = (int)Math.Clamp(MathF.Ceiling(_distance / c), 0f, int.MaxValue / 8f / n);
+        // Clamped only to stay a whole number; the tube's own check refuses what is too long.
+        int m = (int)Math.Clamp(MathF.Ceiling(_distance / c), 0f, int.MaxValue / 8f);
         float z0 = _centerMesh ? -0.5f * c * m : -1f;
         SkyTube.Build(n, m, z0, out var vertices, out var triangles);
         return MakeMesh(vertices, triangles);

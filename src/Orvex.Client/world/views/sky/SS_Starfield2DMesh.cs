@@ -32,6 +32,7 @@ public static class SS_Starfield2DMesh
     {
         var (nx, ny) = Grid(_detailX, _detailY);
         int v = VerticesPerDetail(_style), s = Corners(_style);
+        SkyMeshes.CheckCount((long)nx * ny * v, nameof(SS_Starfield2DMesh));
         var vertices = new Vector3[nx * ny * v];
         var normals = new Vector3[vertices.Length];
         var triangles = new int[nx * ny * (_style == SS_Starfield2D.Style.Quad ? 12 : 6)];

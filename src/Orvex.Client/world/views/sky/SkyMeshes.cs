@@ -22,5 +22,18 @@ internal static class SkyMeshes
         return mesh;
     }
 
+    /// <summary>The most vertices a builder makes where its details are not capped (about 200 MB of channels).</summary>
+    public const long MaxVertices = 1 << 22;
+
+    /// <summary>
+    /// Refuses details that would ask for more than <see cref="MaxVertices"/> vertices, with a clear
+    /// error rather than an overflowing array size.
+    /// </summary>
+    public static void CheckCount(long vertices, string builder)
+    {
+        if (vertices > MaxVertices)
+            throw new ArgumentOutOfRangeException(nameof(vertices), vertices, $"{builder}: {vertices} vertices are more than the {MaxVertices} a sky mesh may have; lower its details.");
+    }
+
     public static void SetInfiniteBounds(Mesh mesh) => mesh.Bounds = Bounds.FromSize(Vector3.Zero, new Vector3(SafeInfinity));
 }

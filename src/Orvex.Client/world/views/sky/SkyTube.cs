@@ -19,6 +19,7 @@ internal static class SkyTube
     {
         n = Math.Max(2, n);
         m = Math.Max(0, m);
+        SkyMeshes.CheckCount((m + 1L) * n, "the ring tube");
         var ring1 = new Vector2[n];
         var ring2 = new Vector2[n];
         float half = MathF.PI / n;
