@@ -65,7 +65,7 @@ public sealed class CameraBloomCopyURP : Behaviour, IImageEffect
             ImageEffects.Copy(source, destination);
             return;
         }
-        var clock = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         int w = Math.Max(1, source.Width >> 1), h = Math.Max(1, source.Height >> 1);
         // A maximum below one would leave no level at all (and no valid range to clamp to).
         int iterations = Math.Clamp((int)MathF.Floor(MathF.Log2(Math.Max(w, h)) - 1f), 1, Math.Max(1, MaxIterations));
@@ -104,7 +104,7 @@ public sealed class CameraBloomCopyURP : Behaviour, IImageEffect
         foreach (var t in m_Up) RenderTexture.ReleaseTemporary(t);
         m_Down.Clear();
         m_Up.Clear();
-        Time = string.Format(CultureInfo.InvariantCulture, "render: {0} ms {1}", clock.ElapsedMilliseconds, 1);
+        Time = string.Format(CultureInfo.InvariantCulture, "render: {0} ms {1}", (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds, 1);
     }
 
     /// <summary>The sRGB curve undone: a gamma-encoded value in its linear form.</summary>
