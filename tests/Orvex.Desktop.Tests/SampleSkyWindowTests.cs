@@ -45,7 +45,7 @@ public sealed class SampleSkyWindowTests : WindowTestFolder
         Assert.Empty(warnings);
         foreach (var (scene, path) in shots)
         {
-            CopyForViewing(path);
+            KeepForViewing(path);
             var image = Texture2D.FromPng(File.ReadAllBytes(path));
             int lit = 0;
             for (int y = 0; y < image.Height; y += 2)
@@ -55,11 +55,4 @@ public sealed class SampleSkyWindowTests : WindowTestFolder
         }
     }
 
-    private static void CopyForViewing(string shot)
-    {
-        var keep = Environment.GetEnvironmentVariable("ORVEX_SCREENSHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-    }
 }

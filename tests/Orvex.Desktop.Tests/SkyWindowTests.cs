@@ -56,18 +56,10 @@ public sealed class SkyWindowTests : WindowTestFolder
             host.Run(3);
             host.Screenshot(shot);
         }
-        CopyForViewing(shot);
+        KeepForViewing(shot);
         return Texture2D.FromPng(File.ReadAllBytes(shot));
     }
 
-    // Set ORVEX_SCREENSHOTS to a folder to keep the pictures the window tests take.
-    private static void CopyForViewing(string shot)
-    {
-        var keep = Environment.GetEnvironmentVariable("ORVEX_SCREENSHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-    }
 
     private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
@@ -123,7 +115,7 @@ public sealed class SkyWindowTests : WindowTestFolder
             host.Run(2);
             host.Screenshot(shot);
         }
-        CopyForViewing(shot);
+        KeepForViewing(shot);
         return Texture2D.FromPng(File.ReadAllBytes(shot));
     }
 
