@@ -60,7 +60,6 @@ public sealed class SkyWindowTests : WindowTestFolder
         return Texture2D.FromPng(File.ReadAllBytes(shot));
     }
 
-
     private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Fact]
