@@ -1,11 +1,11 @@
 namespace Platform.Rendering;
 
-/// <summary>The pixel format asked of a render texture; backends without it use their nearest colour format.</summary>
+/// <summary>The colour format of a render texture.</summary>
 public enum RenderTextureFormat
 {
-    ARGB32 = 0,
-    Depth = 1,
-    ARGBHalf = 2,
-    RGB565 = 4,
-    Default = 7,
+    /// <summary>8-bit red, green, blue and alpha.</summary>
+    Default,
+
+    /// <summary>One 8-bit channel (red); a backend without it keeps four and uses red.</summary>
+    R8,
 }

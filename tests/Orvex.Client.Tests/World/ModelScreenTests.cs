@@ -14,7 +14,7 @@ public sealed class ModelScreenTests : IDisposable
     public ModelScreenTests()
     {
         ModelManager.Instance.Shutdown();
-        m_Screen = ModelManager.Instance.CreateScreen("shop", 5f, 0f, 2, 3, 256, 16, RenderTextureFormat.ARGB32);
+        m_Screen = ModelManager.Instance.CreateScreen("shop", 5f, 0f, 2, 3, 256, 16, RenderTextureFormat.Default);
     }
 
     public void Dispose()
@@ -48,7 +48,7 @@ public sealed class ModelScreenTests : IDisposable
     {
         Assert.Equal("Screen_shop", m_Screen.sceneObject.Name);
         Assert.Equal(new Vector3(10005f, 10000f, 10000f), m_Screen.sceneObject.Transform.Position);
-        Assert.Equal(("ModelScreen_shop", 256, 256, 16), (m_Screen.renderTexture.Name, m_Screen.renderTexture.Width, m_Screen.renderTexture.Height, m_Screen.renderTexture.Depth));
+        Assert.Equal(("ModelScreen_shop", 256, 256, 16), (m_Screen.renderTexture.Name, m_Screen.renderTexture.Width, m_Screen.renderTexture.Height, m_Screen.renderTexture.DepthBits));
         Assert.Equal((true, 1f, new Vector3(0, 0, -10)), (m_Screen.camera.Orthographic, m_Screen.camera.OrthographicSize, m_Screen.camera.Transform.LocalPosition));
         Assert.Same(m_Screen.renderTexture, m_Screen.camera.TargetTexture);
         // The same id gives the same screen, whatever else is asked.
@@ -82,7 +82,7 @@ public sealed class ModelScreenTests : IDisposable
         ModelManager.Instance.Shutdown();
         m_Host.Step();
         Assert.Equal((false, true, false, 0), (PlatformObject.Exists(model), m_Screen.renderTexture.IsDestroyed, m_Screen.camera.Enabled, ModelManager.Instance.ScreenCount));
-        var again = ModelManager.Instance.CreateScreen("shop", 5f, 0f, 2, 3, 256, 16, RenderTextureFormat.ARGB32);
+        var again = ModelManager.Instance.CreateScreen("shop", 5f, 0f, 2, 3, 256, 16, RenderTextureFormat.Default);
         Assert.NotSame(m_Screen, again);
         Assert.NotSame(root, ModelManager.Instance.ModelRoot);
     }
