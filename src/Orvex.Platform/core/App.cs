@@ -46,6 +46,9 @@ public static class App
     /// <summary>The application's version name, as a phone's package reports it.</summary>
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>The application's identifier (its package name on a phone).</summary>
+    public static string Identifier { get; set; } = "com.orvex.client";
+
     /// <summary>Whether a host runs frames (updater objects are only made then).</summary>
     public static bool IsPlaying { get; internal set; }
 
@@ -106,6 +109,9 @@ public static class App
         }
         s_QuitRequested = true;
     }
+
+    /// <summary>Ends the application after the current frame without asking <see cref="WantsToQuit"/>, as a killed process would.</summary>
+    public static void Terminate() => s_QuitRequested = true;
 
     /// <summary>Raises <see cref="Quitting"/> and saves preferences; the host calls it once at the end.</summary>
     internal static void RaiseQuitting()
