@@ -13,6 +13,7 @@ public static class JavaBridge
 {
     private static readonly ConcurrentDictionary<string, JavaClassModel> s_Classes = new(StringComparer.Ordinal);
     internal static int s_Live;
+    private static int s_World;
 
     /// <summary>Handles made and not yet released, for tests that check that every handle is given back.</summary>
     public static int LiveHandles => Volatile.Read(ref s_Live);
@@ -44,9 +45,13 @@ public static class JavaBridge
         return new JavaRef(model, model.New(Arguments(args)));
     }
 
+    /// <summary>Counts the worlds: handles kept for the life of a process belong to the world they were made in.</summary>
+    public static int World => Volatile.Read(ref s_World);
+
     /// <summary>Forgets every registration and puts the desktop stand-ins back (each new world starts so).</summary>
     public static void Reset()
     {
+        Interlocked.Increment(ref s_World);
         s_Classes.Clear();
         AndroidStandIn.Install();
     }
