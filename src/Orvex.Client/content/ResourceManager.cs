@@ -37,6 +37,11 @@ public sealed class ResourceManager
     {
     }
 
+    /// <summary>The first start of a new build discards what the old one downloaded; a loose content folder has nothing downloaded.</summary>
+    public void InitializeNewGame()
+    {
+    }
+
     /// <summary>The UTF-8 text of a text asset of a bundle; a missing bundle or asset fails.</summary>
     public string LoadString(string bundle, string asset) => new UTF8Encoding(false).GetString(LoadBytes(bundle, asset));
 
