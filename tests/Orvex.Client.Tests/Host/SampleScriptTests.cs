@@ -12,6 +12,8 @@ public sealed class SampleScriptTests : IDisposable
 
     public SampleScriptTests()
     {
+        // Entering the game sets the debug console up again, which makes its window.
+        Orvex.Debugger.OrvexDebuggerResource.Register();
         var source = Path.Combine(AppContext.BaseDirectory, "content", "blueprints");
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
