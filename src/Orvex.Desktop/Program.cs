@@ -158,6 +158,7 @@ public static class Program
     private static void StartClient(Options options, string[] args)
     {
         MainThreadUtility.Init();
+        if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();
         if (options.Showcase)
@@ -171,7 +172,6 @@ public static class Program
         var keeper = new SceneObject("__DebugConsole");
         Scenes.KeepAcrossLoads(keeper);
         keeper.AddComponent<Orvex.Debugger.OrvexDebuggerHotkey>();
-        MountContent();
         GameScenes.Register();
         Scenes.Load(GameScenes.LaunchName);
         try
@@ -196,26 +196,6 @@ public static class Program
         stream.CopyTo(memory);
         BuiltinResources.AddText("GameConfig", memory.ToArray());
         Orvex.Config.GameConfig.Reset();
-    }
-
-    // The resource manager reads content laid out as its sources ("blueprints/", "bundles/"): a given
-    // folder in that layout is read as it is, and the packer's output is read through the sources it
-    // was packed from, beside it in the checkout.
-    private static void MountContent()
-    {
-        var folder = ContentFolder;
-        if (folder is null) return;
-        if (!Directory.Exists(Path.Combine(folder, "blueprints")))
-        {
-            var sources = Path.GetFullPath(Path.Combine(folder, "..", "..", "content"));
-            if (!Directory.Exists(Path.Combine(sources, "blueprints")))
-            {
-                PlatformLog.Warning($"orvex-client: no content sources beside {folder}; the game has no scripts to run");
-                return;
-            }
-            folder = sources;
-        }
-        ResourceManager.Instance.LooseContentPath = folder;
     }
 
     private static int RunHeadless(Options options, string[] args, string dataPath, TextWriter output)

@@ -44,7 +44,8 @@ public sealed class WindowTests : WindowTestFolder
     {
         AssertDisplay();
         var shot = Path.Combine(m_Folder, "start.png");
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = Path.Combine(m_Folder, "packed");
+        Orvex.Packer.ContentPacker.Pack(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var error = new StringWriter();
         int rc = Program.Run(["--frames", "4", "--screenshot", shot, "--content", content, "--data", Path.Combine(m_Folder, "data")], TextWriter.Null, error);
         Assert.True(rc == 0, error.ToString());

@@ -7,8 +7,7 @@ using Platform;
 using Platform.Device;
 
 /// <summary>
-/// The engine library's operations that are not about the scene: version names and numbers, asset
-/// versions, the short base-32 form of numbers, GUIDs, hexadecimal text, AES in CBC mode, zip archives,
+/// The engine library's operations that are not about the scene (the versions aside): the short base-32 form of numbers, GUIDs, hexadecimal text, AES in CBC mode, zip archives,
 /// the process culture, device facts, Android actions, screen rotation, HTTP with fallback servers, the
 /// storage paths scripts read and the development copy of the common scripts.
 /// </summary>
@@ -98,46 +97,6 @@ public static partial class EngineUtil
     public static string DownloadBlueprintsPath => DownloadPath + "/blueprints/";
     public static string DownloadApkPath => PersistentDataPath + "Apks/";
     public static string ImageCachePath => PersistentDataPath + "ImageCache/";
-
-    // ---- versions
-
-    /// <summary>major.minor.patch as major × 1000000 + minor × 100 + patch; further parts are ignored, fewer than three fail.</summary>
-    public static int GetVersionNumber(string versionName)
-    {
-        var parts = versionName.Split('.');
-        if (parts.Length < 3) throw new FormatException("版本号格式错误 : " + versionName);
-        int a = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        int b = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        int c = int.Parse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return unchecked(a * 1000000 + b * 100 + c);
-    }
-
-    /// <summary>The last path segment of the address (one trailing "/" dropped first).</summary>
-    public static string GetBuildIDByUrl(string url)
-    {
-        ArgumentNullException.ThrowIfNull(url);
-        if (url.EndsWith('/')) url = url[..^1];
-        return url[(url.LastIndexOf('/') + 1)..];
-    }
-
-    public static bool LessAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c < 0;
-
-    public static bool LessEqualsAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c <= 0;
-
-    public static bool GreaterAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c > 0;
-
-    public static bool GreaterEqualsAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c >= 0;
-
-    // An asset version is a number once its "-" are gone (2024-01-02 is 20240102); an empty one compares as nothing.
-    private static bool CompareAssetVersion(string? version1, string? version2, out int comparison)
-    {
-        comparison = 0;
-        if (string.IsNullOrEmpty(version1) || string.IsNullOrEmpty(version2)) return false;
-        long a = long.Parse(version1.Replace("-", ""), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        long b = long.Parse(version2.Replace("-", ""), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        comparison = a.CompareTo(b);
-        return true;
-    }
 
     // ---- encodings
 
