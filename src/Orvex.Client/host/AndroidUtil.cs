@@ -23,7 +23,7 @@ public static class AndroidUtil
 
     public static float CallFloat(JavaRef handle, string methodName, object?[]? args) => CallInternal<float>(handle, methodName, args);
 
-    public static string CallString(JavaRef handle, string methodName, object?[]? args) => (string)CallInternal<object>(handle, methodName, args);
+    public static string CallString(JavaRef handle, string methodName, object?[]? args) => CallInternal<string>(handle, methodName, args);
 
     public static JavaRef CallObject(JavaRef handle, string methodName, object?[]? args) => CallInternal<JavaRef>(handle, methodName, args);
 
@@ -33,7 +33,7 @@ public static class AndroidUtil
 
     public static float CallStaticFloat(JavaRef handle, string methodName, object?[]? args) => CallStaticInternal<float>(handle, methodName, args);
 
-    public static string CallStaticString(JavaRef handle, string methodName, object?[]? args) => (string)CallStaticInternal<object>(handle, methodName, args);
+    public static string CallStaticString(JavaRef handle, string methodName, object?[]? args) => CallStaticInternal<string>(handle, methodName, args);
 
     public static JavaRef CallStaticObject(JavaRef handle, string methodName, object?[]? args) => CallStaticInternal<JavaRef>(handle, methodName, args);
 
@@ -45,7 +45,7 @@ public static class AndroidUtil
 
     public static float CallFloat(JavaRef handle, string fieldName) => GetInternal<float>(handle, fieldName);
 
-    public static string CallString(JavaRef handle, string fieldName) => (string)GetInternal<object>(handle, fieldName);
+    public static string CallString(JavaRef handle, string fieldName) => GetInternal<string>(handle, fieldName);
 
     public static JavaRef CallObject(JavaRef handle, string fieldName) => GetInternal<JavaRef>(handle, fieldName);
 
@@ -55,7 +55,7 @@ public static class AndroidUtil
 
     public static float CallStaticFloat(JavaRef handle, string fieldName) => GetStaticInternal<float>(handle, fieldName);
 
-    public static string CallStaticString(JavaRef handle, string fieldName) => (string)GetStaticInternal<object>(handle, fieldName);
+    public static string CallStaticString(JavaRef handle, string fieldName) => GetStaticInternal<string>(handle, fieldName);
 
     public static JavaRef CallStaticObject(JavaRef handle, string fieldName) => GetStaticInternal<JavaRef>(handle, fieldName);
 
@@ -83,7 +83,7 @@ public static class AndroidUtil
 
     public static void Dispose(JavaRef handle) => handle.Dispose();
 
-    // ---- the generic helpers each typed form instantiates (texts and handles go as objects)
+    // ---- the generic helpers each typed form instantiates; the Java side checks a text result like any other
 
     public static T GetInternal<T>(JavaRef handle, string fieldName) => handle.Read<T>(fieldName);
 
