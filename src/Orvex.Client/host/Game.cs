@@ -233,10 +233,6 @@ public static class Game
     }
 
     // The gesture input manager's per-frame step (InputManager.Instance.LateUpdate()) is called here once it exists.
-    private static void LateUpdateInput()
-    {
-    }
-
     /// <summary>The tile views' model loading hooks; the map's tile views install them here once they exist.</summary>
     public static void InitializeOther()
     {
@@ -340,7 +336,7 @@ public static class Game
     /// <summary>Late in every frame: gestures, script coroutines, disposal of dead script components, then the click sound allowed again.</summary>
     public static void LateUpdate()
     {
-        LateUpdateInput();
+        InputManager.Instance.LateUpdate();
         ScriptManager.Instance.LateUpdate();
         DestroyListenerManager.Instance.LateUpdate();
         CheatKeyManager.Instance.LateUpdate();

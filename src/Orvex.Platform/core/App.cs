@@ -60,6 +60,9 @@ public static class App
     /// <summary>The application's identifier (its package name on a phone).</summary>
     public static string Identifier { get; set; } = "com.orvex.client";
 
+    /// <summary>Whether the app runs as on a phone, touch first; the desktop program is not one, tests may say so.</summary>
+    public static bool IsMobilePlatform { get; set; }
+
     /// <summary>Whether a host runs frames (updater objects are only made then).</summary>
     public static bool IsPlaying { get; internal set; }
 
@@ -101,6 +104,7 @@ public static class App
         s_QuitRequested = false;
         s_Paused = false;
         s_Focused = true;
+        IsMobilePlatform = false;
         IsPlaying = false;
     }
 
