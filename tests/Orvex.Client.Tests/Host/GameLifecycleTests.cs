@@ -95,6 +95,8 @@ public sealed class GameLifecycleTests : IClassFixture<HttpTestServers>
         launch.Launch();
         var calls = () => HostStage.Scripts.Script!.GetGlobal("calls").ToString();
         Assert.Equal("[\"loop\"]", calls()); // the loop's first step ran at once, then the start stopped it
+        // Turned upside down: an orientation no earlier test of the process left behind.
+        Screen.SetProfile(Screen.Profile with { Orientation = ScreenOrientation.PortraitUpsideDown });
         launch.Step();
         Assert.Equal("[\"loop\",\"rotated\"]", calls());
 
