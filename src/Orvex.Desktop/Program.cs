@@ -161,6 +161,7 @@ public static class Program
         if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();
+        SkyScenes.Register(ContentFolder);
         if (options.Showcase)
         {
             DeveloperConsole.Install();
