@@ -41,8 +41,30 @@ public static class CSFacade
     /// <summary>Reloads the asset data tables, so table edits delivered with new content take effect at the next enter.</summary>
     public static void ReloadData()
     {
-        // The forced reloads of the actor, cloud, effect and NPC tables, the tile masks when not yet
-        // loaded, then the common client data and the text styles join here with the data tables.
+        // A table that fails to load is logged and answers every id as missing; the others still load.
+        Reload("Actor2DData", () => TGameData<Actor2DData>.Load(true));
+        Reload("Actor3DData", () => TGameData<Actor3DData>.Load(true));
+        Reload("CloudData", () => TGameData<CloudData>.Load(true));
+        Reload("MergeCloudData", () => TGameData<MergeCloudData>.Load(true));
+        Reload("CloudDataNew", () => TGameData<CloudDataNew>.Load(true));
+        Reload("EffectData", () => TGameData<EffectData>.Load(true));
+        Reload("SkeletalEffectData", () => TGameData<SkeletalEffectData>.Load(true));
+        Reload("NPCData", () => TGameData<NPCData>.Load(true));
+        Reload("TileMaskData", () => TGameData<TileMaskData>.Load(false));
+        Reload("ClientCommonData", ClientCommonData.Load);
+        Reload("TMPStyleData", TMPStyleDataTable.Load);
+    }
+
+    private static void Reload(string table, Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error("数据表加载失败 : " + table + " : " + e.Message);
+        }
     }
 
     /// <summary>Clears the registry of surface layers kept per tile map.</summary>
