@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform;
-using Platform.Device;
 using Platform.Rendering;
 using Timer = Orvex.Timer.Timer;
 
@@ -34,10 +33,4 @@ public static partial class EngineUtil
 
     public static void ResetLongPress(this PlatformObject? obj) => Find<UILongPress>(obj)?.StopTrigger();
 
-    /// <summary>
-    /// The height in pixels that the on-screen keyboard covers: the display height minus the game view's
-    /// visible frame, plus the keyboard's input box when asked.
-    /// </summary>
-    public static int GetKeyboardHeight(bool includeInput) =>
-        SoftKeyboard.CoveredHeight + (includeInput ? SoftKeyboard.InputHeight : 0);
 }

@@ -183,18 +183,16 @@ public sealed class TimedWidgetTests : UIScene
         Assert.Single(panel.SceneObject.GetComponents(typeof(UIKeyboardFitter)));
         try
         {
-            Platform.Device.SoftKeyboard.Visible = true;
-            Platform.Device.SoftKeyboard.CoveredHeight = 500;
-            Platform.Device.SoftKeyboard.InputHeight = 80;
+            Platform.Device.AndroidStandIn.KeyboardHeight = 500;
             m_Host.Step(10);
-            Assert.Equal(new Vector2(10, 580), panel.AnchoredPosition);
-            Platform.Device.SoftKeyboard.Visible = false;
+            Assert.Equal(new Vector2(10, 500), panel.AnchoredPosition);
+            Platform.Device.AndroidStandIn.KeyboardHeight = 0;
             m_Host.Step(10);
             Assert.Equal(new Vector2(10, 100), panel.AnchoredPosition);
         }
         finally
         {
-            Platform.Device.SoftKeyboard.Reset();
+            Platform.Device.AndroidStandIn.KeyboardHeight = 0;
         }
     }
 }
