@@ -82,6 +82,47 @@ public sealed class ListViewWindowTests : WindowTestFolder
         Assert.True(Dark(image, 80, 170, 660, 730) > 40, "no label in the first shown cell");
     }
 
+    [Fact]
+    public void AHeroInAUIPreviewShowsThroughTheCameraOfTheUILayerAndTurns()
+    {
+        AssertDisplay();
+        var shot = Path.Combine(m_Folder, "hero-preview.png");
+        var hero = s_Villagers[1];
+        float before, after;
+        using (var host = new WindowHost(720, 1280, "hero", Path.Combine(m_Folder, "data"), null))
+        {
+            var canvas = UIFactory.Canvas("Canvas", new Vector2(720, 1280));
+            var area = UIFactory.Rect("HeroPreview", canvas.Transform, new Vector2(-160, 575), new Vector2(300, 130));
+            var view = UIFactory.Rect("Touch", area, Vector2.Zero, new Vector2(300, 130)).SceneObject.AddComponent<GameLogic.UI.UIModel>();
+            var villager = new SceneObject("villager");
+            var body = villager.AddComponent<MeshRenderer>();
+            body.Mesh = SS_SphereMesh.GenerateMeshForNoise(6);
+            body.OwnMaterial.Color = hero;
+            villager.Transform.LocalScale = new Vector3(0.3f, 0.5f, 0.1f);
+            view.SetModel(villager, 1f);
+            // The camera of the "UI" layer, as the sample places it.
+            var camera = new SceneObject("HeroCamera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(200, 1175, -400);
+            camera.OrthographicSize = 65f;
+            camera.Viewport = new Rect(50 / 720f, 1110 / 1280f, 300 / 720f, 130 / 1280f);
+            camera.ClearMode = CameraClearMode.Depth;
+            camera.CullingMask = 1 << LayerTable.IndexOf("UI");
+            camera.Depth = 5;
+            host.Run(5);
+            host.Screenshot(shot);
+            before = view.ModelAngle;
+            var drag = new UIPointerEventData(null) { PointerId = 0, Position = new Vector2(200, 1175) };
+            view.OnBeginDrag(drag);
+            drag.Position = new Vector2(290, 1175);
+            view.OnDrag(drag);
+            after = view.ModelAngle;
+        }
+        KeepForViewing(shot);
+        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        Assert.True(Near(hero, image.GetPixel(200, 1175)), $"the hero in its preview: {image.GetPixel(200, 1175)}");
+        Assert.Equal((135f, 90f), (MathF.Round(before), MathF.Round(after)));
+    }
+
     private static bool Near(Color expected, Color actual, float tolerance = 0.08f) =>
         MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance;
 

@@ -165,7 +165,11 @@ public sealed class SampleScriptTests : IDisposable
             Assert.Equal(i / 3f, image.UvRect.X, 4);
             Assert.Equal(1f / 3f, image.UvRect.Width, 4);
         }
+
+        // The hero preview holds its villager on the "UI" layer, turned to rest at 135 degrees.
+        var hero = Scenes.Find("IslandCanvas/HeroPreview/Touch")!.GetComponent<GameLogic.UI.UIModel>()!;
         Assert.Empty(m_Stage.Errors);
+        Assert.Equal((LayerTable.IndexOf("UI"), 135f), (hero.Model!.Layer, MathF.Round(hero.ModelAngle)));
     }
 
     [Fact]
