@@ -60,6 +60,8 @@ public sealed class TweenSequenceWindowTests : WindowTestFolder
             host.Run(2);
             host.Screenshot(rolling);
         }
+        KeepForViewing(half);
+        KeepForViewing(rolling);
         Assert.Equal("1,350", counterMidway);
 
         // Rows count from the bottom; the popup is centred at (360, 640).
