@@ -8,7 +8,7 @@ namespace Orvex.Client.Tests.UI;
 
 /// <summary>
 /// A hero in a UI preview: the sample content with two more bundles, the placeholder "maps/dummy3d"
-/// and the hero "actors/hero", and a 3D actor row 7 ("hero") pointing at it.
+/// and the hero "actors/hero"; the default 3D actor row (the sample has no 3D actors) points at the hero.
 /// </summary>
 [Collection("Statics")]
 public sealed class UIModelTests : IDisposable
@@ -20,7 +20,7 @@ public sealed class UIModelTests : IDisposable
     {
         public HeroRow()
         {
-            ID = 7;
+            ID = CSFacade.c_DefaultActorResourceID;
             m_ResourceID = "hero";
             m_TemplatePath = "actors/hero.prefab";
         }
@@ -38,7 +38,8 @@ public sealed class UIModelTests : IDisposable
         }
         m_Stage.WithContent(source).Start();
         PoolManager.Instance.Shutdown();
-        TGameData<Actor3DData>.s_DataDict = new() { [7] = new HeroRow() };
+        TGameData<Actor3DData>.Load(false);
+        TGameData<Actor3DData>.s_DataDict![CSFacade.c_DefaultActorResourceID] = new HeroRow();
         var panel = UIFactory.Rect("Preview", m_Stage.Canvas!.Transform, Vector2.Zero, new Vector2(400, 400));
         m_View = UIFactory.Rect("Touch", panel, Vector2.Zero, new Vector2(400, 400)).SceneObject.AddComponent<UIModel>();
     }
