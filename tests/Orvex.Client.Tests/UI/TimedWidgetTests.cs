@@ -195,4 +195,25 @@ public sealed class TimedWidgetTests : UIScene
             Platform.Device.AndroidStandIn.KeyboardHeight = 0;
         }
     }
+
+    [Fact]
+    public void TheInputFitterLiftsItsPanelWhileTheFieldHasFocusAndDropsItOnSubmit()
+    {
+        var panel = UIFactory.Rect("panel", Root, new Vector2(0, -400), new Vector2(600, 120));
+        var input = UIFactory.Image("field", panel, Vector2.Zero, new Vector2(400, 80), Color.White).SceneObject.AddComponent<UITextInput>();
+        panel.SceneObject.SetActive(false);
+        var fitter = panel.SceneObject.AddComponent<UIInputFitter>();
+        fitter.m_InputField = input;
+        fitter.m_FocusOffset = 300f;
+        panel.SceneObject.SetActive(true);
+        m_Host.Step();
+        input.ActivateInputField();
+        m_Host.Step(5);
+        Assert.Equal(new Vector2(0, -100), panel.AnchoredPosition);
+        input.OnSubmit.Invoke("hi");
+        Assert.Equal(new Vector2(0, -400), panel.AnchoredPosition);
+        input.DeactivateInputField();
+        m_Host.Step(5);
+        Assert.Equal(new Vector2(0, -400), panel.AnchoredPosition);
+    }
 }
