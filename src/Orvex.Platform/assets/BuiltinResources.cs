@@ -1,8 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// Resources compiled into the program: named text assets and named templates (scene object trees
-/// built by code once, kept inactive, and copied with Instantiate).
+/// Resources compiled into the program: named text assets, named templates (scene object trees
+/// built by code once, kept inactive, and copied with Instantiate) and other named assets such as
+/// materials, made once at their first load.
 /// </summary>
 public static class BuiltinResources
 {
@@ -10,6 +11,8 @@ public static class BuiltinResources
     private static readonly Dictionary<string, Func<SceneObject>> s_TemplateBuilders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SceneObject> s_Templates = new(StringComparer.Ordinal);
     private static SceneObject? s_Holder;
+    private static readonly Dictionary<string, Func<PlatformObject>> s_AssetMakers = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, PlatformObject> s_Assets = new(StringComparer.Ordinal);
 
     public static void AddText(string name, string text)
     {
@@ -30,6 +33,25 @@ public static class BuiltinResources
         ArgumentNullException.ThrowIfNull(build);
         s_TemplateBuilders[name] = build;
         s_Templates.Remove(name);
+    }
+
+    /// <summary>Registers an asset (a material, a texture); <paramref name="make"/> runs at the first load of each world.</summary>
+    public static void AddAsset(string name, Func<PlatformObject> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        s_AssetMakers[name] = make;
+        s_Assets.Remove(name);
+    }
+
+    public static PlatformObject? LoadAsset(string name)
+    {
+        if (s_Assets.TryGetValue(name, out var asset) && PlatformObject.Exists(asset)) return asset;
+        if (!s_AssetMakers.TryGetValue(name, out var make)) return null;
+        asset = make();
+        if (asset is not null && string.IsNullOrEmpty(asset.Name)) asset.Name = name;
+        if (asset is not null) s_Assets[name] = asset;
+        return asset;
     }
 
     public static TextAsset? LoadText(string name) => s_Texts.GetValueOrDefault(name);
@@ -56,11 +78,13 @@ public static class BuiltinResources
         return template;
     }
 
-    /// <summary>A text asset or a template by name.</summary>
-    public static PlatformObject? Load(string name) => (PlatformObject?)LoadText(name) ?? LoadTemplate(name);
+    /// <summary>A text asset, a template or another asset by name.</summary>
+    public static PlatformObject? Load(string name) => (PlatformObject?)LoadText(name) ?? LoadTemplate(name) ?? LoadAsset(name);
 
+    // Made objects belong to the world that made them; the next world makes its own.
     internal static void ForgetTemplates()
     {
+        s_Assets.Clear();
         s_Templates.Clear();
         s_Holder = null;
     }

@@ -112,6 +112,7 @@ public sealed class PackerTests : IDisposable
             "bundles/all/table.bytes=bytes",
             "bundles/all/body.ttf=font",
             "bundles/all/hero.skel={\"bones\":[]}",
+            "bundles/all/hero.controller={\"layers\":[{\"name\":\"Base\",\"states\":[{\"name\":\"idle\",\"loop\":true}]}]}",
             "bundles/all/box.prefab={\"name\":\"Box\",\"components\":[{\"type\":\"SpriteRenderer\",\"fields\":{\"Sprite\":{\"asset\":\"right\"}}}]}",
             "blueprints/items.bytes=table");
         var sheet = new Texture2D(4, 4);
@@ -131,6 +132,7 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(AudioFormat.Wav, all.LoadAsset<AudioClip>("click")!.Format);
         Assert.Equal("ttf", all.LoadAsset<FontData>("body")!.Format);
         Assert.Equal("{\"bones\":[]}", all.LoadAsset<TextAsset>("hero")!.Text);
+        Assert.True(all.LoadAsset<Platform.Animation.AnimatorController>("hero")!.Layers[0].FindState("idle")!.IsLooping);
         Assert.Same(all.LoadAsset<Sprite>("right"), all.LoadAsset<SceneObject>("box")!.GetComponent<SpriteRenderer>()!.Sprite);
 
         // The data tables: each file in the bundle by its path, the bundle's own list, and the server's copy.
@@ -204,6 +206,7 @@ public sealed class PackerTests : IDisposable
     [InlineData("bundles/a/t.prefab={\"name\":\"T\",\"children\":5}", "is not a list")]
     [InlineData("bundles/a/bundle.json={\"wrong\":1}", "bundle.json")]
     [InlineData("bundles/a/click.wav=RIFF", "click.wav")]
+    [InlineData("bundles/a/p.controller={\"layers\":[{\"states\":[]}]}", "p.controller")]
     public void BadContentIsRefusedWithTheFileNamed(string file, string message)
     {
         using var content = new TempFolder().With("bundles/a/bundle.json={}", file);
