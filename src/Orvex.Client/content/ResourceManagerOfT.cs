@@ -146,6 +146,8 @@ public class ResourceManager<T> where T : FileList, new()
 
     public PlatformObject? InstantiateResource(string assetBundleName, string resourceName) => MainAssetsLoader.InstantiateResource(assetBundleName, resourceName);
 
+    public PlatformObject? InstantiateResource(string assetBundleName, string resourceName, Type type) => MainAssetsLoader.InstantiateResource(assetBundleName, resourceName, type);
+
     /// <summary>The bytes of a data-table file, installed or from the bundle "blueprints".</summary>
     public byte[]? LoadBlueprints(string file) => MainAssetsLoader.LoadBlueprints(file);
 
