@@ -53,6 +53,9 @@ public static class Game
         }
     }
 
+    /// <summary>Every frame: the timed effects advance on game time.</summary>
+    public static void Update() => EffectMgr.Instance.OnUpdate(Timing.DeltaTime);
+
     /// <summary>Late in every frame: script coroutines, then disposal of dead script components, then the click sound allowed again.</summary>
     public static void LateUpdate()
     {

@@ -35,7 +35,7 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "effect.bundle", "props.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
         Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
         // The entry scripts travel in the data-table set, where the script host asks for them.

@@ -36,6 +36,16 @@ public sealed class HostStage : IDisposable
         DestroyListenerManager.Instance.Shutdown();
         Orvex.NewTimer.LooperManager.Instance.Shutdown();
         ScriptManager.CodeModuleKey = null;
+        ForgetPresentation();
+    }
+
+    // The pools, effects and effect rows of an earlier test belong to its content and its world.
+    private static void ForgetPresentation()
+    {
+        PoolManager.Instance.Shutdown();
+        EffectMgr.DestroyInstance();
+        GameLogic.AnimState.AnimStateEventMgr.DestroyInstance();
+        TGameData<SkeletalEffectData>.Unload();
     }
 
     public TempFolder Folder { get; } = new();
@@ -184,6 +194,7 @@ public sealed class HostStage : IDisposable
             LocalGlobalConfig.Reset();
             GameConfig.Reset();
         }
+        ForgetPresentation();
         ResourceManager.Reset();
         Bundle.UnloadAllBundles(true);
         Orvex.Resource.ResourceConst.PersistentDataPath = m_PreviousData;
