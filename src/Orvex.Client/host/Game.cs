@@ -56,9 +56,10 @@ public static class Game
     /// <summary>Every frame: the timed effects advance on game time.</summary>
     public static void Update() => EffectMgr.Instance.OnUpdate(Timing.DeltaTime);
 
-    /// <summary>Late in every frame: script coroutines, then disposal of dead script components, then the click sound allowed again.</summary>
+    /// <summary>Late in every frame: gestures, script coroutines, then disposal of dead script components, then the click sound allowed again.</summary>
     public static void LateUpdate()
     {
+        InputManager.Instance.LateUpdate();
         ScriptManager.Instance.LateUpdate();
         DestroyListenerManager.Instance.LateUpdate();
         // A script's silencing of the click sound lasts to the end of the frame it was set in.
