@@ -260,7 +260,7 @@ public sealed class SceneObject : PlatformObject
     public void GetComponentsInChildren(Type type, List<SceneComponent> results, bool includeInactive = false)
     {
         if (!includeInactive && !m_ActiveInHierarchy) return;
-        // One walk stack per thread; nothing in the walk calls out, so walks never nest.
+        // One walk stack per thread (shared with SetSceneRecursive); nothing in either walk calls out, so walks never nest.
         var pending = t_Walk ??= new Stack<SceneObject>();
         pending.Clear();
         pending.Push(this);
@@ -422,9 +422,20 @@ public sealed class SceneObject : PlatformObject
         }
     }
 
+    // Without an iterator, since pools move objects to and from the scene root every frame.
     internal void SetSceneRecursive(Scene? scene)
     {
-        foreach (var obj in Subtree(includeInactive: true)) obj.m_Scene = scene;
+        m_Scene = scene;
+        if (m_Transform.m_Children.Count == 0) return;
+        var pending = t_Walk ??= new Stack<SceneObject>();
+        pending.Clear();
+        pending.Push(this);
+        while (pending.TryPop(out var obj))
+        {
+            obj.m_Scene = scene;
+            var children = obj.m_Transform.m_Children;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].m_SceneObject!);
+        }
     }
 
     private protected override PlatformObject CloneObject(Transform? parent) => SceneObjectCopier.Copy(this, parent);

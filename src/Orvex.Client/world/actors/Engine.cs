@@ -13,6 +13,7 @@ public static class Engine
     public static readonly char[] s_PathSplits = ['/'];
 
     private static Dictionary<string, Type>? s_Types;
+    private static readonly Dictionary<string, string> s_PoolNames = new(StringComparer.Ordinal);
 
     /// <summary>
     /// An object spawned from the pool of the template at <paramref name="templatePath"/>; the pool is
@@ -20,7 +21,12 @@ public static class Engine
     /// </summary>
     public static SceneObject GetFromPool(string templatePath)
     {
-        var name = FileUtil.RemoveExtension(templatePath);
+        // Effects and clouds spawn every frame: the pool name of a path is worked out once.
+        if (!s_PoolNames.TryGetValue(templatePath, out var name))
+        {
+            name = FileUtil.RemoveExtension(templatePath);
+            s_PoolNames[templatePath] = name;
+        }
         var manager = PoolManager.Instance;
         var pool = manager.GetTemplatePool(name);
         if (pool is null)
