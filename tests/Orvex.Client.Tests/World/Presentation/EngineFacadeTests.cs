@@ -65,6 +65,7 @@ public sealed class EngineFacadeTests : IDisposable
     [Theory]
     [InlineData("Actor2D.prefab")]
     [InlineData("")]
+    [InlineData("actor.v2/Actor2D")] // the extension is cut at the last dot of the whole path, leaving "actor"
     public void PathsWithoutABundleAreRefused(string path)
     {
         Assert.Throws<ArgumentException>(() => Engine.GetFromPool(path));
