@@ -19,6 +19,15 @@ public sealed class EffectWindowTests : WindowTestFolder
         throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
     }
 
+    private static void Forget()
+    {
+        EffectMgr.DestroyInstance();
+        PoolManager.Instance.Shutdown();
+        TGameData<SkeletalEffectData>.Unload();
+        ResourceManager.Reset();
+        Platform.Assets.Bundle.UnloadAllBundles(true);
+    }
+
     [Fact]
     public void AClickSetsOffTheBoomFromItsPoolWithItsSound()
     {
@@ -32,6 +41,8 @@ public sealed class EffectWindowTests : WindowTestFolder
         {
             using var host = new WindowHost(400, 400, "boom", Path.Combine(m_Folder, "data"), null);
             MainThreadUtility.Init();
+            // Whatever an earlier run of the program in this process loaded belonged to its own content.
+            Forget();
             ResourceConst.PersistentDataPath = App.InternalDataPath + "/";
             PackagedContent.Mount(packed);
             ProjectLayers.Define();
@@ -77,12 +88,8 @@ public sealed class EffectWindowTests : WindowTestFolder
         finally
         {
             Timing.TimeScale = 1f;
-            EffectMgr.DestroyInstance();
-            PoolManager.Instance.Shutdown();
             SoundManager.Instance.Shutdown();
-            TGameData<SkeletalEffectData>.Unload();
-            ResourceManager.Reset();
-            Platform.Assets.Bundle.UnloadAllBundles(true);
+            Forget();
             ResourceConst.PersistentDataPath = previousData;
             App.StreamingAssetsPath = previousStreaming;
         }
