@@ -5,6 +5,8 @@ public sealed class MainBehaviour : Behaviour
 {
     protected override void OnUpdate() => Game.Update();
 
+    protected override void OnFixedUpdate() => Game.FixedUpdate();
+
     protected override void OnLateUpdate() => Game.LateUpdate();
 
     protected override void OnPause(bool paused) => Game.OnApplicationPause(paused);

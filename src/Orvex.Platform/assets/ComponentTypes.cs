@@ -16,6 +16,8 @@ public static class ComponentTypes
         Register(typeof(Transform));
         Register(typeof(Camera));
         Register(typeof(SpriteRenderer));
+        Register(typeof(MeshRenderer));
+        Register(typeof(MeshFilter));
         Register(typeof(SortingGroup));
         Register(typeof(Audio.AudioPlayer));
         Register(typeof(Animation.ClipPlayer));
