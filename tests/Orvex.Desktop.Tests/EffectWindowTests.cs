@@ -80,6 +80,7 @@ public sealed class EffectWindowTests : WindowTestFolder
             Timing.TimeScale = 0f;
             host.Run(2);
             host.Screenshot(shot);
+            KeepForViewing(shot);
             Assert.Equal(1, EffectMgr.EffectRoot.ChildCount);
             Timing.TimeScale = 1f;
             for (int i = 0; i < 300 && EffectMgr.Instance.Count > 0; i++) host.Frame();
