@@ -7,6 +7,7 @@ using Platform.Rendering;
 namespace Orvex.Client.Tests.World.Presentation;
 
 /// <summary>The small behaviours on actor templates: shadows that follow, a flat shadow, root motion and visibility forwarded.</summary>
+[Collection("Statics")]
 public sealed class UtilityBehaviourTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
