@@ -251,6 +251,7 @@ public class Transform : SceneComponent
 
         bool parentActive = parent is null ? (obj.m_Scene?.m_Loaded ?? false) : parent.SceneObject.m_ActiveInHierarchy;
         obj.PropagateActive(parentActive);
+        obj.TellLive<IParentChangedReceiver>(static r => r.OnParentChanged());
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
