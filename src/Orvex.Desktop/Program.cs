@@ -154,6 +154,7 @@ public static class Program
     private static void StartClient()
     {
         MainThreadUtility.Init();
+        DeveloperConsole.Install();
         LaunchScene.Register();
         Scenes.Load(LaunchScene.Name);
     }

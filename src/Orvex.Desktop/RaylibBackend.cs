@@ -223,6 +223,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Raylib.DrawLineEx(from, to, width, ToRaylib(color));
     }
 
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, PColor color)
+    {
+        SetBlend(BlendMode.Alpha);
+        var k = ToRaylib(color);
+        // Culling is off for the whole frame, so the winding the caller gives does not matter.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
     public void DrawText(string text, Vector2 position, float size, PColor color)
     {
         SetBlend(BlendMode.Alpha);

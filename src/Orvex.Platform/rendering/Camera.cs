@@ -53,6 +53,12 @@ public sealed class Camera : Behaviour
     /// <summary>Marks the main camera; without a mark it is the first live camera.</summary>
     public bool IsMain { get; set; }
 
+    /// <summary>
+    /// Raised after each camera has drawn its renderers and world lines, with that camera, while its
+    /// target is still bound: <see cref="ImmediateDraw"/> draws over it then.
+    /// </summary>
+    public static event Action<Camera>? Rendered;
+
     public static Camera? Main
     {
         get
@@ -72,6 +78,17 @@ public sealed class Camera : Behaviour
     public static Camera GetCamera(int index) => s_All[index];
 
     internal static List<Camera> All => s_All;
+
+    internal void RaiseRendered(IRenderBackend backend)
+    {
+        var handlers = Rendered;
+        if (handlers is null) return;
+        var (w, h) = TargetSize;
+        ImmediateDraw.Begin(backend, w, h);
+        try { handlers(this); }
+        catch (Exception e) { PlatformLog.Exception(e); }
+        finally { ImmediateDraw.End(); }
+    }
 
     private (float W, float H) TargetSize =>
         TargetTexture is { } t && !t.IsDestroyed ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
@@ -300,5 +317,9 @@ public sealed class Camera : Behaviour
         else s_All.Remove(this);
     }
 
-    internal static void ResetAll() => s_All.Clear();
+    internal static void ResetAll()
+    {
+        s_All.Clear();
+        Rendered = null;
+    }
 }

@@ -35,6 +35,9 @@ public interface IRenderBackend
     void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend, QuadEffect effect) => DrawQuad(texture, quad, color, blend);
     void DrawLine(Vector2 from, Vector2 to, Color color, float width);
 
+    /// <summary>A filled triangle in one colour, alpha blended; either winding draws.</summary>
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
     /// <summary>One line of text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> in pixels.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
     Vector2 MeasureText(string text, float size);

@@ -86,6 +86,12 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawLine(Vector2 from, Vector2 to, Color color, float width) =>
         m_Commands.Add(new(DrawCommandKind.Line, 0, default, color, default, from, to, width, null, default));
 
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var corners = new Quad { P0 = a, P1 = b, P2 = c, P3 = c };
+        m_Commands.Add(new(DrawCommandKind.Triangle, 0, corners, color, BlendMode.Alpha, default, default, 0, null, corners.Bounds));
+    }
+
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         var measured = MeasureText(text, size);

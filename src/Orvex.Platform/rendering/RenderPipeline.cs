@@ -197,6 +197,7 @@ public static class RenderPipeline
             drawn += DrawRenderers(backend, camera, area, targetHandle);
             DrawWorldLines(backend, camera);
             UI.UICanvas.DrawForCamera(backend, camera, area);
+            camera.RaiseRendered(backend);
             if (partial) backend.ClearScissor();
             backend.EndTarget();
         }

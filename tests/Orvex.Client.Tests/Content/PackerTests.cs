@@ -34,8 +34,11 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
+        // The entry scripts travel in the data-table set, where the script host asks for them.
+        var blueprints = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/blueprints.bundle"])!;
+        Assert.Contains("function Start(restart)", blueprints.LoadAsset<TextAsset>("assets/assetbundles/assetbundles/blueprints/scripts/start.orv.bytes")!.Text);
 
         var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
         Assert.Equal(("AssetBundles", ".bundle", "assetbundles"), (abInfo.StreamingPath, abInfo.Expansion, abInfo.ManifestName));
