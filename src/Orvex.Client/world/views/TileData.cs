@@ -160,16 +160,7 @@ public class TileData : Behaviour
         handle?.asset is SceneObject template && !template.IsDestroyed ? PlatformObject.Instantiate(template) : null;
 
     /// <summary>Parents a display object under the model parent with the parent's layer and a reset local transform.</summary>
-    private protected void AttachDisplay(SceneObject child)
-    {
-        if (modelParent is null || modelParent.IsDestroyed) return;
-        var t = child.Transform;
-        t.SetParent(modelParent.Transform, false);
-        child.Layer = modelParent.Layer;
-        t.LocalPosition = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalScale = Vector3.One;
-    }
+    private protected void AttachDisplay(SceneObject child) => EngineUtil.AddChild(modelParent, child);
 
     /// <summary>Without a display object a view cannot be set up: it says so and stays loading.</summary>
     private protected void NothingLoaded(string what) =>
