@@ -13,15 +13,6 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
 {
     public const float FadeSeconds = 1f;
 
-    /// <summary>The cloud rows of a style, in table order: cells per side and a pick of one template path.</summary>
-    public static Func<int, IReadOnlyList<(int Size, Func<string> TemplatePath)>>? Rows;
-
-    /// <summary>An object from the pool named by a template path.</summary>
-    public static Func<string, SceneObject?>? GetFromPool;
-
-    /// <summary>Gives an object back to the pool it came from.</summary>
-    public static Action<SceneObject>? RecyleToPool;
-
     // One placer serves every update (main thread only), so an update allocates nothing of its own.
     private static readonly TileMapCloudPlacer s_Shared = new();
     private static readonly Stack<Fade> s_FreeFades = new();
@@ -35,7 +26,7 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
         var placer = s_Shared;
         placer.m_Tilemap = tilemap;
         placer.m_Parent = tilemap.Transform.Find("Clouds");
-        placer.m_Rows = Rows?.Invoke(index) ?? [];
+        placer.m_Rows = MapHooks.CloudRows?.Invoke(index) ?? [];
         return placer;
     }
 
@@ -46,7 +37,7 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
 
     public SceneObject? Place(int row, Vector3 centre, Vector2 offset, float scale)
     {
-        if (m_Tilemap is null || GetFromPool?.Invoke(m_Rows[row].TemplatePath()) is not { } cloud) return null;
+        if (m_Tilemap is null || MapHooks.FromPool(m_Rows[row].TemplatePath()) is not { } cloud) return null;
         var t = cloud.Transform;
         t.SetParent(m_Parent is { IsDestroyed: false } parent ? parent : null, false);
         t.Position = m_Tilemap.LocalToWorld(m_Tilemap.CellToLocalInterpolated(centre)) + new Vector3(offset, 0f);
@@ -60,7 +51,7 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
         var renderer = cloud.GetComponent<SpriteRenderer>();
         if (renderer is null)
         {
-            RecyleToPool?.Invoke(cloud);
+            MapHooks.Recycle(cloud);
             return;
         }
         var fade = s_FreeFades.Count > 0 ? s_FreeFades.Pop() : new Fade();
@@ -83,7 +74,7 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
         private void Finish()
         {
             if (Renderer is { IsDestroyed: false } renderer) renderer.Color = Color.White;
-            if (Cloud is { IsDestroyed: false } cloud) RecyleToPool?.Invoke(cloud);
+            if (Cloud is { IsDestroyed: false } cloud) MapHooks.Recycle(cloud);
             Cloud = null;
             Renderer = null;
             s_FreeFades.Push(this);

@@ -30,10 +30,10 @@ public sealed class FogCloudTests : IDisposable
         m_Map = ground.AddComponent<TileMap>();
         new SceneObject("Clouds").Transform.SetParent(ground.Transform, false);
 
-        TileMapCloudPlacer.Rows = index => index == 0
+        MapHooks.CloudRows = index => index == 0
             ? [(2, () => "clouds/big"), (1, () => "clouds/small")]
             : [];
-        TileMapCloudPlacer.GetFromPool = path =>
+        MapHooks.GetFromPool = path =>
         {
             m_Taken.Add(path);
             if (!m_Pool.TryPop(out var cloud))
@@ -44,7 +44,7 @@ public sealed class FogCloudTests : IDisposable
             cloud.SetActive(true);
             return cloud;
         };
-        TileMapCloudPlacer.RecyleToPool = cloud =>
+        MapHooks.RecyleToPool = cloud =>
         {
             cloud.SetActive(false);
             m_Pool.Push(cloud);
@@ -53,9 +53,9 @@ public sealed class FogCloudTests : IDisposable
 
     public void Dispose()
     {
-        TileMapCloudPlacer.Rows = null;
-        TileMapCloudPlacer.GetFromPool = null;
-        TileMapCloudPlacer.RecyleToPool = null;
+        MapHooks.CloudRows = null;
+        MapHooks.GetFromPool = null;
+        MapHooks.RecyleToPool = null;
         RandomUtil.random = m_SavedRandom;
         m_Host.Dispose();
     }
