@@ -1,117 +1,156 @@
-using System.Text;
+using System.Numerics;
+using Orvex.Config;
 using Orvex.Resource;
 using Platform;
+using Platform.Assets;
 using Platform.Rendering;
+using Platform.UI;
 
 /// <summary>
-/// The project's resource manager, the one way the host reads content. So far it serves the loads the
-/// script host makes (texts and bytes of bundle assets, data-table files, built-in text resources,
-/// asynchronous loads) from a loose content folder laid out like the sample content's sources:
-/// "bundles/&lt;bundle&gt;/&lt;asset&gt;" and "blueprints/&lt;path&gt;". The bundle loaders take its place
-/// behind the same methods. It also holds the two sprite materials that greying uses.
+/// The game's one asset manager over its file-list type, with what the host and the scripts need
+/// around it: the build id, the shared sprite materials and the default font, the patch form of bundle
+/// names, the built-in patches, small factories of UI objects and canvases, and the download bound.
+/// Every subsystem and every script uses <see cref="Instance"/>.
 /// </summary>
-public sealed class ResourceManager
+public class ResourceManager : ResourceManager<QZFileList>
 {
     public const string GreyShaderName = "Sprites/Grey";
 
+    private const string c_PatchPrefix = "patches/";
+
     private static ResourceManager? s_Instance;
 
+    /// <summary>The one instance, made at first use.</summary>
     public static ResourceManager Instance => s_Instance ??= new ResourceManager();
 
-    /// <summary>The loose content folder that loads read from; null reads nothing, so every load fails.</summary>
-    public string? LooseContentPath { get; set; }
-
-    /// <summary>Draws sprites desaturated; null until <see cref="Initialize"/>.</summary>
+    /// <summary>Draws sprites desaturated: the built-in "Common/SpriteGrey", made by <see cref="Initialize"/> when the package has none.</summary>
     public Material? GreySprite { get; private set; }
 
-    /// <summary>Draws sprites as they are; null until <see cref="Initialize"/>.</summary>
+    /// <summary>Draws sprites as they are: the built-in "Common/SpriteDefault", made by <see cref="Initialize"/> when the package has none.</summary>
     public Material? DefaultSprite { get; private set; }
 
+    /// <summary>The font of the built-in "Common/FontDefault"; null while the package names none, and labels draw in the text layer's font.</summary>
+    public FontData? DefaultFont { get; private set; }
+
+    public string BuildID;
+
+    public ResourceManager()
+    {
+        InitializeABInfo();
+        BuildID = GameConfig.Get("BuildID");
+        GreySprite = Load<Material>("Common/SpriteGrey");
+        DefaultSprite = Load<Material>("Common/SpriteDefault");
+        DefaultFont = Load<FontData>("Common/FontDefault");
+    }
+
+    public Shader? GreyShader => GreySprite?.Shader;
+    public Shader? SpriteShader => DefaultSprite?.Shader;
+
+    public string AssetBundlesMainPath => ResourceConst.AssetBundlesMainPath;
+    public string BlueprintsPath => ResourceConst.BlueprintsPath;
+    public string AssetBundlesPatchPath => ResourceConst.AssetBundlesPatchPath;
+    public string AssetBundleDownloadPath => ResourceConst.AssetBundleDownloadPath;
+    public string AssetBundlesWebPath => ResourceConst.AssetBundlesWebPath;
+
+    /// <summary>
+    /// Called by the host at every start and enter: web bundles download at most 8 at a time. The desktop
+    /// package carries no material resources, so the two sprite materials are made here from the
+    /// layer's shaders when the package gave none.
+    /// </summary>
     public void Initialize()
     {
+        DownloaderManager.MaxDownloadQueue = 8;
         if (!PlatformObject.Exists(GreySprite)) GreySprite = new Material(Shader.Find(GreyShaderName)) { Name = "SpriteGrey" };
         if (!PlatformObject.Exists(DefaultSprite)) DefaultSprite = new Material(Shader.Default) { Name = "SpriteDefault" };
     }
 
-    public void Shutdown()
-    {
-    }
+    public bool IsFixedPatch(string patchName) => patchName is not null && ABInfo.FixedPatchInfos.ContainsKey(patchName);
 
-    /// <summary>The UTF-8 text of a text asset of a bundle; a missing bundle or asset fails.</summary>
-    public string LoadString(string bundle, string asset) => new UTF8Encoding(false).GetString(LoadBytes(bundle, asset));
+    public void CopyMainDownloadResource() => CopyDownloadResource();
 
-    /// <summary>The bytes of a text asset of a bundle; a missing bundle or asset fails.</summary>
-    public byte[] LoadBytes(string bundle, string asset) =>
-        File.ReadAllBytes(BundleFile(bundle, asset) ?? throw Missing(bundle, asset));
+    /// <summary>The patch's newest list (installed once it has an ID, else built in); null for a refused patch name.</summary>
+    public FileList? LoadPatchFileList(string patchName, bool force) => GetPatchAssetsLoader(patchName)?.NewAssets;
 
     /// <summary>
-    /// A data-table content file by its path below the data-table set ("scripts/Start.orv.bytes"); a
-    /// loose source without the ".bytes" that the packaged form adds serves as well. A missing file fails.
+    /// Splits "patches/" + patch + "/" + bundle into its patch and bundle; any other name is a bundle of the
+    /// main set. A name with nothing after its patch, or a patch that is not one safe path segment, is refused
+    /// with an argument error.
     /// </summary>
-    public byte[] LoadBlueprints(string path)
+    public bool ParsePatch(string assetBundleName, out string? patch, out string assetBundle)
     {
-        var file = LooseFile("blueprints", path);
-        if (file is null && path.EndsWith(".bytes", StringComparison.Ordinal)) file = LooseFile("blueprints", path[..^".bytes".Length]);
-        return File.ReadAllBytes(file ?? throw Missing("blueprints", path));
-    }
-
-    /// <summary>A text asset of the program's built-in resources; null when there is none of that name.</summary>
-    public TextAsset? Load(string path) => BuiltinResources.LoadText(path);
-
-    /// <summary>A text asset of a bundle; a missing bundle or asset fails.</summary>
-    public TextAsset LoadResource(string bundle, string asset) => new(asset, LoadBytes(bundle, asset));
-
-    /// <summary>A load of a text asset that finishes in the next frame; its asset is null when it is missing.</summary>
-    public IAssetBundleLoaderAsync LoadResourceAsync(string bundle, string resource)
-    {
-        var load = new LooseLoad();
-        var file = BundleFile(bundle, resource);
-        FrameLoop.Defer(() => load.Finish(file is null ? null : new TextAsset(resource, File.ReadAllBytes(file))));
-        return load;
-    }
-
-    private static FileNotFoundException Missing(string bundle, string asset) =>
-        new($"No asset \"{asset}\" in the bundle \"{bundle}\".", asset);
-
-    // An asset's full name is "assets/" and its path below "bundles/"; a short name is looked up in
-    // the bundle's own folder, with or without its extension.
-    private string? BundleFile(string bundle, string asset) =>
-        asset.StartsWith("assets/", StringComparison.Ordinal)
-            ? LooseFile("bundles", asset["assets/".Length..])
-            : LooseFile("bundles", bundle + "/" + asset);
-
-    private string? LooseFile(string area, string relative)
-    {
-        if (LooseContentPath is not { Length: > 0 } root || !IsInside(relative)) return null;
-        var path = Path.Combine(root, area, relative);
-        if (File.Exists(path)) return path;
-        var folder = Path.GetDirectoryName(path);
-        if (folder is null || !Directory.Exists(folder)) return null;
-        var name = Path.GetFileName(path);
-        foreach (var candidate in Directory.EnumerateFiles(folder))
-            if (string.Equals(Path.GetFileNameWithoutExtension(candidate), name, StringComparison.OrdinalIgnoreCase)) return candidate;
-        return null;
-    }
-
-    // Names come from scripts and content: none may reach outside the content folder.
-    private static bool IsInside(string relative) =>
-        relative.Length > 0 && !Path.IsPathRooted(relative) && !relative.Split('/', '\\').Contains("..");
-
-    private sealed class LooseLoad : IAssetBundleLoaderAsync
-    {
-        private bool m_Done;
-        private object? m_Asset;
-
-        public void Finish(object? asset)
+        ArgumentNullException.ThrowIfNull(assetBundleName);
+        patch = null;
+        assetBundle = assetBundleName;
+        if (!assetBundleName.StartsWith(c_PatchPrefix, StringComparison.Ordinal)) return false;
+        var rest = assetBundleName[c_PatchPrefix.Length..];
+        int slash = rest.IndexOf('/');
+        if (slash < 0) throw new ArgumentException("The patch bundle name \"" + assetBundleName + "\" names no bundle after its patch.", nameof(assetBundleName));
+        var name = rest[..slash];
+        if (!ContentPathUtil.IsSafeSegment(name))
         {
-            m_Asset = asset;
-            m_Done = true;
+            logger.error("ResourceManager.ParsePatch: the patch name \"" + name + "\" of \"" + assetBundleName + "\" is not one safe path segment; refused");
+            throw new ArgumentException("The patch name \"" + name + "\" is not one safe path segment.", nameof(assetBundleName));
         }
+        patch = name;
+        assetBundle = rest[(slash + 1)..];
+        return true;
+    }
 
-        public override bool isDone => m_Done;
+    // ---- UI objects ----
 
-        public override float progress => m_Done ? 1f : 0f;
+    /// <summary>A new object "Text" with a label.</summary>
+    public SceneObject NewText()
+    {
+        var obj = SceneObject.Create<UIRect>("Text");
+        obj.AddComponent<UILabel>();
+        return obj;
+    }
 
-        public override object? asset => m_Asset;
+    /// <summary>A new object "Image" with an image.</summary>
+    public SceneObject NewImage()
+    {
+        var obj = SceneObject.Create<UIRect>("Image");
+        obj.AddComponent<UIImage>();
+        return obj;
+    }
+
+    /// <summary>A new object "RawImage" with a texture image.</summary>
+    public SceneObject NewRawImage()
+    {
+        var obj = SceneObject.Create<UIRect>("RawImage");
+        obj.AddComponent<UITextureImage>();
+        return obj;
+    }
+
+    /// <summary>A new screen overlay canvas of that sorting order, scaled from the design size width × height so that all of it fits.</summary>
+    public SceneObject NewCanvas(string name, float width, float height, int sortingOrder)
+    {
+        var obj = SceneObject.Create<UIRect>(name);
+        var canvas = obj.AddComponent<UICanvas>();
+        canvas.Mode = UICanvasMode.Overlay;
+        canvas.SortingOrder = sortingOrder;
+        var scaler = obj.AddComponent<UIScaler>();
+        scaler.ScaleMode = UIScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(width, height);
+        scaler.ScreenMatch = UIScreenMatch.Expand;
+        return obj;
+    }
+
+    /// <summary>A new canvas placed in front of <paramref name="camera"/> (the layer's stand-in for a canvas in the world), with a default scaler.</summary>
+    public SceneObject NewCanvas3D(string name, Camera? camera)
+    {
+        var obj = SceneObject.Create<UIRect>(name);
+        var canvas = obj.AddComponent<UICanvas>();
+        canvas.Mode = UICanvasMode.Camera;
+        canvas.WorldCamera = camera;
+        obj.AddComponent<UIScaler>();
+        return obj;
+    }
+
+    /// <summary>Shuts the instance down and forgets it, so the next use starts from the settings and lists on disk.</summary>
+    public static void Reset()
+    {
+        s_Instance?.Shutdown();
+        s_Instance = null;
     }
 }

@@ -125,7 +125,7 @@ public class ScriptManager
         Ended = false;
         LoadedFiles.Clear();
         // Not through LoadFile: "Start.orv" is never recorded as loaded.
-        script.LoadBuffer("Start.orv", ResourceManager.Instance.LoadBlueprints("scripts/Start.orv.bytes"), null);
+        script.LoadBuffer("Start.orv", Blueprint("scripts/Start.orv.bytes"), null);
         script.call("Start", restart);
     }
 
@@ -181,13 +181,17 @@ public class ScriptManager
 
     // ---- script files
 
+    // A data-table file that is listed as installed but missing on disk fails like one the bundle lacks.
+    private static byte[] Blueprint(string path) =>
+        ResourceManager.Instance.LoadBlueprints(path) ?? throw new FileNotFoundException("No data-table file " + path, path);
+
     public ScriptValue LoadFile(string file)
     {
         var script = Script;
         if (script is null || !LoadedFiles.Add(file)) return ScriptValue.Null;
         try
         {
-            return script.LoadBuffer(file, ResourceManager.Instance.LoadBlueprints("scripts/" + file + ".bytes"), null);
+            return script.LoadBuffer(file, Blueprint("scripts/" + file + ".bytes"), null);
         }
         catch (Exception e)
         {
@@ -200,7 +204,7 @@ public class ScriptManager
     public ScriptValue LoadFileResource(string file)
     {
         logger.info("LoadFileResource : " + file);
-        var asset = ResourceManager.Instance.Load("scripts/" + file) ?? throw new FileNotFoundException("No built-in resource scripts/" + file, file);
+        var asset = ResourceManager.Instance.Load<TextAsset>("scripts/" + file) ?? throw new FileNotFoundException("No built-in resource scripts/" + file, file);
         return Script!.LoadBuffer(file, asset.Bytes, null);
     }
 
@@ -211,8 +215,8 @@ public class ScriptManager
         if (script is null || !LoadedFiles.Add(key)) return ScriptValue.Null;
         try
         {
-            var asset = ResourceManager.Instance.LoadResource(ui + "/" + abName, ("assets/assetbundles/assetbundles/" + key + ".bytes").ToLowerInvariant());
-            return script.LoadBuffer(key, asset.Bytes, null);
+            var bytes = ResourceManager.Instance.LoadBytes(ui + "/" + abName, ("assets/assetbundles/assetbundles/" + key + ".bytes").ToLowerInvariant());
+            return script.LoadBuffer(key, bytes, null);
         }
         catch (Exception e)
         {
@@ -230,7 +234,7 @@ public class ScriptManager
     {
         try
         {
-            return ResourceManager.Instance.LoadBlueprints("tables/" + file + ".bytes");
+            return Blueprint("tables/" + file + ".bytes");
         }
         catch (Exception e)
         {

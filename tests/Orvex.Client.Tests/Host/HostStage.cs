@@ -2,19 +2,25 @@ using System.Numerics;
 using Orvex.Client.Tests.Framework;
 using Orvex.Config;
 using Platform;
+using Platform.Assets;
 using Platform.Audio;
 using Platform.UI;
 
 namespace Orvex.Client.Tests.Host;
 
 /// <summary>
-/// A headless world for the script host: a fresh data folder holding a loose content folder that the
-/// resource manager reads, the main thread captured, a recording log sink, and no script engine left
-/// over from an earlier test.
+/// A headless world for the script host: a fresh data folder holding a loose content folder, which
+/// <see cref="Pack"/> (called by <see cref="Start"/>) turns into packaged bundles that the resource
+/// manager reads as the app's package, the main thread captured, a recording log sink, and no script
+/// engine left over from an earlier test.
 /// </summary>
 public sealed class HostStage : IDisposable
 {
     private readonly RecordingLogger.Scope m_Log;
+    private readonly string m_PreviousData = Orvex.Resource.ResourceConst.PersistentDataPath;
+    private readonly string m_PreviousStreaming = App.StreamingAssetsPath;
+    private readonly SortedSet<string> m_Bundles = new(StringComparer.Ordinal);
+    private string? m_Packed;
 
     public HostStage()
     {
@@ -23,7 +29,8 @@ public sealed class HostStage : IDisposable
         MainThreadUtility.Init();
         Content = Folder["content"];
         Directory.CreateDirectory(Content);
-        ResourceManager.Instance.LooseContentPath = Content;
+        Orvex.Resource.ResourceConst.PersistentDataPath = Folder["data"] + "/";
+        ResourceManager.Reset();
         m_Log = RecordingLogger.Install(out Log);
         ScriptManager.Instance.Shutdown();
         DestroyListenerManager.Instance.Shutdown();
@@ -35,7 +42,7 @@ public sealed class HostStage : IDisposable
 
     public HeadlessHost Host { get; }
 
-    /// <summary>The loose content folder: "blueprints/scripts/..." and "bundles/...".</summary>
+    /// <summary>The loose content folder: "blueprints/scripts/..." and "bundles/&lt;bundle&gt;/&lt;asset&gt;".</summary>
     public string Content { get; }
 
     public readonly RecordingLogger Log;
@@ -51,21 +58,77 @@ public sealed class HostStage : IDisposable
         return this;
     }
 
-    /// <summary>Writes an asset of a loose bundle.</summary>
+    /// <summary>Packs and mounts a content source folder with the content packer in place of the loose content.</summary>
+    public HostStage WithContent(string source)
+    {
+        m_Packed = source;
+        return this;
+    }
+
+    /// <summary>
+    /// Writes an asset of a loose bundle. Packed, it is named "assets/" + bundle + "/" + name, or just
+    /// <paramref name="name"/> when that starts with "assets/".
+    /// </summary>
     public HostStage Asset(string bundle, string name, byte[] bytes)
     {
+        m_Bundles.Add(bundle);
         var file = Path.Combine(Content, "bundles", bundle, name);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, bytes);
         return this;
     }
 
-    /// <summary>Starts a new engine on "Start.orv" (a bare one when the test wrote none).</summary>
+    /// <summary>Packs the loose content again (a bare "Start.orv" when the test wrote none) and starts a new engine on it.</summary>
     public ScriptManager Start(bool restart = false)
     {
-        if (!File.Exists(Path.Combine(Content, "blueprints", "scripts", "Start.orv.bytes"))) Script("Start.orv", "function Start(restart) { }");
+        if (m_Packed is null && !File.Exists(Path.Combine(Content, "blueprints", "scripts", "Start.orv.bytes"))) Script("Start.orv", "function Start(restart) { }");
+        Pack();
         Scripts.Initialize(restart);
         return Scripts;
+    }
+
+    /// <summary>
+    /// Writes the loose content as the package: each bundle named in <see cref="Asset"/>, the data-table
+    /// bundle "blueprints" of everything under "blueprints/" (its list at version 3), a manifest without
+    /// dependencies and the main list (version 4); then the resource manager starts over on it.
+    /// </summary>
+    public void Pack()
+    {
+        ResourceManager.Reset();
+        if (m_Packed is not null)
+        {
+            Orvex.Packer.ContentPacker.Pack(m_Packed, Folder["packed"]);
+            Orvex.Resource.PackagedContent.Mount(Folder["packed"]);
+            return;
+        }
+        var set = Folder["packaged/AssetBundles/assetbundles"];
+        if (Directory.Exists(set)) Directory.Delete(set, true);
+        Directory.CreateDirectory(set);
+        void Write(string name, IEnumerable<(string Asset, string File)> assets, params (string Asset, byte[] Bytes)[] more)
+        {
+            var writer = new BundleWriter(name);
+            foreach (var (asset, file) in assets)
+                writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Text, File = asset }, File.ReadAllBytes(file));
+            foreach (var (asset, bytes) in more)
+                writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Text, File = asset }, bytes);
+            var path = Path.Combine(set, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, writer.ToArray());
+        }
+        IEnumerable<(string, string)> Files(string folder, Func<string, string> name) =>
+            Directory.Exists(folder)
+                ? Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(f => (name(Path.GetRelativePath(folder, f).Replace('\\', '/')), f))
+                : [];
+        foreach (var bundle in m_Bundles)
+            Write(bundle.ToLowerInvariant() + ".bundle", Files(Path.Combine(Content, "bundles", bundle), r => r.StartsWith("assets/", StringComparison.Ordinal) ? r : "assets/" + bundle + "/" + r));
+        Write("blueprints.bundle", Files(Path.Combine(Content, "blueprints"), r => "assets/assetbundles/assetbundles/blueprints/" + r.ToLowerInvariant()),
+            ("BlueprintsFileList", """{"ID":"blueprints","Version":"3"}"""u8.ToArray()));
+        var manifest = new BundleWriter("assetbundles.bundle");
+        manifest.Add(new BundleAssetInfo { Name = "manifest", Kind = AssetKinds.Manifest, File = "manifest" }, new ContentManifest([]).Write());
+        File.WriteAllBytes(Path.Combine(set, "assetbundles.bundle"), manifest.ToArray());
+        App.StreamingAssetsPath = Folder["packaged"];
+        BuiltinResources.AddText("ABInfo", """{"StreamingPath":"AssetBundles","Expansion":".bundle","ManifestName":"assetbundles"}""");
+        BuiltinResources.AddText("AssetBundles", """{"ID":"assetbundles","Version":"4"}""");
     }
 
     /// <summary>Runs a script snippet in the current engine and gives its result.</summary>
@@ -121,7 +184,10 @@ public sealed class HostStage : IDisposable
             LocalGlobalConfig.Reset();
             GameConfig.Reset();
         }
-        ResourceManager.Instance.LooseContentPath = null;
+        ResourceManager.Reset();
+        Bundle.UnloadAllBundles(true);
+        Orvex.Resource.ResourceConst.PersistentDataPath = m_PreviousData;
+        App.StreamingAssetsPath = m_PreviousStreaming;
         ScriptManager.CodeModuleKey = null;
         m_Log.Dispose();
         MainThreadUtility.MainSynchronizationContext = null;

@@ -8,20 +8,18 @@ namespace Orvex.Client.Tests.Host;
 [Collection("Statics")]
 public sealed class SampleScriptTests : IDisposable
 {
-    private readonly HostStage m_Stage = new HostStage().WithUI();
+    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
 
     public SampleScriptTests()
     {
-        var source = Path.Combine(AppContext.BaseDirectory, "content", "blueprints");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(m_Stage.Content, "blueprints", Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ClientCommonData.Unload();
     }
 
-    public void Dispose() => m_Stage.Dispose();
+    public void Dispose()
+    {
+        ClientCommonData.Unload();
+        m_Stage.Dispose();
+    }
 
     private static UILabel Label(string path) => Scenes.Find(path)!.GetComponent<UILabel>()!;
 
@@ -40,12 +38,15 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Start();
         m_Stage.Step();
         Assert.Equal("点击按钮进入小岛", Label("StartCanvas/StartPanel/Hint").Text);
-        Assert.Contains("Start.orv:28 Start    false", m_Stage.Log.Texts("info"));
+        Assert.Contains("Start.orv:30 Start    false", m_Stage.Log.Texts("info"));
+        // The sample content's versions: its data tables' and its bundles'.
+        Assert.Equal("Orvex 1.0.0 - 1.1", Label("StartCanvas/StartPanel/Title").Text);
 
         Press("StartCanvas/StartPanel/Enter");
         Assert.Contains(m_Stage.Log.Texts("info"), l => l.EndsWith("enter pressed on    StartPanel", StringComparison.Ordinal));
         Assert.Null(Scenes.Find("StartCanvas"));
         Assert.Equal("欢迎来到小岛", Label("IslandCanvas/IslandPanel/Greeting").Text);
+        Assert.Equal("logo", Scenes.Find("IslandCanvas/IslandPanel/Logo")!.GetComponent<UIImage>()!.Sprite!.Name);
 
         Press("IslandCanvas/IslandPanel/Tap");
         Press("IslandCanvas/IslandPanel/Tap");

@@ -35,6 +35,7 @@ public sealed class ScriptManagerTests : IDisposable
         m_Stage.Script("Start.orv", "function Start(restart) { throw \"no start\" }");
         Assert.ThrowsAny<Exception>(() => m_Stage.Start());
         File.Delete(Path.Combine(m_Stage.Content, "blueprints", "scripts", "Start.orv.bytes"));
+        m_Stage.Pack();
         Assert.Throws<FileNotFoundException>(() => HostStage.Scripts.Initialize(false));
     }
 
@@ -74,7 +75,7 @@ public sealed class ScriptManagerTests : IDisposable
     [Fact]
     public void UIScriptsLoadFromTheirBundleUnderALowerCasePath()
     {
-        m_Stage.Asset("assetbundles/assetbundles/ui/shop", "main.orv.bytes", "ui = \"shop\"\nreturn 7"u8.ToArray());
+        m_Stage.Asset("ui/shop", "assets/assetbundles/assetbundles/ui/shop/main.orv.bytes", "ui = \"shop\"\nreturn 7"u8.ToArray());
         var scripts = m_Stage.Start();
         Assert.Equal(7.0, m_Stage.Run("return requireUIAB(\"UI\", \"Shop\", \"Main.orv\")").ToDouble());
         Assert.True(m_Stage.Run("return requireUIAB(\"UI\", \"Shop\", \"Main.orv\")").IsNull);
@@ -217,6 +218,7 @@ public sealed class ScriptManagerTests : IDisposable
     public void ContentNamesCannotReachOutsideTheContentFolder(string name)
     {
         File.WriteAllText(Path.Combine(m_Stage.Folder.Path, "outside.txt"), "secret");
+        m_Stage.Asset("ui", "hello.txt", "hello"u8.ToArray()).Pack();
         Assert.Throws<FileNotFoundException>(() => ResourceManager.Instance.LoadBytes("ui", name));
         Assert.Throws<FileNotFoundException>(() => ResourceManager.Instance.LoadBlueprints(name));
         Assert.Throws<FileNotFoundException>(() => ResourceManager.Instance.LoadString("..", "outside.txt"));
