@@ -3,8 +3,8 @@ using Platform;
 
 /// <summary>
 /// What the map's presentation asks of the presentation services: template objects from the pools by asset
-/// path and back, skeletal effects at a world point, resource instances, and the cloud rows of the fog and
-/// of the merge board. The host installs them at every start; unset, a request gives nothing.
+/// path and back, and skeletal effects at a world point. The host installs them at every start; unset, a
+/// request gives nothing and a returned object is destroyed.
 /// </summary>
 public static class MapHooks
 {
@@ -16,15 +16,6 @@ public static class MapHooks
 
     /// <summary>Starts the skeletal effect of that id at a world point; its instance id, -1 for no such effect.</summary>
     public static Func<int, Vector3, int>? PlaySkeletalEffect;
-
-    /// <summary>A new instance of the named resource of a bundle.</summary>
-    public static Func<string, string, PlatformObject?>? InstantiateResource;
-
-    /// <summary>The fog's cloud rows of a style, in table order: cells per side and a pick of one template path.</summary>
-    public static Func<int, IReadOnlyList<(int Size, Func<string> TemplatePath)>>? CloudRows;
-
-    /// <summary>A template path picked from the merge board's cloud row of that id; null for no such row.</summary>
-    public static Func<int, string?>? MergeCloudTemplatePath;
 
     internal static SceneObject? FromPool(string path) => GetFromPool?.Invoke(path);
 

@@ -42,7 +42,8 @@ public partial class MergeMapWay
             var cells = areas[key];
             if (cells is null) continue;
             int id = cloudsData.GetValueOrDefault(key);
-            if (MapHooks.InstantiateResource?.Invoke(assetBundleName, resourceName) is not SceneObject root)
+            var row = TGameData<MergeCloudData>.GetData(id);
+            if (ResourceManager.Instance.InstantiateResource(assetBundleName, resourceName) is not SceneObject root)
                 throw new NullReferenceException($"the cloud root \"{resourceName}\" of the bundle \"{assetBundleName}\" is no scene object");
             string name = key.ToString(CultureInfo.InvariantCulture);
             root.Name = name;
@@ -65,10 +66,12 @@ public partial class MergeMapWay
             var list = new List<SceneObject>(cells.Count);
             foreach (short cell in cells)
             {
-                string? path = MapHooks.MergeCloudTemplatePath?.Invoke(id);
-                if (path is null || MapHooks.FromPool(path) is not { } cloud)
+                // A missing row was logged by the table.
+                string? path = row?.GetTemplatePath();
+                if (path is null) break;
+                if (MapHooks.FromPool(path) is not { } cloud)
                 {
-                    logger.error($"MergeMapWay: area {key} has no cloud from row {id} (template \"{path}\")");
+                    logger.error($"MergeMapWay: the pool \"{path}\" gave no cloud for area {key}");
                     break;
                 }
                 cloud.Transform.SetParent(main?.Transform, true);

@@ -51,9 +51,7 @@ public class TileData : Behaviour
         set => s_SpriteDiffuse = value;
     }
 
-    // The project's resource manager loads materials once the asset manager is in; until then the
-    // shared materials are the ones scripts assign.
-    private static Material? LoadMapMaterial(string name) => null;
+    private static Material? LoadMapMaterial(string name) => ResourceManager.Instance.LoadMaterial("maps", name);
 
     public string? patchName;
     public string? assetBundleName;

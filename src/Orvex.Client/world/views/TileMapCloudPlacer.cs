@@ -5,7 +5,8 @@ using Platform.Tilemaps;
 using Platform.Tweening;
 
 /// <summary>
-/// The fog cover's clouds on a tile map: rows of the cloud table, objects from the template pools under
+/// The fog cover's clouds on a tile map: rows of the cloud table of the style (<see cref="CloudDataNew"/>,
+/// largest first), objects from the template pools under
 /// the tile map's child "Clouds" (at the scene root without one), placed through the tile map's cell
 /// conversion; a dissolving cloud fades its sprite out over a second and then goes back to its pool.
 /// </summary>
@@ -19,14 +20,18 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
 
     private TileMap? m_Tilemap;
     private Transform? m_Parent;
-    private IReadOnlyList<(int Size, Func<string> TemplatePath)> m_Rows = [];
+    private readonly List<CloudDataNew> m_Rows = new(8);
 
     public static TileMapCloudPlacer For(TileMap tilemap, int index)
     {
         var placer = s_Shared;
         placer.m_Tilemap = tilemap;
         placer.m_Parent = tilemap.Transform.Find("Clouds");
-        placer.m_Rows = MapHooks.CloudRows?.Invoke(index) ?? [];
+        placer.m_Rows.Clear();
+        TGameData<CloudDataNew>.Load(false);
+        if (TGameData<CloudDataNew>.s_DataTable is { } table)
+            foreach (var row in table.GetDataArray())
+                if (row.Index == index) placer.m_Rows.Add(row);
         return placer;
     }
 
@@ -37,7 +42,7 @@ public sealed class TileMapCloudPlacer : IFogCloudPlacer
 
     public SceneObject? Place(int row, Vector3 centre, Vector2 offset, float scale)
     {
-        if (m_Tilemap is null || MapHooks.FromPool(m_Rows[row].TemplatePath()) is not { } cloud) return null;
+        if (m_Tilemap is null || MapHooks.FromPool(m_Rows[row].GetTemplatePath()) is not { } cloud) return null;
         var t = cloud.Transform;
         t.SetParent(m_Parent is { IsDestroyed: false } parent ? parent : null, false);
         t.Position = m_Tilemap.LocalToWorld(m_Tilemap.CellToLocalInterpolated(centre)) + new Vector3(offset, 0f);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvex.Client.Tests.Framework;
+using Orvex.Client.Tests.Content;
 using Platform;
 using Platform.Rendering;
 using Platform.Tilemaps;
@@ -11,7 +11,14 @@ namespace Orvex.Client.Tests.World.Views;
 [Collection("Statics")]
 public sealed class FogCloudTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new(0.25f);
+    // Style 0 has pairs and singles; style 5 only triples.
+    private readonly SampleContent m_Content = new("""
+        bundles/datatable/CloudDataNewTable.asset={"type":"CloudDataNewTable","fields":{"m_DataArray":[
+        {"m_ID":2,"m_Size":1,"m_Index":0,"m_TemplatePaths":["clouds/small"]},
+        {"m_ID":3,"m_Size":3,"m_Index":5,"m_TemplatePaths":["clouds/huge"]},
+        {"m_ID":1,"m_Size":2,"m_Index":0,"m_TemplatePaths":["clouds/big"]}]}}
+        """);
+    private HeadlessHost m_Host => m_Content.Host;
     private readonly Stack<SceneObject> m_Pool = new();
     private readonly List<string> m_Taken = [];
     private int m_Made;
@@ -21,6 +28,8 @@ public sealed class FogCloudTests : IDisposable
     public FogCloudTests()
     {
         RandomUtil.Seed = 5;
+        m_Content.Host.FrameTime = 0.25f;
+        TGameData<CloudDataNew>.Unload();
         var grid = new SceneObject("Grid").AddComponent<CellGrid>();
         grid.Layout = CellLayout.Isometric;
         grid.CellSize = new Vector3(1f, 0.5f, 0f);
@@ -30,9 +39,6 @@ public sealed class FogCloudTests : IDisposable
         m_Map = ground.AddComponent<TileMap>();
         new SceneObject("Clouds").Transform.SetParent(ground.Transform, false);
 
-        MapHooks.CloudRows = index => index == 0
-            ? [(2, () => "clouds/big"), (1, () => "clouds/small")]
-            : [];
         MapHooks.GetFromPool = path =>
         {
             m_Taken.Add(path);
@@ -53,11 +59,11 @@ public sealed class FogCloudTests : IDisposable
 
     public void Dispose()
     {
-        MapHooks.CloudRows = null;
         MapHooks.GetFromPool = null;
         MapHooks.RecyleToPool = null;
         RandomUtil.random = m_SavedRandom;
-        m_Host.Dispose();
+        TGameData<CloudDataNew>.Unload();
+        m_Content.Dispose();
     }
 
     [Fact]
@@ -95,8 +101,12 @@ public sealed class FogCloudTests : IDisposable
         Assert.Equal(PColor.White, fading.Color);
         Assert.Same(single, Assert.Single(m_Pool));
 
-        // Another style has no rows here: its first cover places nothing.
+        // Style 5 has only triples, which fit nowhere here; style 3 has no rows at all.
         var other = new MapWay(0, 2, 0, 1) { changed = true };
+        other.Calc();
+        other.CreateCloud(m_Map, 5);
+        Assert.Empty(other.cloudBlocks);
+        other.Reset();
         other.Calc();
         other.CreateCloud(m_Map, 3);
         Assert.Empty(other.cloudBlocks);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvex.Client.Tests.Content;
 using Orvex.Client.Tests.Framework;
 using Platform;
 using Platform.Animation;
@@ -12,7 +13,13 @@ namespace Orvex.Client.Tests.World.Views;
 [Collection("Statics")]
 public sealed class MergeCloudTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly SampleContent m_Content = new("""
+        bundles/datatable/MergeCloudDataTable.asset={"type":"MergeCloudDataTable","fields":{"m_DataArray":[
+        {"m_ID":10,"m_TemplatePaths":["clouds/merge10"]},{"m_ID":11,"m_TemplatePaths":["clouds/merge11"]},
+        {"m_ID":12,"m_TemplatePaths":["clouds/merge12"]}]}}
+        """,
+        "bundles/maps/bundle.json={}",
+        """bundles/maps/cloudroot.prefab={"name":"CloudRoot","children":[{"name":"Main"}]}""");
     private readonly Stack<SceneObject> m_Pool = new();
     private readonly List<(int Id, Vector3 At)> m_Effects = [];
     private readonly List<string> m_Paths = [];
@@ -22,6 +29,7 @@ public sealed class MergeCloudTests : IDisposable
 
     public MergeCloudTests()
     {
+        TGameData<MergeCloudData>.Unload();
         var grid = new SceneObject("Board").AddComponent<CellGrid>();
         grid.Layout = CellLayout.Isometric;
         grid.CellSize = new Vector3(1f, 0.5f, 0f);
@@ -30,13 +38,6 @@ public sealed class MergeCloudTests : IDisposable
         m_Map = ground.AddComponent<TileMap>();
         m_Parent.Transform.Position = new Vector3(5, 5, 0);
 
-        MapHooks.InstantiateResource = (bundle, name) =>
-        {
-            var root = new SceneObject(bundle + "/" + name);
-            new SceneObject("Main").Transform.SetParent(root.Transform, false);
-            return root;
-        };
-        MapHooks.MergeCloudTemplatePath = id => id == 0 ? null : "clouds/merge" + id;
         MapHooks.GetFromPool = path =>
         {
             m_Paths.Add(path);
@@ -69,13 +70,12 @@ public sealed class MergeCloudTests : IDisposable
 
     public void Dispose()
     {
-        MapHooks.InstantiateResource = null;
-        MapHooks.MergeCloudTemplatePath = null;
         MapHooks.GetFromPool = null;
         MapHooks.RecyleToPool = null;
         MapHooks.PlaySkeletalEffect = null;
         MergeMapWay.MaxAreaCount = m_SavedMax;
-        m_Host.Dispose();
+        TGameData<MergeCloudData>.Unload();
+        m_Content.Dispose();
     }
 
     private static int[] Cells(int x0, int y0, int w, int h) =>
