@@ -16,6 +16,7 @@ public static class ComponentTypes
         Register(typeof(Transform));
         Register(typeof(Camera));
         Register(typeof(SpriteRenderer));
+        Register(typeof(SortingGroup));
     }
 
     /// <summary>Registers a component type under its simple and full names, and under <paramref name="name"/> when given.</summary>
