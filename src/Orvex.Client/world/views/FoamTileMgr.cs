@@ -24,7 +24,7 @@ public class FoamTileMgr : Behaviour
     /// <summary>
     /// Per pattern index, the texture coordinates of the diamond's bottom, left, top and right corners: the
     /// pattern's cell of a 4 x 4 atlas (pattern p in column p % 4, row p / 4 from the bottom), laid on the
-    /// diamond in grid space, so u runs along the cell's x edge and v along its y edge.
+    /// diamond in grid space, so u runs along the cell's x edge and v (up, as meshes have it) along its y edge.
     /// </summary>
     public static readonly List<Vector2>[] s_PatternUVs = PatternUVs();
 
