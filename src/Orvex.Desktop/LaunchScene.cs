@@ -55,6 +55,7 @@ public static class LaunchScene
         screen.Button = button;
         screen.Counter = counter;
         LaunchTree.Create(root);
+        LaunchIsland.Create(camera, canvas);
     }
 
     /// <summary>A rounded square, orange at the bottom to magenta at the top.</summary>
