@@ -53,9 +53,10 @@ public static class Game
         }
     }
 
-    /// <summary>Late in every frame: script coroutines, then disposal of dead script components, then the click sound allowed again.</summary>
+    /// <summary>Late in every frame: gestures, script coroutines, then disposal of dead script components, then the click sound allowed again.</summary>
     public static void LateUpdate()
     {
+        InputManager.Instance.LateUpdate();
         ScriptManager.Instance.LateUpdate();
         DestroyListenerManager.Instance.LateUpdate();
         // A script's silencing of the click sound lasts to the end of the frame it was set in.

@@ -57,6 +57,9 @@ public static class App
     /// <summary>The application's version name, as a phone's package reports it.</summary>
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>Whether the app runs as on a phone, touch first; the desktop program is not one, tests may say so.</summary>
+    public static bool IsMobilePlatform { get; set; }
+
     /// <summary>Whether a host runs frames (updater objects are only made then).</summary>
     public static bool IsPlaying { get; internal set; }
 
@@ -98,6 +101,7 @@ public static class App
         s_QuitRequested = false;
         s_Paused = false;
         s_Focused = true;
+        IsMobilePlatform = false;
         IsPlaying = false;
     }
 

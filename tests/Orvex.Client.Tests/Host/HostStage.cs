@@ -36,6 +36,13 @@ public sealed class HostStage : IDisposable
         DestroyListenerManager.Instance.Shutdown();
         Orvex.NewTimer.LooperManager.Instance.Shutdown();
         ScriptManager.CodeModuleKey = null;
+        // As every start of the game does: no gesture subscriber of an earlier engine is left.
+        InputManager.Instance.Initialize();
+        // The prompt views and the settings they were made from belonged to an earlier world.
+        PromptManager.Instance.Destroy();
+        PromptManager.Instance.LabelSetting = null;
+        PromptManager.Instance.ToastSetting = null;
+        UIString.ResetUIStringValues();
     }
 
     public TempFolder Folder { get; } = new();
@@ -189,6 +196,7 @@ public sealed class HostStage : IDisposable
         Orvex.Resource.ResourceConst.PersistentDataPath = m_PreviousData;
         App.StreamingAssetsPath = m_PreviousStreaming;
         ScriptManager.CodeModuleKey = null;
+        InputManager.Instance.Initialize();
         m_Log.Dispose();
         MainThreadUtility.MainSynchronizationContext = null;
         MainThreadUtility.MainTheradId = 0;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform;
+using Platform.Audio;
 using Platform.UI;
+using TestPeers;
 
 namespace Orvex.Client.Tests.Host;
 
@@ -52,6 +54,62 @@ public sealed class SampleScriptTests : IDisposable
         Press("IslandCanvas/IslandPanel/Tap");
         Assert.Equal("点了 2 下", Label("IslandCanvas/IslandPanel/Tap/Label").Text);
         Assert.Empty(m_Stage.Errors);
+    }
+
+    // Through the panel: a search from the scene's roots passes over hidden objects.
+    private static bool Shown(string path) => Scenes.Find("IslandCanvas/IslandPanel")!.Transform.Find(path)!.SceneObject.ActiveInHierarchy;
+
+    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
+
+    [Fact]
+    public void TheIslandHudSwitchesTabsAndLanguageShowsPromptsAndTellsWorldTouchesFromUITouches()
+    {
+        ScriptUtil.DefaultClickSound = AudioClip.FromBytes("click", SoundFiles.Wav(0.05));
+        try
+        {
+            m_Stage.Start();
+            m_Stage.Step();
+            Press("StartCanvas/StartPanel/Enter");
+            const string panel = "IslandCanvas/IslandPanel/";
+            var toast = (PromptToastElement)PromptManager.Instance.PromptToast!.element!;
+            Assert.Equal("欢迎来到小岛", toast.text!.Text);
+
+            // Tabs: the first page shows; a click on the second switches pages with the click sound.
+            Assert.Equal((true, false), (Shown("Page0"), Shown("Page1")));
+            int clicks = HostStage.Sounds.Started.Count(v => v.Clip == "click");
+            Press(panel + "Tab1");
+            Assert.Equal((false, true), (Shown("Page0"), Shown("Page1")));
+            Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click"));
+            Assert.Contains("tab    Tab1", Printed);
+
+            // The locked tab refuses, with no sound, and says why in a toast queued behind the greeting.
+            Press(panel + "Tab2");
+            Assert.False(Scenes.Find(panel + "Tab2")!.GetComponent<MyToggle>()!.isOn);
+            Assert.True(Shown("Page1"));
+            Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click"));
+            Assert.Equal(["设置尚未开放"], PromptManager.Instance.PromptToast!.labels);
+
+            Press(panel + "Tap");
+            var label = PromptManager.Instance.PromptLabel!;
+            Assert.Equal("点了 1 下", ((PromptLabelElement)label.hints[0]).text!.Text);
+
+            Press(panel + "Language");
+            Assert.Equal("Welcome to 小岛", Label(panel + "Greeting").Text);
+            Assert.Equal(("Island", "Bag", "Tapped 1 times", "中文"),
+                (Label(panel + "Tab0/Label").Text, Label(panel + "Tab1/Label").Text, Label(panel + "Tap/Label").Text, Label(panel + "Language/Label").Text));
+            Assert.Equal("The bag is empty", Label(panel + "Page1").Text);
+
+            // A tap beside the panel is a world click; one on the panel's button a touch of the interface.
+            Assert.Contains("ui touch    360    560", Printed);
+            m_Stage.Click(new Vector2(40, 60));
+            Assert.Contains("world click    40    60", Printed);
+            Assert.DoesNotContain(Printed, l => l.StartsWith("world click    360", StringComparison.Ordinal));
+            Assert.Empty(m_Stage.Errors);
+        }
+        finally
+        {
+            ScriptUtil.DefaultClickSound = null;
+        }
     }
 
     [Fact]
