@@ -63,6 +63,14 @@ public partial class MapWay
     private static readonly List<int> s_RowSizes = new(8);
     private static int[] s_Candidates = new int[256];
     private static readonly Stack<CloudBlock> s_FreeBlocks = new();
+    // Marks of the cells under fog after the last Calc (current stamp), to find the revealed ones by walking
+    // both sets once instead of hashing every fog cell.
+    private static readonly int[] s_FogMarks = new int[Coord.MaxIndex];
+    private static int s_FogStamp;
+    private static int[] s_Revealed = new int[256];
+
+    // The placed cloud over each cell (index x | y << 7), so a reveal visits only the clouds over revealed cells.
+    private CloudBlock?[]? m_CloudOwners;
 
     public void CreateCloud(TileMap tilemap) => CreateCloud(tilemap, 0);
 
@@ -86,14 +94,19 @@ public partial class MapWay
         workingClouds.Clear();
         s_TempBlocks.Clear();
         // What stays of the cells under fog before the last Calc are the cells it revealed.
-        lastClouds.ExceptWith(clouds);
-        if (lastClouds.Count > 0)
+        KeepRevealed();
+        if (lastClouds.Count > 0 && m_CloudOwners is { } owners)
         {
-            foreach (var cloud in cloudBlocks)
+            // Only a cloud over a revealed cell can dissolve; no two clouds share a cell.
+            foreach (int cell in lastClouds)
+            {
+                if ((uint)cell >= (uint)owners.Length || owners[cell] is not { } cloud || s_TempBlocks.Contains(cloud)) continue;
                 if (cloud.Process(lastClouds, workingClouds)) s_TempBlocks.Add(cloud);
+            }
         }
-        InternalCreateCloud(placer, index);
         if (s_TempBlocks.Count == 0) return;
+        foreach (var cloud in s_TempBlocks) Own(cloud, null);
+        InternalCreateCloud(placer, index);
         foreach (var cloud in s_TempBlocks)
         {
             placer.Dissolve(cloud.go);
@@ -102,6 +115,41 @@ public partial class MapWay
         }
         cloudBlocks.RemoveAll(static c => s_TempBlocks.Contains(c));
         s_TempBlocks.Clear();
+    }
+
+    // lastClouds minus clouds, in place.
+    private void KeepRevealed()
+    {
+        if (lastClouds.Count == 0) return;
+        if (++s_FogStamp == int.MaxValue)
+        {
+            Array.Clear(s_FogMarks);
+            s_FogStamp = 1;
+        }
+        int stamp = s_FogStamp;
+        var marks = s_FogMarks;
+        foreach (int cell in clouds)
+            if ((uint)cell < (uint)marks.Length) marks[cell] = stamp;
+        if (s_Revealed.Length < lastClouds.Count) s_Revealed = new int[Math.Max(lastClouds.Count, s_Revealed.Length * 2)];
+        var revealed = s_Revealed;
+        int count = 0;
+        foreach (int cell in lastClouds)
+            if ((uint)cell >= (uint)marks.Length || marks[cell] != stamp) revealed[count++] = cell;
+        if (count == lastClouds.Count) return;
+        lastClouds.Clear();
+        for (int i = 0; i < count; i++) lastClouds.Add(revealed[i]);
+    }
+
+    // Points the cells of the cloud's square at owner.
+    private void Own(CloudBlock cloud, CloudBlock? owner)
+    {
+        var owners = m_CloudOwners ??= new CloudBlock?[Coord.MaxIndex];
+        for (int y = cloud.yMin; y <= cloud.yMax; y++)
+            for (int x = cloud.xMin; x <= cloud.xMax; x++)
+            {
+                int cell = x | y << 7;
+                if ((uint)cell < (uint)owners.Length) owners[cell] = owner;
+            }
     }
 
     /// <summary>Covers the cells of `workingClouds` with squares of the style's rows, largest first; cells no square fits stay bare.</summary>
@@ -141,6 +189,7 @@ public partial class MapWay
                 if (block is null) block = new CloudBlock(b, s, go);
                 else block.Set(b, s, go);
                 cloudBlocks.Add(block);
+                Own(block, block);
                 for (int x = 0; x < s; x++)
                     for (int y = 0; y < s; y++) workingClouds.Remove(coord.GetIndex(at.X + x, at.Y + y));
             }
@@ -169,5 +218,6 @@ public partial class MapWay
             s_FreeBlocks.Push(cloud);
         }
         cloudBlocks.Clear();
+        if (m_CloudOwners is { } owners) Array.Clear(owners);
     }
 }

@@ -130,6 +130,41 @@ public sealed class FogCoverTests : IDisposable
     }
 
     [Fact]
+    public void SuccessiveRevealsDissolveExactlyTheCloudsOverTheRevealedCells()
+    {
+        // Four walled pockets in the fog, opened one after another by start points at their centres.
+        (int X, int Y)[] pockets = [(20, 3), (25, 20), (14, 24), (22, 11)];
+        var picture = AsciiMap.Draw(32, 32, (x, y) =>
+        {
+            if (x == 1 && y == 1) return 'S';
+            if (x == 12) return '#';
+            foreach (var (px, py) in pockets)
+                if (x >= px && x <= px + 4 && y >= py && y <= py + 4 && (x == px || x == px + 4 || y == py || y == py + 4)) return '#';
+            return '.';
+        });
+        var map = AsciiMap.Build(picture);
+        Assert.True(map.Calc());
+        var placer = new Recorder(3, 2, 1);
+        map.CreateCloud(placer, 0);
+        foreach (var (px, py) in pockets)
+        {
+            var before = Blocks(map);
+            map.AddStartPoint(px + 2, py + 2);
+            Assert.True(map.Calc());
+            var revealed = map.lastClouds.Except(map.clouds).ToHashSet();
+            Assert.Equal(25, revealed.Count);
+            bool Over((int X0, int Y0, int X1, int Y1) b) =>
+                revealed.Any(c => (c & 127) >= b.X0 && (c & 127) <= b.X1 && c >> 7 >= b.Y0 && c >> 7 <= b.Y1);
+            placer.Dissolved = 0;
+            map.CreateCloud(placer, 0);
+            var after = Blocks(map);
+            Assert.Equal(before.Where(Over).ToHashSet(), before.Except(after).ToHashSet());
+            Assert.Equal(before.Count(Over), placer.Dissolved);
+            AssertExactCover(map);
+        }
+    }
+
+    [Fact]
     public void WithAFixedSeedTheLayoutIsReproducible()
     {
         List<(int, Vector3, Vector2, float)> Layout(int seed)
