@@ -234,7 +234,8 @@ public class Transform : SceneComponent
         else
         {
             var scene = obj.m_Scene ?? Scenes.Active;
-            obj.SetSceneRecursive(scene);
+            // A subtree shares its root's scene, so only a change of scene walks it.
+            if (!ReferenceEquals(obj.m_Scene, scene)) obj.SetSceneRecursive(scene);
             scene.m_Roots.Add(obj);
         }
 
