@@ -79,9 +79,10 @@ public class FogCoverBench
         {
             var template = new SceneObject(name);
             template.AddComponent<SpriteRenderer>().Sprite = sprite;
-            m_Pools.CreateTemplatePool("bench/" + name, template).Limit = 20000;
+            m_Pools.CreateTemplatePool("bench/" + name + ".prefab", template).Limit = 20000;
         }
-        MapHooks.GetFromPool = path => m_Pools.Spawn(FileUtil.RemoveExtension(path));
+        // Pools named by the rows' template paths, so the hook builds no name.
+        MapHooks.GetFromPool = m_Pools.Spawn;
         MapHooks.RecyleToPool = m_Pools.Despawn;
         Recover();
         // Warm the pools, the tweens and the free blocks: one full cover with its pockets opened, given back.
@@ -153,6 +154,8 @@ public class FogCoverBench
     [IterationSetup(Target = nameof(Reveal))]
     public void BeforeReveal()
     {
+        // A second passes between reveals, as in play: the last one's fades end and their clouds go back to the pools.
+        m_Host!.Step(70);
         if (m_Pocket == c_Pockets || !m_Map!.isCloudFullCreated)
         {
             Recover();
