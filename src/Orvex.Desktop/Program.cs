@@ -157,6 +157,7 @@ public static class Program
         if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
         DeveloperConsole.Install();
         LaunchScene.Register();
+        SkyScenes.Register(ContentFolder);
         Scenes.Load(LaunchScene.Name);
     }
 

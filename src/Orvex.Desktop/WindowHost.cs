@@ -83,6 +83,12 @@ public sealed class WindowHost : IDisposable
         for (int n = 0; !App.IsQuitRequested && (frames is null || n < frames); n++) Frame();
     }
 
+    /// <summary>
+    /// Compiles now every program of the backend's own shaders (the skies, the post effects) in every
+    /// keyword variant, so no later frame waits for one; the names of those that failed.
+    /// </summary>
+    public IReadOnlyList<string> PrepareShaders() => m_Backend.Programs.CompileAll();
+
     /// <summary>Runs one more frame and saves it as a PNG.</summary>
     public void Screenshot(string path)
     {

@@ -17,6 +17,8 @@ public static class ComponentTypes
         Register(typeof(Camera));
         Register(typeof(SpriteRenderer));
         Register(typeof(SortingGroup));
+        Register(typeof(MeshRenderer));
+        Register(typeof(MeshFilter));
     }
 
     /// <summary>Registers a component type under its simple and full names, and under <paramref name="name"/> when given.</summary>
