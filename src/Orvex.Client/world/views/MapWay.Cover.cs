@@ -87,6 +87,7 @@ public partial class MapWay
         {
             isCloudFullCreated = true;
             workingClouds.Clear();
+            workingClouds.EnsureCapacity(clouds.Count);
             workingClouds.UnionWith(clouds);
             InternalCreateCloud(placer, index);
             return;
