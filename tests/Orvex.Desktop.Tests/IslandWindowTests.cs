@@ -93,10 +93,8 @@ public sealed class IslandWindowTests : WindowTestFolder
         Assert.False(Cloudy(At(second, east1)), $"east after {At(second, east1)}");
         Assert.True(Cloudy(At(second, west1)), $"north-west after {At(second, west1)}");
         Assert.False(Cloudy(At(second, open1)), $"open ground {At(second, open1)}");
-        // Kept beside the test run's results for a look: the island before and after the reveal.
-        var shots = Path.Combine(Repository(), ".test-results", "screenshots");
-        Directory.CreateDirectory(shots);
-        File.Copy(before, Path.Combine(shots, "island-before.png"), true);
-        File.Copy(after, Path.Combine(shots, "island-after.png"), true);
+        // The island before and after the reveal, for a look.
+        KeepForViewing(before);
+        KeepForViewing(after);
     }
 }
