@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Platform;
 using Platform.Rendering;
 using Platform.Tilemaps;
-using PoolManager = Orvex.Pool.PoolManager;
 
 namespace Orvex.Bench;
 
@@ -51,7 +50,7 @@ public class FogCoverBench
 
     private HeadlessHost? m_Host;
     private readonly Bare m_Bare = new();
-    private readonly PoolManager m_Pools = new();
+    private readonly Orvex.Pool.PoolManager m_Pools = new();
     private TileMap? m_Fog;
     private MapWay? m_Map;
     private int m_Pocket;

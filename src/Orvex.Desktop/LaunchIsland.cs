@@ -7,7 +7,6 @@ using Platform.Tilemaps;
 using Platform.Tweening;
 using Platform.UI;
 using PColor = Platform.Color;
-using PoolManager = Orvex.Pool.PoolManager;
 
 namespace Orvex.Desktop;
 
@@ -31,7 +30,7 @@ public sealed class LaunchIsland : Behaviour
     /// <summary>The gates, opened one by one by "reveal": into the east, then into the north-west.</summary>
     public static readonly Vector2Int[] Gates = [new(8, 4), new(4, 8)];
 
-    private readonly PoolManager m_Pools = new();
+    private readonly Orvex.Pool.PoolManager m_Pools = new();
     private Camera? m_Camera;
     private UICanvas? m_LaunchCanvas;
     private UICanvas? m_Hud;
