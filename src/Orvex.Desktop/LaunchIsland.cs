@@ -55,10 +55,13 @@ public sealed class LaunchIsland : Behaviour
     public UIRect? Bubble { get; private set; }
     public bool Shown { get; private set; }
 
-    /// <summary>The island, or null (logged) when the packed content with the maps bundle is not there.</summary>
+    /// <summary>The island; null without mounted content, and null (logged) when the content has no maps bundle.</summary>
     public static LaunchIsland? Create(Camera camera, UICanvas launchCanvas)
     {
-        // Asked of the package's folder first, so that a start without packed content stays quiet.
+        // Without mounted content there is nothing to show, and no asset manager is made for content that
+        // may be mounted later.
+        if (BuiltinResources.LoadText("ABInfo") is null) return null;
+        // Asked of the package's folder first, so that a start without the maps bundle stays quiet.
         var resources = ResourceManager.Instance;
         var packaged = Path.Combine(App.StreamingAssetsPath, resources.ABInfo.StreamingPath ?? "", resources.MainAssetsLoader.Name, Bundle + resources.ABInfo.Expansion);
         if (!File.Exists(packaged) || resources.LoadSprite(Bundle, "sand_0") is null)
