@@ -110,8 +110,8 @@ public sealed class LaunchIsland : Behaviour
         m_Camera!.CullingMask &= ~(1 << TileData.LayerHideMode);
     }
 
-    // What the host installs at every start, until the game's presentation services are in: the tile-view
-    // loading hooks over the resource manager, and template pools named by asset path.
+    // The tile-view loading hooks over the resource manager, and pools of the island's own (named by asset
+    // path, larger than the game's default) so the launch scene leaves the game's pools alone.
     private void InstallHooks()
     {
         TileData.SyncLoadResource = (view, name) => name == "windmill"

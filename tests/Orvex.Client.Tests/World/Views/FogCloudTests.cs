@@ -113,6 +113,36 @@ public sealed class FogCloudTests : IDisposable
     }
 
     [Fact]
+    public void WithoutHooksTheCloudsComeFromAndGoBackToTheGamesPools()
+    {
+        MapHooks.GetFromPool = null;
+        MapHooks.RecyleToPool = null;
+        var pools = PoolManager.Instance;
+        try
+        {
+            var template = new SceneObject("small");
+            template.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(new Texture2D(4, 4), 4f);
+            pools.CreateTemplatePool("clouds/small", template);
+            var fog = new MapWay(0, 0, 0, 0) { changed = true };
+            fog.Calc();
+            fog.CreateCloud(m_Map);
+            var cloud = fog.cloudBlocks[0].go!;
+            Assert.Equal("clouds/small", cloud.GetComponent<PoolComponent>()!.pool);
+
+            fog.AddDisplayBlock(0, 0);
+            fog.changed = true;
+            fog.Calc();
+            fog.CreateCloud(m_Map);
+            m_Host.Step(5);
+            Assert.Equal(1, pools.GetTemplatePool("clouds/small")!.CacheCount);
+        }
+        finally
+        {
+            pools.Shutdown();
+        }
+    }
+
+    [Fact]
     public void WithoutACloudsChildTheCloudsStandAtTheSceneRoot()
     {
         PlatformObject.DestroyImmediate(m_Map.Transform.Find("Clouds")!.SceneObject);
