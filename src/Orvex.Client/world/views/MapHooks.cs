@@ -19,6 +19,9 @@ public static class MapHooks
 
     internal static SceneObject? FromPool(string path) => GetFromPool is { } get ? get(path) : Engine.GetFromPool(path);
 
+    internal static int PlayEffect(int effectId, Vector3 position) =>
+        PlaySkeletalEffect is { } play ? play(effectId, position) : CSFacade.PlaySkeletalEffect(effectId, position);
+
     internal static void Recycle(SceneObject cloud)
     {
         if (RecyleToPool is { } recycle) recycle(cloud);

@@ -24,7 +24,7 @@ public partial class MergeMapWay
         foreach (var cloud in list)
         {
             if (cloud is null || cloud.IsDestroyed) continue;
-            if (effectId != 0) MapHooks.PlaySkeletalEffect?.Invoke(effectId, cloud.Transform.Position);
+            if (effectId != 0) MapHooks.PlayEffect(effectId, cloud.Transform.Position);
             // A "die" animation keeps the clouds in the scene to play it out; scripts remove them.
             if (string.IsNullOrEmpty(die)) MapHooks.Recycle(cloud);
         }
