@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvex.Compile;
 
 namespace Orvex.Runtime;
@@ -21,6 +22,7 @@ public sealed partial class ScriptContext
     /// Both type parameters are structs, so the JIT compiles one copy per frame kind and group rule,
     /// each with the other kind's instructions and the group check compiled away where they do not apply.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int Dispatch<TFrame, TGroups>(ref Frame frame)
         where TFrame : struct, IFrameKind
         where TGroups : struct, IGroupCheck
@@ -85,7 +87,7 @@ public sealed partial class ScriptContext
                     frame.context.LoadValue(ref stack[sp], instruction.opvalue);
                     continue;
                 case Opcode.LoadValueString:
-                    frame.context.LoadValueString(ref stack[sp], instruction.opvalue);
+                    frame.context.LoadValueString(ref stack[sp], instruction.opvalue, ip - 1);
                     continue;
                 case Opcode.LoadValueObject:
                     frame.context.LoadValueObject(ref stack[sp - 1], stack[sp]);
@@ -137,7 +139,7 @@ public sealed partial class ScriptContext
                     Copy(ref frame.cells![instruction.opvalue].value, stack[sp]);
                     continue;
                 case Opcode.StoreValueStringAssign:
-                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, true);
                     sp--;
                     continue;
                 case Opcode.StoreValueObjectAssign:
@@ -167,7 +169,7 @@ public sealed partial class ScriptContext
                     frame.context.StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
                     continue;
                 case Opcode.StoreValueString:
-                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, false);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, false);
                     sp -= 2;
                     continue;
                 case Opcode.StoreValueObject:
@@ -408,72 +410,129 @@ public sealed partial class ScriptContext
                 case Opcode.Throw:
                     throw new ScriptException(stack[sp]);
 
-                // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run of number work
+                // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run
 
                 case FusedArithmetic:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1, FusedArithmetic);
+                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var left = ref frame.variables[instruction.opvalue];
-                    if (left.valueType == ScriptValue.doubleValueType)
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    double b;
+                    if (run.constant)
                     {
-                        var a = left.doubleValue;
-                        double b;
-                        if (run.constant)
-                        {
-                            b = frame.constDouble[run.right];
-                        }
-                        else
-                        {
-                            ref var right = ref frame.variables[run.right];
-                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
-                            b = right.doubleValue;
-                        }
-                        stack[++sp] = new ScriptValue(run.operation switch
-                        {
-                            Opcode.Plus => a + b,
-                            Opcode.Minus => a - b,
-                            Opcode.Multiply => a * b,
-                            _ => a / b,
-                        });
-                        ip += 2;
-                        continue;
+                        b = frame.constDouble[run.right];
                     }
-                    goto case Opcode.LoadLocal;
+                    else
+                    {
+                        ref var right = ref frame.variables[run.right];
+                        if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                        b = right.doubleValue;
+                    }
+                    stack[++sp] = new ScriptValue(Arithmetic(run.operation, left.doubleValue, b));
+                    ip += 2;
+                    continue;
+                }
+                case FusedArithmeticStore:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1);
+                    ref var left = ref frame.variables[instruction.opvalue];
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    double b;
+                    if (run.constant)
+                    {
+                        b = frame.constDouble[run.right];
+                    }
+                    else
+                    {
+                        ref var right = ref frame.variables[run.right];
+                        if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                        b = right.doubleValue;
+                    }
+                    frame.variables[run.store] = new ScriptValue(Arithmetic(run.operation, left.doubleValue, b));
+                    ip = run.next;
+                    continue;
                 }
                 case FusedCompareJump:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1, FusedCompareJump);
+                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var left = ref frame.variables[instruction.opvalue];
-                    if (left.valueType == ScriptValue.doubleValueType)
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    var a = left.doubleValue;
+                    double b;
+                    if (run.constant)
                     {
-                        var a = left.doubleValue;
-                        double b;
-                        if (run.constant)
-                        {
-                            b = frame.constDouble[run.right];
-                        }
-                        else
-                        {
-                            ref var right = ref frame.variables[run.right];
-                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
-                            b = right.doubleValue;
-                        }
-                        var holds = run.operation switch
-                        {
-                            Opcode.Less => a < b,
-                            Opcode.LessOrEqual => a <= b,
-                            Opcode.Greater => a > b,
-                            _ => a >= b,
-                        };
-                        ip = holds ? ip + 3 : run.target;
-                        continue;
+                        b = frame.constDouble[run.right];
                     }
-                    goto case Opcode.LoadLocal;
+                    else
+                    {
+                        ref var right = ref frame.variables[run.right];
+                        if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                        b = right.doubleValue;
+                    }
+                    var holds = run.operation switch
+                    {
+                        Opcode.Less => a < b,
+                        Opcode.LessOrEqual => a <= b,
+                        Opcode.Greater => a > b,
+                        _ => a >= b,
+                    };
+                    ip = holds ? run.next : run.target;
+                    continue;
                 }
                 case FusedStoreLocalPop:
-                    FusedAt(frame.context, ip - 1, FusedStoreLocalPop);
                     Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
-                    ip++;
+                    ip = FusedAt(frame.context, ip - 1).next;
+                    continue;
+                case FusedLoadMember:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1);
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    // A failing read is the member instruction's.
+                    frame.ip = ++ip;
+                    frame.context.LoadValueString(ref stack[sp], run.name, run.member);
+                    continue;
+                }
+                case FusedLoadMemberKeep:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1);
+                    ref var obj = ref frame.variables[instruction.opvalue];
+                    Copy(ref stack[++sp], obj);
+                    Copy(ref stack[++sp], obj);
+                    ip += 2;
+                    frame.ip = ip;
+                    frame.context.LoadValueString(ref stack[sp], run.name, run.member);
+                    continue;
+                }
+                case FusedStoreMemberPop:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], run.name, run.member, false);
+                    sp -= 2;
+                    ip = run.next;
+                    continue;
+                }
+                case FusedLoadElement:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1);
+                    ref var obj = ref frame.variables[instruction.opvalue];
+                    ref var key = ref frame.variables[run.right];
+                    if (obj.valueType != ScriptValue.scriptValueType || key.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    ip += 2;
+                    frame.ip = ip;
+                    stack[++sp] = Unsafe.As<ScriptObject>(obj.objectValue!).GetValue(key.doubleValue);
+                    continue;
+                }
+                case FusedStoreElementPop:
+                    StoreValueObject(stack, sp, false);
+                    sp -= 3;
+                    ip = FusedAt(frame.context, ip - 1).next;
+                    continue;
+                case FusedReturnLocal:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    return sp;
+                case FusedPopJump:
+                    sp--;
+                    ip = FusedAt(frame.context, ip - 1).next;
                     continue;
 
                 default:

@@ -1,51 +1,133 @@
+using System.Runtime.CompilerServices;
 using Orvex.Compile;
 
 namespace Orvex.Runtime;
 
-// Fused sequences: the commonest short runs of number work in loops, each done by one dispatch.
-// The first instruction of a run gets a fused opcode (a value no compiled file uses); the others
-// stay in place, untouched. When the operands are not the numbers the fused form handles, it does
-// what its first instruction would have done and the run goes on one instruction at a time, so a
-// fused run behaves exactly like the instructions it covers, whatever jumps into the middle of it.
-// Nothing a fused form does can fail, so error positions always come from original instructions.
+// Fused sequences: the commonest short runs of instructions, each done by one dispatch. The first
+// instruction of a run gets a fused opcode (a value no compiled file may use: code that contains one
+// runs unfused, with every instruction's group checked, and is refused there); the others stay in
+// place, untouched. When the operands are not what the fused form handles, it does what its first
+// instruction would have done and the run goes on one instruction at a time, so a fused run behaves
+// exactly like the instructions it covers, whatever jumps into the middle of it. A run that ends
+// before an unconditional jump takes the jump too. Where a covered instruction can fail, the fused
+// form first points the frame at that instruction, so the error names it, its line and its opcode.
 public sealed partial class ScriptContext
 {
+    /// <summary>The lowest fused value; every value from here up belongs to the interpreter alone.</summary>
+    internal const Opcode FirstFused = (Opcode)200;
     /// <summary>LoadLocal a; LoadLocal b or LoadConstDouble c; Plus, Minus, Multiply or Divide.</summary>
     internal const Opcode FusedArithmetic = (Opcode)200;
     /// <summary>LoadLocal a; LoadLocal b or LoadConstDouble c; a relational operator; FalseTo t.</summary>
     internal const Opcode FusedCompareJump = (Opcode)201;
     /// <summary>StoreLocalAssign x; Pop.</summary>
     internal const Opcode FusedStoreLocalPop = (Opcode)202;
+    /// <summary>LoadLocal a; LoadLocal b or LoadConstDouble c; an arithmetic operator; StoreLocalAssign x; Pop.</summary>
+    internal const Opcode FusedArithmeticStore = (Opcode)203;
+    /// <summary>LoadLocal a; LoadValueString name.</summary>
+    internal const Opcode FusedLoadMember = (Opcode)204;
+    /// <summary>LoadLocal a; CopyStackTop; LoadValueString name: a member read that keeps its object.</summary>
+    internal const Opcode FusedLoadMemberKeep = (Opcode)205;
+    /// <summary>StoreValueStringAssign name; Pop.</summary>
+    internal const Opcode FusedStoreMemberPop = (Opcode)206;
+    /// <summary>LoadLocal a; LoadLocal i; LoadValueObject.</summary>
+    internal const Opcode FusedLoadElement = (Opcode)207;
+    /// <summary>StoreValueObjectAssign; Pop.</summary>
+    internal const Opcode FusedStoreElementPop = (Opcode)208;
+    /// <summary>LoadLocal a; Ret.</summary>
+    internal const Opcode FusedReturnLocal = (Opcode)209;
+    /// <summary>Pop; Jump t, or a Jump to such a pair.</summary>
+    internal const Opcode FusedPopJump = (Opcode)210;
 
     /// <summary>What the fused first instruction of a run needs beyond its own operand.</summary>
     internal struct FusedRun
     {
         public Opcode fused;      // the fused opcode written there; 0 where nothing was fused
+        public Opcode original;   // the opcode it replaced, for error positions
         public Opcode operation;  // the operator of the run
         public bool constant;     // the right operand is constDouble[right], else local right
         public int right;
         public int target;        // the FalseTo target of a compare-and-jump run
+        public int store;         // the local an arithmetic-and-store run writes
+        public int name;          // the member name's string index
+        public int member;        // the index of the member instruction, whose cache the run shares
+        public int next;          // where the run continues: past its end, or where a jump there leads
     }
 
     private readonly FusedRun[]? m_Fused;
 
+    /// <summary>Per instruction: where a member read or write found its field last time.</summary>
+    private readonly int[] m_MemberGuesses;
+
+    private static bool HasFusedValues(ScriptInstruction[] code)
+    {
+        foreach (var instruction in code)
+        {
+            if (instruction.opcode >= FirstFused) return true;
+        }
+        return false;
+    }
+
     private static FusedRun[]? Fuse(ScriptInstruction[] code)
     {
+        // The scan reads the opcodes as compiled: runs overlap, and marking one must not hide another.
+        var op = new Opcode[code.Length + 5];
+        for (var i = 0; i < code.Length; i++) op[i] = code[i].opcode;
         FusedRun[]? runs = null;
         for (var p = 0; p < code.Length; p++)
         {
-            var first = code[p].opcode;
-            if (first == Opcode.StoreLocalAssign && p + 1 < code.Length && code[p + 1].opcode == Opcode.Pop)
+            switch (op[p])
             {
-                Mark(ref runs, code, p, new FusedRun { fused = FusedStoreLocalPop });
+                case Opcode.StoreLocalAssign:
+                    if (op[p + 1] == Opcode.Pop) Mark(ref runs, code, p, new FusedRun { fused = FusedStoreLocalPop, next = Next(code, op, p + 2) });
+                    continue;
+                case Opcode.StoreValueStringAssign:
+                    if (op[p + 1] == Opcode.Pop)
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedStoreMemberPop, name = code[p].opvalue, member = p, next = Next(code, op, p + 2) });
+                    continue;
+                case Opcode.StoreValueObjectAssign:
+                    if (op[p + 1] == Opcode.Pop) Mark(ref runs, code, p, new FusedRun { fused = FusedStoreElementPop, next = Next(code, op, p + 2) });
+                    continue;
+                case Opcode.Pop:
+                    if (op[p + 1] == Opcode.Jump) Mark(ref runs, code, p, new FusedRun { fused = FusedPopJump, next = code[p + 1].opvalue });
+                    continue;
+                case Opcode.Jump:
+                {
+                    var x = code[p].opvalue;
+                    if (x >= 0 && x + 1 < code.Length && op[x] == Opcode.Pop && op[x + 1] == Opcode.Jump)
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedPopJump, next = code[x + 1].opvalue });
+                    continue;
+                }
+                case Opcode.LoadLocal:
+                    break;
+                default:
+                    continue;
+            }
+
+            var second = op[p + 1];
+            if (second == Opcode.LoadValueString)
+            {
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadMember, name = code[p + 1].opvalue, member = p + 1 });
                 continue;
             }
-            if (first != Opcode.LoadLocal || p + 2 >= code.Length) continue;
-            var second = code[p + 1].opcode;
+            if (second == Opcode.CopyStackTop && op[p + 2] == Opcode.LoadValueString)
+            {
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadMemberKeep, name = code[p + 2].opvalue, member = p + 2 });
+                continue;
+            }
+            if (second == Opcode.Ret)
+            {
+                Mark(ref runs, code, p, new FusedRun { fused = FusedReturnLocal });
+                continue;
+            }
+            if (second == Opcode.LoadLocal && op[p + 2] == Opcode.LoadValueObject)
+            {
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadElement, right = code[p + 1].opvalue });
+                continue;
+            }
             if (second != Opcode.LoadLocal && second != Opcode.LoadConstDouble) continue;
             var run = new FusedRun
             {
-                operation = code[p + 2].opcode,
+                operation = op[p + 2],
                 constant = second == Opcode.LoadConstDouble,
                 right = code[p + 1].opvalue,
             };
@@ -55,17 +137,27 @@ public sealed partial class ScriptContext
                 case Opcode.Minus:
                 case Opcode.Multiply:
                 case Opcode.Divide:
-                    run.fused = FusedArithmetic;
+                    if (op[p + 3] == Opcode.StoreLocalAssign && op[p + 4] == Opcode.Pop)
+                    {
+                        run.fused = FusedArithmeticStore;
+                        run.store = code[p + 3].opvalue;
+                        run.next = Next(code, op, p + 5);
+                    }
+                    else
+                    {
+                        run.fused = FusedArithmetic;
+                    }
                     Mark(ref runs, code, p, run);
                     break;
                 case Opcode.Less:
                 case Opcode.LessOrEqual:
                 case Opcode.Greater:
                 case Opcode.GreaterOrEqual:
-                    if (p + 3 < code.Length && code[p + 3].opcode == Opcode.FalseTo)
+                    if (op[p + 3] == Opcode.FalseTo)
                     {
                         run.fused = FusedCompareJump;
                         run.target = code[p + 3].opvalue;
+                        run.next = Next(code, op, p + 4);
                         Mark(ref runs, code, p, run);
                     }
                     break;
@@ -74,23 +166,26 @@ public sealed partial class ScriptContext
         return runs;
     }
 
+    /// <summary>Where code continues after the instruction before <paramref name="index"/>: there, or where an unconditional jump there leads.</summary>
+    private static int Next(ScriptInstruction[] code, Opcode[] op, int index) =>
+        index < code.Length && op[index] == Opcode.Jump ? code[index].opvalue : index;
+
     private static void Mark(ref FusedRun[]? runs, ScriptInstruction[] code, int index, FusedRun run)
     {
         runs ??= new FusedRun[code.Length];
+        run.original = code[index].opcode;
         runs[index] = run;
         // Only the opcode changes: operand and line stay those of the original first instruction.
         code[index].opcode = run.fused;
     }
 
-    /// <summary>
-    /// The run of a fused first instruction; a compiled file that uses one of the fused values itself
-    /// gets the refusal any unknown opcode gets.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static ref FusedRun FusedAt(ScriptContext context, int index, Opcode opcode)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref FusedRun FusedAt(ScriptContext context, int index) => ref context.m_Fused![index];
+
+    /// <summary>The opcode an error position names: a fused instruction's original one.</summary>
+    private Opcode OriginalOpcode(int index)
     {
-        var runs = context.m_Fused;
-        if (runs == null || runs[index].fused != opcode) throw UnknownOpcode(opcode);
-        return ref runs[index];
+        var opcode = m_FunctionData.scriptInstructions[index].opcode;
+        return opcode >= FirstFused && m_Fused != null && m_Fused[index].fused == opcode ? m_Fused[index].original : opcode;
     }
 }

@@ -58,7 +58,8 @@ public sealed partial class ScriptContext
     /// </summary>
     private static bool InOwnGroup(in ScriptInstruction instruction)
     {
-        if (instruction.optype == ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop)) return true;
+        // The fused values are the interpreter's own; compiled code gets them refused.
+        if (instruction.optype == ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop) && instruction.opcode < FirstFused) return true;
         if (instruction.optype == OpcodeType.Nop || (byte)instruction.optype > (byte)OpcodeType.Jump) return false;
         throw UnknownOpcode(instruction.opcode);
     }
@@ -93,8 +94,23 @@ public sealed partial class ScriptContext
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void LoadValue(ref ScriptValue top, int index) => top = top.GetValueByIndex(index, m_script);
 
+    /// <summary>
+    /// top.name. A class instance's own field is looked for first where this instruction found it
+    /// last time: the guess holds when the field table has the very same name text there.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void LoadValueString(ref ScriptValue top, int name) => top = top.GetValue(constString[name], m_script);
+    private void LoadValueString(ref ScriptValue top, int name, int at)
+    {
+        var key = constString[name];
+        if (top.valueType == ScriptValue.scriptValueType && top.objectValue!.GetType() == typeof(ScriptInstance))
+        {
+            var instance = Unsafe.As<ScriptInstance>(top.objectValue);
+            if (!instance.TryGetField(key, ref m_MemberGuesses[at], out var value)) value = instance.Prototype.GetValue(key, instance);
+            top = value;
+            return;
+        }
+        top = top.GetValue(key, m_script);
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void LoadValueObject(ref ScriptValue obj, in ScriptValue key)
@@ -282,11 +298,15 @@ public sealed partial class ScriptContext
         instruction.SetOpcode(slotForm, global.GetIndex(name));
     }
 
-    /// <summary>obj.name = value; the assigning form leaves the value where obj was.</summary>
+    /// <summary>obj.name = value, a class instance's field found as by <see cref="LoadValueString"/>; the assigning form leaves the value where obj was.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StoreValueString(ref ScriptValue obj, in ScriptValue value, int name, bool assign)
+    private void StoreValueString(ref ScriptValue obj, in ScriptValue value, int name, int at, bool assign)
     {
-        obj.SetValue(constString[name], value);
+        var key = constString[name];
+        if (obj.valueType == ScriptValue.scriptValueType && obj.objectValue!.GetType() == typeof(ScriptInstance))
+            Unsafe.As<ScriptInstance>(obj.objectValue).SetField(key, value, ref m_MemberGuesses[at]);
+        else
+            obj.SetValue(key, value);
         if (assign) obj = value;
     }
 
@@ -347,7 +367,7 @@ public sealed partial class ScriptContext
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        function = Unsafe.As<ScriptObject>(function.objectValue!).Call(ScriptValue.Null, parameters, count);
+        function = Invoke(Unsafe.As<ScriptObject>(function.objectValue!), ScriptValue.Null, parameters, count);
         script.CallRecordCount--;
         return first - 1;
     }
@@ -365,9 +385,23 @@ public sealed partial class ScriptContext
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        obj = Unsafe.As<ScriptObject>(function.objectValue!).Call(obj, parameters, count);
+        obj = Invoke(Unsafe.As<ScriptObject>(function.objectValue!), obj, parameters, count);
         script.CallRecordCount--;
         return first - 2;
+    }
+
+    /// <summary>
+    /// A callee's Call; a compiled function is entered directly, without the virtual calls through
+    /// the function object, which do nothing else.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ScriptValue Invoke(ScriptObject callee, in ScriptValue thisObject, ScriptValue[] parameters, int count)
+    {
+        if (callee is ScriptScriptFunction function)
+            return function.m_Context.Run(thisObject, parameters, count, function.m_internalValues, null, false);
+        if (callee is ScriptScriptBindFunction bound)
+            return bound.m_Context.Run(bound.m_BindObject, parameters, count, bound.m_internalValues, null, false);
+        return callee.Call(thisObject, parameters, count);
     }
 
     private static ExecutionException NotCallable(in ScriptValue function) =>
@@ -504,6 +538,16 @@ public sealed partial class ScriptContext
             _ => "【%】运算符不支持当前类型 : ",
         };
         throw new ExecutionException(text + left.ValueTypeName);
+    }
+
+    /// <summary>+, -, * and / of two doubles, for the fused runs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Arithmetic(Opcode opcode, double a, double b)
+    {
+        if (opcode == Opcode.Plus) return a + b;
+        if (opcode == Opcode.Minus) return a - b;
+        if (opcode == Opcode.Multiply) return a * b;
+        return a / b;
     }
 
     private static double DoubleArithmetic(Opcode opcode, double a, double b) => opcode switch

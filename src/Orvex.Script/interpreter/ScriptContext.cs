@@ -42,7 +42,39 @@ public sealed partial class ScriptContext
         {
             if (instruction.optype != ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop)) m_CheckGroups = true;
         }
+        // Code that uses the fused values itself is checked instruction by instruction, which refuses them.
+        if (HasFusedValues(m_FunctionData.scriptInstructions)) m_CheckGroups = true;
         if (!m_CheckGroups) m_Fused = Fuse(m_FunctionData.scriptInstructions);
+        m_MemberGuesses = new int[m_FunctionData.scriptInstructions.Length];
+        m_Prologue = Prologue(m_FunctionData);
+    }
+
+    // The compiled code of a function begins with one store per parameter, first parameter first,
+    // that moves the arguments from the operand stack into their variables. When it does, a call
+    // stores the arguments there itself and starts after those stores: the same variables, the same
+    // empty operand stack, a few dispatches fewer. -1 when the code does not begin that way.
+    private readonly int m_Prologue;
+
+    private static int Prologue(ScriptFunctionData data)
+    {
+        var code = data.scriptInstructions;
+        var count = data.parameterCount;
+        if (count > code.Length) return -1;
+        for (var i = 0; i < count; i++)
+        {
+            var instruction = code[i];
+            if (instruction.optype != OpcodeType.Store) return -1;
+            // A store the frame has no room for fails where it stands, in the code.
+            if (instruction.opcode == Opcode.StoreLocal)
+            {
+                if ((uint)instruction.opvalue >= VariableValueLength) return -1;
+            }
+            else if (instruction.opcode != Opcode.StoreInternal || (uint)instruction.opvalue >= (uint)data.internalCount)
+            {
+                return -1;
+            }
+        }
+        return count;
     }
 
     public Script script => m_script;
@@ -187,7 +219,16 @@ public sealed partial class ScriptContext
         if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
         frame.variables[0] = thisObject;
         frame.cells = EnterCells(internalValues);
-        frame.sp = PushArguments(frame.stack, args, length);
+        if (m_Prologue >= 0)
+        {
+            BindArguments(frame.variables, frame.cells, args, length);
+            frame.sp = -1;
+            frame.ip = m_Prologue;
+        }
+        else
+        {
+            frame.sp = PushArguments(frame.stack, args, length);
+        }
         frame.argumentLength = SaveArguments(ArgumentValues[level], args, length);
         // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
         VariableValueIndex = level + 1;
@@ -256,12 +297,41 @@ public sealed partial class ScriptContext
         return sp;
     }
 
+    /// <summary>What the parameter stores at the start of the code would do with the pushed arguments.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BindArguments(ScriptValue[] variables, InternalValue[]? cells, ScriptValue[]? args, int length)
+    {
+        var n = m_Prologue;
+        if (n == 0) return;
+        var code = m_FunctionData.scriptInstructions;
+        var plain = m_FunctionData.param ? n - 1 : n;
+        for (var i = 0; i < plain; i++)
+        {
+            ref var target = ref Target(code[i], variables, cells);
+            if (i < length) Copy(ref target, args![i]);
+            else target = default;
+        }
+        if (plain < n)
+        {
+            var rest = new ScriptArray(m_script);
+            for (var j = n - 1; j < length; j++) rest.Add(args![j]);
+            Target(code[n - 1], variables, cells) = new ScriptValue(rest);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref ScriptValue Target(in ScriptInstruction store, ScriptValue[] variables, InternalValue[]? cells)
+    {
+        if (store.opcode == Opcode.StoreLocal) return ref variables[store.opvalue];
+        return ref cells![store.opvalue].value;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int SaveArguments(ScriptValue[] saved, ScriptValue[]? args, int length)
     {
         if (args == null || length <= 0) return 0;
         var count = Math.Min(Math.Min(length, args.Length), saved.Length);
-        for (var i = 0; i < count; i++) saved[i] = args[i];
+        for (var i = 0; i < count; i++) Copy(ref saved[i], args[i]);
         return length;
     }
 
@@ -282,7 +352,7 @@ public sealed partial class ScriptContext
         // record of this frame's own interrupted call goes here.
         m_script.CallRecordCount = frame.stackInfoLength;
         VariableValueIndex = frame.level + 1;
-        var instruction = m_FunctionData.scriptInstructions[frame.ip - 1];
+        var position = frame.ip - 1;
 
         if (e is ScriptException thrown)
         {
@@ -291,12 +361,12 @@ public sealed partial class ScriptContext
                 EnterCatch(ref frame, thrown.value);
                 return null;
             }
-            thrown.message = Position(instruction) + "\n  " + thrown.message;
+            thrown.message = Position(position) + "\n  " + thrown.message;
             return thrown;
         }
         if (e is ExecutionException error)
         {
-            error.message = Position(instruction) + "\n  " + error.message;
+            error.message = Position(position) + "\n  " + error.message;
             if (frame.tryIndex >= 0)
             {
                 EnterCatch(ref frame, ScriptValue.CreateValue(error));
@@ -309,7 +379,7 @@ public sealed partial class ScriptContext
             EnterCatch(ref frame, ScriptValue.CreateValue(e));
             return null;
         }
-        return new ExecutionException(Position(instruction) +
+        return new ExecutionException(Position(position) +
             OrvexUtil.GetParametersString(ArgumentValues[frame.level], frame.argumentLength), e);
     }
 
@@ -322,6 +392,7 @@ public sealed partial class ScriptContext
     }
 
     /// <summary>"unit:line(Opcode)", the position part of the error texts.</summary>
-    private string Position(ScriptInstruction instruction) =>
-        m_Breviary + ":" + instruction.line.ToString(CultureInfo.InvariantCulture) + "(" + ScriptInstruction.GetName(instruction.opcode) + ")";
+    private string Position(int index) =>
+        m_Breviary + ":" + m_FunctionData.scriptInstructions[index].line.ToString(CultureInfo.InvariantCulture) +
+        "(" + ScriptInstruction.GetName(OriginalOpcode(index)) + ")";
 }

@@ -46,4 +46,47 @@ public class FusionTests
         error = Run.Error("var x = true\nvar y = x - 1");
         Assert.Equal("main:2(Minus)\n  【-】运算符不支持当前类型 : Boolean", error.Message);
     }
+
+    [Theory]
+    [InlineData("var o = null\nvar y = o.x", "main:2(LoadValueString)\n  类型[Null]不支持获取变量 String : [x]")]
+    [InlineData("var o = 5\no.x += 1", "main:2(Plus)\n  【+】运算符不支持当前类型 : Null")]
+    [InlineData("var o = null\no.x = 1", "main:2(StoreValueStringAssign)\n  类型[Null]不支持设置变量 String : [x]")]
+    [InlineData("var a = [1]\nvar i = -1\nvar y = a[i]", "main:3(LoadValueObject)\n  Array.get[] 索引小于0:-1")]
+    [InlineData("var a = [1]\nvar i = null\nvar y = a[i]", "main:3(LoadValueObject)\n  不支持当前类型获取变量 LoadValueObject : Null")]
+    [InlineData("var a = [1]\na[5] = 1", "main:2(StoreValueObjectAssign)\n  Array.set[] 索引小于0或超过当前长度:5  Length:1")]
+    [InlineData("class P { get x() { throw 'no' } }\nvar p = P()\nvar y = p.x", "main:3(LoadValueString)\n  main:1(Throw)\n  no")]
+    public void FailuresInsideFusedRunsNameTheInstructionThatFailed(string source, string message) =>
+        Assert.Equal(message, Run.Error(source).Message);
+
+    [Fact]
+    public void MemberReadsAndWritesFollowEachInstancesOwnFields()
+    {
+        // One instruction meets instances whose fields lie in different orders, and a field that
+        // comes to hide a method of the class.
+        Assert.Equal("3,30,3,30, 7 method field", Run.Text("""
+            class C { m() { return "method" } }
+            function make(first) {
+                var o = C()
+                if (first) { o.a = 1; o.b = 2 } else { o.z = 0; o.b = 20; o.a = 10 }
+                return o
+            }
+            var p = make(true)
+            var q = make(false)
+            var s = ""
+            for (var i = 0; i < 4; i++) {
+                var o = p
+                if (i == 1 || i == 3) { o = q }
+                s += (o.a + o.b) + ","
+                o.b = o.b
+            }
+            var before = ""
+            for (var j = 0; j < 2; j++) {
+                var m = p.m
+                if (j == 0) { before = m() } else { before = before + " " + m }
+                p.m = "field"
+                p.a += 6
+            }
+            return s + " " + (p.a - 6) + " " + before
+            """));
+    }
 }
