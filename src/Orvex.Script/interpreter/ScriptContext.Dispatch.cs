@@ -530,6 +530,29 @@ public sealed partial class ScriptContext
                 case FusedReturnLocal:
                     Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
                     return sp;
+                case FusedOperate:
+                {
+                    ref var run = ref FusedAt(frame.context, ip - 1);
+                    ref var left = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType) goto Unfused;
+                    double b;
+                    if (run.constant)
+                    {
+                        b = frame.constDouble[run.right];
+                    }
+                    else
+                    {
+                        ref var right = ref frame.variables[run.right];
+                        if (right.valueType != ScriptValue.doubleValueType) goto Unfused;
+                        b = right.doubleValue;
+                    }
+                    left = new ScriptValue(Arithmetic(run.operation, left.doubleValue, b));
+                    ip++;
+                    continue;
+                Unfused:
+                    if (run.constant) goto case Opcode.LoadConstDouble;
+                    goto case Opcode.LoadLocal;
+                }
                 case FusedPopJump:
                     sp--;
                     ip = FusedAt(frame.context, ip - 1).next;

@@ -37,6 +37,8 @@ public sealed partial class ScriptContext
     internal const Opcode FusedReturnLocal = (Opcode)209;
     /// <summary>Pop; Jump t, or a Jump to such a pair.</summary>
     internal const Opcode FusedPopJump = (Opcode)210;
+    /// <summary>LoadLocal b or LoadConstDouble c; Plus, Minus, Multiply or Divide: the top with a local or constant.</summary>
+    internal const Opcode FusedOperate = (Opcode)211;
 
     /// <summary>What the fused first instruction of a run needs beyond its own operand.</summary>
     internal struct FusedRun
@@ -97,6 +99,10 @@ public sealed partial class ScriptContext
                         Mark(ref runs, code, p, new FusedRun { fused = FusedPopJump, next = code[x + 1].opvalue });
                     continue;
                 }
+                case Opcode.LoadConstDouble:
+                    if (IsArithmetic(op[p + 1]))
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedOperate, operation = op[p + 1], constant = true, right = code[p].opvalue });
+                    continue;
                 case Opcode.LoadLocal:
                     break;
                 default:
@@ -122,6 +128,11 @@ public sealed partial class ScriptContext
             if (second == Opcode.LoadLocal && op[p + 2] == Opcode.LoadValueObject)
             {
                 Mark(ref runs, code, p, new FusedRun { fused = FusedLoadElement, right = code[p + 1].opvalue });
+                continue;
+            }
+            if (IsArithmetic(second))
+            {
+                Mark(ref runs, code, p, new FusedRun { fused = FusedOperate, operation = second, right = code[p].opvalue });
                 continue;
             }
             if (second != Opcode.LoadLocal && second != Opcode.LoadConstDouble) continue;
@@ -165,6 +176,9 @@ public sealed partial class ScriptContext
         }
         return runs;
     }
+
+    private static bool IsArithmetic(Opcode opcode) =>
+        opcode is Opcode.Plus or Opcode.Minus or Opcode.Multiply or Opcode.Divide;
 
     /// <summary>Where code continues after the instruction before <paramref name="index"/>: there, or where an unconditional jump there leads.</summary>
     private static int Next(ScriptInstruction[] code, Opcode[] op, int index) =>
