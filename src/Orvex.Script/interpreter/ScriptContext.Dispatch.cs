@@ -291,9 +291,26 @@ public sealed partial class ScriptContext
                 case Opcode.NotEqual:
                 case Opcode.EqualReference:
                 case Opcode.NotEqualReference:
-                    Equality(instruction.opcode, ref stack[sp - 1], stack[sp]);
+                {
+                    // In place: a test against null of anything that is no object (a script object's
+                    // "==" may have a say, a host object may hold null), and two doubles.
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    bool equal;
+                    if (right.valueType == ScriptValue.nullValueType && left.valueType != ScriptValue.scriptValueType && left.valueType != ScriptValue.objectValueType)
+                        equal = left.valueType == ScriptValue.nullValueType;
+                    else if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        equal = left.doubleValue == right.doubleValue;
+                    else
+                    {
+                        Equality(instruction.opcode, ref left, right);
+                        sp--;
+                        continue;
+                    }
+                    left = new ScriptValue(equal == (instruction.opcode is Opcode.Equal or Opcode.EqualReference));
                     sp--;
                     continue;
+                }
 
                 // ---- branches and the operand stack; only null and false count as false
 

@@ -105,7 +105,7 @@ public sealed partial class ScriptContext
         if (top.valueType == ScriptValue.scriptValueType && top.objectValue!.GetType() == typeof(ScriptInstance))
         {
             var instance = Unsafe.As<ScriptInstance>(top.objectValue);
-            if (!instance.TryGetField(key, ref m_MemberGuesses[at], out var value)) value = instance.Prototype.GetValue(key, instance);
+            if (!instance.TryGetField(key, ref m_MemberGuesses[at], out var value)) value = ClassMember(instance, key, at);
             top = value;
             return;
         }
@@ -296,6 +296,35 @@ public sealed partial class ScriptContext
         var name = constString[instruction.opvalue];
         global.SetValue(name, value);
         instruction.SetOpcode(slotForm, global.GetIndex(name));
+    }
+
+    /// <summary>What an instruction last found along a script class's chain, valid while no type changed.</summary>
+    private struct ClassMemberCache
+    {
+        public ScriptType? type;
+        public int epoch;
+        public ScriptValue value;
+    }
+
+    private ClassMemberCache[]? m_ClassMembers;
+
+    /// <summary>
+    /// A name the instance has no field of, read from its class: a method, mostly. A plain member
+    /// found along a script class's chain is kept at the instruction until some type changes.
+    /// </summary>
+    private ScriptValue ClassMember(ScriptInstance instance, string key, int at)
+    {
+        var type = instance.Prototype;
+        var caches = m_ClassMembers;
+        if (caches != null)
+        {
+            ref var cache = ref caches[at];
+            if (ReferenceEquals(cache.type, type) && cache.epoch == ScriptType.s_Epoch) return cache.value;
+        }
+        if (type.GetType() != typeof(ScriptType) || !type.TryGetMember(key, out var value)) return type.GetValue(key, instance);
+        caches ??= m_ClassMembers = new ClassMemberCache[m_FunctionData.scriptInstructions.Length];
+        caches[at] = new ClassMemberCache { type = type, epoch = ScriptType.s_Epoch, value = value };
+        return value;
     }
 
     /// <summary>obj.name = value, a class instance's field found as by <see cref="LoadValueString"/>; the assigning form leaves the value where obj was.</summary>

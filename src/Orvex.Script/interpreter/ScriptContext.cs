@@ -217,7 +217,7 @@ public sealed partial class ScriptContext
         frame.ip = 0;
         frame.stackInfoLength = m_script.CallRecordCount;
         if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
-        frame.variables[0] = thisObject;
+        Copy(ref frame.variables[0], thisObject);
         frame.cells = EnterCells(internalValues);
         if (m_Prologue >= 0)
         {

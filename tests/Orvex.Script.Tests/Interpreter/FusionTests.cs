@@ -89,4 +89,28 @@ public class FusionTests
             return s + " " + (p.a - 6) + " " + before
             """));
     }
+
+    [Fact]
+    public void MethodsReadAgainAfterTheirClassChanges()
+    {
+        // The same instruction reads a method before and after the class, its parent and the
+        // instance's own class change.
+        Assert.Equal("a0 a1 b2 c3 d4 e5 a6", Run.Text("""
+            class A { m() { return "a" } }
+            class B : A { }
+            var o = B()
+            var s = ""
+            var round = 0
+            for (var i = 0; i < 7; i++) {
+                s += o.m() + round + " "
+                if (i == 0) { round = 1 }
+                if (i == 1) { A.m = function() { return "b" }; round = 2 }
+                if (i == 2) { B.m = function() { return "c" }; round = 3 }
+                if (i == 3) { setPrototype(o, A); A.m = function() { return "d" }; round = 4 }
+                if (i == 4) { o.m = function() { return "e" }; round = 5 }
+                if (i == 5) { o = A(); A.m = function() { return "a" }; round = 6 }
+            }
+            return s.trim()
+            """));
+    }
 }
