@@ -570,6 +570,11 @@ public sealed partial class ScriptContext
                     if (run.constant) goto case Opcode.LoadConstDouble;
                     goto case Opcode.LoadLocal;
                 }
+                case FusedLoadLocals:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    Copy(ref stack[++sp], frame.variables[FusedAt(frame.context, ip - 1).right]);
+                    ip++;
+                    continue;
                 case FusedPopJump:
                     sp--;
                     ip = FusedAt(frame.context, ip - 1).next;

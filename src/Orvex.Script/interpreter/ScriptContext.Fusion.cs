@@ -39,6 +39,8 @@ public sealed partial class ScriptContext
     internal const Opcode FusedPopJump = (Opcode)210;
     /// <summary>LoadLocal b or LoadConstDouble c; Plus, Minus, Multiply or Divide: the top with a local or constant.</summary>
     internal const Opcode FusedOperate = (Opcode)211;
+    /// <summary>LoadLocal a; LoadLocal b, where nothing longer starts.</summary>
+    internal const Opcode FusedLoadLocals = (Opcode)212;
 
     /// <summary>What the fused first instruction of a run needs beyond its own operand.</summary>
     internal struct FusedRun
@@ -173,6 +175,8 @@ public sealed partial class ScriptContext
                     }
                     break;
             }
+            if (run.fused == 0 && second == Opcode.LoadLocal)
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadLocals, right = code[p + 1].opvalue });
         }
         return runs;
     }
