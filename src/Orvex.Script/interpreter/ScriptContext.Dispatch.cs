@@ -429,110 +429,108 @@ public sealed partial class ScriptContext
 
                 // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run
 
+                // Their operands are read from the instructions they cover, which nothing rewrites.
+
                 case FusedArithmetic:
+                case FusedArithmeticConstant:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var left = ref frame.variables[instruction.opvalue];
                     if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    ref var second = ref Unsafe.Add(ref instruction, 1);
                     double b;
-                    if (run.constant)
+                    if (instruction.opcode == FusedArithmeticConstant)
                     {
-                        b = frame.constDouble[run.right];
+                        b = frame.constDouble[second.opvalue];
                     }
                     else
                     {
-                        ref var right = ref frame.variables[run.right];
+                        ref var right = ref frame.variables[second.opvalue];
                         if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
                         b = right.doubleValue;
                     }
-                    stack[++sp] = new ScriptValue(Arithmetic(run.operation, left.doubleValue, b));
+                    stack[++sp] = new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 2).opcode, left.doubleValue, b));
                     ip += 2;
                     continue;
                 }
                 case FusedArithmeticStore:
+                case FusedArithmeticStoreConstant:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var left = ref frame.variables[instruction.opvalue];
                     if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    ref var second = ref Unsafe.Add(ref instruction, 1);
                     double b;
-                    if (run.constant)
+                    if (instruction.opcode == FusedArithmeticStoreConstant)
                     {
-                        b = frame.constDouble[run.right];
+                        b = frame.constDouble[second.opvalue];
                     }
                     else
                     {
-                        ref var right = ref frame.variables[run.right];
+                        ref var right = ref frame.variables[second.opvalue];
                         if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
                         b = right.doubleValue;
                     }
-                    frame.variables[run.store] = new ScriptValue(Arithmetic(run.operation, left.doubleValue, b));
-                    ip = run.next;
+                    frame.variables[Unsafe.Add(ref instruction, 3).opvalue] =
+                        new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 2).opcode, left.doubleValue, b));
+                    ip = Follow(instructions, ip + 4);
                     continue;
                 }
                 case FusedCompareJump:
+                case FusedCompareJumpConstant:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var left = ref frame.variables[instruction.opvalue];
                     if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
                     var a = left.doubleValue;
+                    ref var second = ref Unsafe.Add(ref instruction, 1);
                     double b;
-                    if (run.constant)
+                    if (instruction.opcode == FusedCompareJumpConstant)
                     {
-                        b = frame.constDouble[run.right];
+                        b = frame.constDouble[second.opvalue];
                     }
                     else
                     {
-                        ref var right = ref frame.variables[run.right];
+                        ref var right = ref frame.variables[second.opvalue];
                         if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
                         b = right.doubleValue;
                     }
-                    var holds = run.operation switch
+                    var holds = Unsafe.Add(ref instruction, 2).opcode switch
                     {
                         Opcode.Less => a < b,
                         Opcode.LessOrEqual => a <= b,
                         Opcode.Greater => a > b,
                         _ => a >= b,
                     };
-                    ip = holds ? run.next : run.target;
+                    ip = holds ? Follow(instructions, ip + 3) : Unsafe.Add(ref instruction, 3).opvalue;
                     continue;
                 }
                 case FusedStoreLocalPop:
                     Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
-                    ip = FusedAt(frame.context, ip - 1).next;
+                    ip = Follow(instructions, ip + 1);
                     continue;
                 case FusedLoadMember:
-                {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
                     // A failing read is the member instruction's.
                     frame.ip = ++ip;
-                    frame.context.LoadValueString(ref stack[sp], run.name, run.member);
+                    frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 1).opvalue, ip - 1);
                     continue;
-                }
                 case FusedLoadMemberKeep:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var obj = ref frame.variables[instruction.opvalue];
                     Copy(ref stack[++sp], obj);
                     Copy(ref stack[++sp], obj);
                     ip += 2;
                     frame.ip = ip;
-                    frame.context.LoadValueString(ref stack[sp], run.name, run.member);
+                    frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 2).opvalue, ip - 1);
                     continue;
                 }
                 case FusedStoreMemberPop:
-                {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
-                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], run.name, run.member, false);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, false);
                     sp -= 2;
-                    ip = run.next;
+                    ip = Follow(instructions, ip + 1);
                     continue;
-                }
                 case FusedLoadElement:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var obj = ref frame.variables[instruction.opvalue];
-                    ref var key = ref frame.variables[run.right];
+                    ref var key = ref frame.variables[Unsafe.Add(ref instruction, 1).opvalue];
                     if (obj.valueType != ScriptValue.scriptValueType || key.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
                     ip += 2;
                     frame.ip = ip;
@@ -542,42 +540,40 @@ public sealed partial class ScriptContext
                 case FusedStoreElementPop:
                     StoreValueObject(stack, sp, false);
                     sp -= 3;
-                    ip = FusedAt(frame.context, ip - 1).next;
+                    ip = Follow(instructions, ip + 1);
                     continue;
                 case FusedReturnLocal:
                     Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
                     return sp;
-                case FusedOperate:
+                case FusedOperateLocal:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1);
                     ref var left = ref stack[sp];
-                    if (left.valueType != ScriptValue.doubleValueType) goto Unfused;
-                    double b;
-                    if (run.constant)
-                    {
-                        b = frame.constDouble[run.right];
-                    }
-                    else
-                    {
-                        ref var right = ref frame.variables[run.right];
-                        if (right.valueType != ScriptValue.doubleValueType) goto Unfused;
-                        b = right.doubleValue;
-                    }
-                    left = new ScriptValue(Arithmetic(run.operation, left.doubleValue, b));
+                    ref var right = ref frame.variables[instruction.opvalue];
+                    if (left.valueType != ScriptValue.doubleValueType || right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    left = new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 1).opcode, left.doubleValue, right.doubleValue));
                     ip++;
                     continue;
-                Unfused:
-                    if (run.constant) goto case Opcode.LoadConstDouble;
-                    goto case Opcode.LoadLocal;
+                }
+                case FusedOperateConstant:
+                {
+                    ref var left = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadConstDouble;
+                    left = new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 1).opcode, left.doubleValue, frame.constDouble[instruction.opvalue]));
+                    ip++;
+                    continue;
                 }
                 case FusedLoadLocals:
                     Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
-                    Copy(ref stack[++sp], frame.variables[FusedAt(frame.context, ip - 1).right]);
+                    Copy(ref stack[++sp], frame.variables[Unsafe.Add(ref instruction, 1).opvalue]);
                     ip++;
                     continue;
                 case FusedPopJump:
                     sp--;
-                    ip = FusedAt(frame.context, ip - 1).next;
+                    ip = Unsafe.Add(ref instruction, 1).opvalue;
+                    continue;
+                case FusedJumpPopJump:
+                    sp--;
+                    ip = instructions[instruction.opvalue + 1].opvalue;
                     continue;
 
                 default:

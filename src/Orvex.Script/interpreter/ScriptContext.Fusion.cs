@@ -35,26 +35,27 @@ public sealed partial class ScriptContext
     internal const Opcode FusedStoreElementPop = (Opcode)208;
     /// <summary>LoadLocal a; Ret.</summary>
     internal const Opcode FusedReturnLocal = (Opcode)209;
-    /// <summary>Pop; Jump t, or a Jump to such a pair.</summary>
+    /// <summary>Pop; Jump t.</summary>
     internal const Opcode FusedPopJump = (Opcode)210;
-    /// <summary>LoadLocal b or LoadConstDouble c; Plus, Minus, Multiply or Divide: the top with a local or constant.</summary>
-    internal const Opcode FusedOperate = (Opcode)211;
+    /// <summary>LoadLocal b; Plus, Minus, Multiply or Divide: the top with a local.</summary>
+    internal const Opcode FusedOperateLocal = (Opcode)211;
     /// <summary>LoadLocal a; LoadLocal b, where nothing longer starts.</summary>
     internal const Opcode FusedLoadLocals = (Opcode)212;
+    /// <summary>LoadConstDouble c; Plus, Minus, Multiply or Divide: the top with a constant.</summary>
+    internal const Opcode FusedOperateConstant = (Opcode)213;
+    /// <summary>Jump x, where x holds Pop; Jump t.</summary>
+    internal const Opcode FusedJumpPopJump = (Opcode)214;
+    /// <summary>The forms of the first three whose right operand is LoadConstDouble c: the covered
+    /// instruction may start a run of its own, so its opcode is not there to tell.</summary>
+    internal const Opcode FusedArithmeticConstant = (Opcode)215;
+    internal const Opcode FusedCompareJumpConstant = (Opcode)216;
+    internal const Opcode FusedArithmeticStoreConstant = (Opcode)217;
 
-    /// <summary>What the fused first instruction of a run needs beyond its own operand.</summary>
+    /// <summary>What a fused first instruction replaced, for error positions.</summary>
     internal struct FusedRun
     {
         public Opcode fused;      // the fused opcode written there; 0 where nothing was fused
-        public Opcode original;   // the opcode it replaced, for error positions
-        public Opcode operation;  // the operator of the run
-        public bool constant;     // the right operand is constDouble[right], else local right
-        public int right;
-        public int target;        // the FalseTo target of a compare-and-jump run
-        public int store;         // the local an arithmetic-and-store run writes
-        public int name;          // the member name's string index
-        public int member;        // the index of the member instruction, whose cache the run shares
-        public int next;          // where the run continues: past its end, or where a jump there leads
+        public Opcode original;   // the opcode it replaced
     }
 
     private readonly FusedRun[]? m_Fused;
@@ -82,28 +83,28 @@ public sealed partial class ScriptContext
             switch (op[p])
             {
                 case Opcode.StoreLocalAssign:
-                    if (op[p + 1] == Opcode.Pop) Mark(ref runs, code, p, new FusedRun { fused = FusedStoreLocalPop, next = Next(code, op, p + 2) });
+                    if (op[p + 1] == Opcode.Pop) Mark(ref runs, code, p, new FusedRun { fused = FusedStoreLocalPop });
                     continue;
                 case Opcode.StoreValueStringAssign:
                     if (op[p + 1] == Opcode.Pop)
-                        Mark(ref runs, code, p, new FusedRun { fused = FusedStoreMemberPop, name = code[p].opvalue, member = p, next = Next(code, op, p + 2) });
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedStoreMemberPop });
                     continue;
                 case Opcode.StoreValueObjectAssign:
-                    if (op[p + 1] == Opcode.Pop) Mark(ref runs, code, p, new FusedRun { fused = FusedStoreElementPop, next = Next(code, op, p + 2) });
+                    if (op[p + 1] == Opcode.Pop) Mark(ref runs, code, p, new FusedRun { fused = FusedStoreElementPop });
                     continue;
                 case Opcode.Pop:
-                    if (op[p + 1] == Opcode.Jump) Mark(ref runs, code, p, new FusedRun { fused = FusedPopJump, next = code[p + 1].opvalue });
+                    if (op[p + 1] == Opcode.Jump) Mark(ref runs, code, p, new FusedRun { fused = FusedPopJump });
                     continue;
                 case Opcode.Jump:
                 {
                     var x = code[p].opvalue;
                     if (x >= 0 && x + 1 < code.Length && op[x] == Opcode.Pop && op[x + 1] == Opcode.Jump)
-                        Mark(ref runs, code, p, new FusedRun { fused = FusedPopJump, next = code[x + 1].opvalue });
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedJumpPopJump });
                     continue;
                 }
                 case Opcode.LoadConstDouble:
                     if (IsArithmetic(op[p + 1]))
-                        Mark(ref runs, code, p, new FusedRun { fused = FusedOperate, operation = op[p + 1], constant = true, right = code[p].opvalue });
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedOperateConstant });
                     continue;
                 case Opcode.LoadLocal:
                     break;
@@ -114,12 +115,12 @@ public sealed partial class ScriptContext
             var second = op[p + 1];
             if (second == Opcode.LoadValueString)
             {
-                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadMember, name = code[p + 1].opvalue, member = p + 1 });
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadMember });
                 continue;
             }
             if (second == Opcode.CopyStackTop && op[p + 2] == Opcode.LoadValueString)
             {
-                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadMemberKeep, name = code[p + 2].opvalue, member = p + 2 });
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadMemberKeep });
                 continue;
             }
             if (second == Opcode.Ret)
@@ -129,64 +130,42 @@ public sealed partial class ScriptContext
             }
             if (second == Opcode.LoadLocal && op[p + 2] == Opcode.LoadValueObject)
             {
-                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadElement, right = code[p + 1].opvalue });
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadElement });
                 continue;
             }
             if (IsArithmetic(second))
             {
-                Mark(ref runs, code, p, new FusedRun { fused = FusedOperate, operation = second, right = code[p].opvalue });
+                Mark(ref runs, code, p, new FusedRun { fused = FusedOperateLocal });
                 continue;
             }
             if (second != Opcode.LoadLocal && second != Opcode.LoadConstDouble) continue;
-            var run = new FusedRun
-            {
-                operation = op[p + 2],
-                constant = second == Opcode.LoadConstDouble,
-                right = code[p + 1].opvalue,
-            };
-            switch (run.operation)
+            var constant = second == Opcode.LoadConstDouble;
+            var fused = (Opcode)0;
+            switch (op[p + 2])
             {
                 case Opcode.Plus:
                 case Opcode.Minus:
                 case Opcode.Multiply:
                 case Opcode.Divide:
                     if (op[p + 3] == Opcode.StoreLocalAssign && op[p + 4] == Opcode.Pop)
-                    {
-                        run.fused = FusedArithmeticStore;
-                        run.store = code[p + 3].opvalue;
-                        run.next = Next(code, op, p + 5);
-                    }
+                        fused = constant ? FusedArithmeticStoreConstant : FusedArithmeticStore;
                     else
-                    {
-                        run.fused = FusedArithmetic;
-                    }
-                    Mark(ref runs, code, p, run);
+                        fused = constant ? FusedArithmeticConstant : FusedArithmetic;
                     break;
                 case Opcode.Less:
                 case Opcode.LessOrEqual:
                 case Opcode.Greater:
                 case Opcode.GreaterOrEqual:
-                    if (op[p + 3] == Opcode.FalseTo)
-                    {
-                        run.fused = FusedCompareJump;
-                        run.target = code[p + 3].opvalue;
-                        run.next = Next(code, op, p + 4);
-                        Mark(ref runs, code, p, run);
-                    }
+                    if (op[p + 3] == Opcode.FalseTo) fused = constant ? FusedCompareJumpConstant : FusedCompareJump;
                     break;
             }
-            if (run.fused == 0 && second == Opcode.LoadLocal)
-                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadLocals, right = code[p + 1].opvalue });
+            if (fused != 0) Mark(ref runs, code, p, new FusedRun { fused = fused });
+            else if (second == Opcode.LoadLocal) Mark(ref runs, code, p, new FusedRun { fused = FusedLoadLocals });
         }
         return runs;
     }
-
     private static bool IsArithmetic(Opcode opcode) =>
         opcode is Opcode.Plus or Opcode.Minus or Opcode.Multiply or Opcode.Divide;
-
-    /// <summary>Where code continues after the instruction before <paramref name="index"/>: there, or where an unconditional jump there leads.</summary>
-    private static int Next(ScriptInstruction[] code, Opcode[] op, int index) =>
-        index < code.Length && op[index] == Opcode.Jump ? code[index].opvalue : index;
 
     private static void Mark(ref FusedRun[]? runs, ScriptInstruction[] code, int index, FusedRun run)
     {
@@ -197,8 +176,10 @@ public sealed partial class ScriptContext
         code[index].opcode = run.fused;
     }
 
+    /// <summary>Where a run continues at <paramref name="index"/>: there, or where an unfused jump there leads.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref FusedRun FusedAt(ScriptContext context, int index) => ref context.m_Fused![index];
+    private static int Follow(ScriptInstruction[] code, int index) =>
+        (uint)index < (uint)code.Length && code[index].opcode == Opcode.Jump ? code[index].opvalue : index;
 
     /// <summary>The opcode an error position names: a fused instruction's original one.</summary>
     private Opcode OriginalOpcode(int index)
