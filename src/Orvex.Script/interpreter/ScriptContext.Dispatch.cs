@@ -567,6 +567,14 @@ public sealed partial class ScriptContext
                     Copy(ref stack[++sp], frame.variables[Unsafe.Add(ref instruction, 1).opvalue]);
                     ip++;
                     continue;
+                case FusedPlusReturn:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType || right.valueType != ScriptValue.doubleValueType) goto case Opcode.Plus;
+                    left = new ScriptValue(left.doubleValue + right.doubleValue);
+                    return sp - 1;
+                }
                 case FusedPopJump:
                     sp--;
                     ip = Unsafe.Add(ref instruction, 1).opvalue;

@@ -50,6 +50,8 @@ public sealed partial class ScriptContext
     internal const Opcode FusedArithmeticConstant = (Opcode)215;
     internal const Opcode FusedCompareJumpConstant = (Opcode)216;
     internal const Opcode FusedArithmeticStoreConstant = (Opcode)217;
+    /// <summary>Plus; Ret.</summary>
+    internal const Opcode FusedPlusReturn = (Opcode)218;
 
     /// <summary>What a fused first instruction replaced, for error positions.</summary>
     internal struct FusedRun
@@ -102,6 +104,9 @@ public sealed partial class ScriptContext
                         Mark(ref runs, code, p, new FusedRun { fused = FusedJumpPopJump });
                     continue;
                 }
+                case Opcode.Plus:
+                    if (op[p + 1] == Opcode.Ret) Mark(ref runs, code, p, new FusedRun { fused = FusedPlusReturn });
+                    continue;
                 case Opcode.LoadConstDouble:
                     if (IsArithmetic(op[p + 1]))
                         Mark(ref runs, code, p, new FusedRun { fused = FusedOperateConstant });

@@ -569,14 +569,18 @@ public sealed partial class ScriptContext
         throw new ExecutionException(text + left.ValueTypeName);
     }
 
-    /// <summary>+, -, * and / of two doubles, for the fused runs.</summary>
+    /// <summary>
+    /// +, -, * and / of two doubles, for the fused runs, by the operator instruction they cover; a Plus
+    /// that is followed by Ret is itself fused, and still adds.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Arithmetic(Opcode opcode, double a, double b)
     {
         if (opcode == Opcode.Plus) return a + b;
         if (opcode == Opcode.Minus) return a - b;
         if (opcode == Opcode.Multiply) return a * b;
-        return a / b;
+        if (opcode == Opcode.Divide) return a / b;
+        return a + b;
     }
 
     private static double DoubleArithmetic(Opcode opcode, double a, double b) => opcode switch

@@ -113,4 +113,17 @@ public class FusionTests
             return s.trim()
             """));
     }
+
+    [Fact]
+    public void AnOperatorThatEndsOneRunAndStartsAnother()
+    {
+        // "Plus; Ret" is a run of its own, and the same Plus closes the local arithmetic before it.
+        Assert.Equal("5 5 9 x1 3", Run.Text("""
+            function f(a, b) { return a + b }
+            function g(a) { var t = a; return t + 1 }
+            function h(a, b) { return a - b + a }
+            function k(a) { return a + 1L }
+            return f(2, 3) + " " + g(4) + " " + h(5, 1) + " " + f("x", 1) + " " + k(2L)
+            """));
+    }
 }
