@@ -34,6 +34,7 @@ public sealed partial class ScriptContext
         var stack = frame.stack;
         var sp = frame.sp;
         var ip = frame.ip;
+        var next = frame.context.m_Next;
 
         while ((uint)ip < (uint)instructions.Length)
         {
@@ -471,7 +472,7 @@ public sealed partial class ScriptContext
                     }
                     frame.variables[Unsafe.Add(ref instruction, 3).opvalue] =
                         new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 2).opcode, left.doubleValue, b));
-                    ip = Follow(instructions, ip + 4);
+                    ip = next![ip - 1];
                     continue;
                 }
                 case FusedCompareJump:
@@ -499,12 +500,12 @@ public sealed partial class ScriptContext
                         Opcode.Greater => a > b,
                         _ => a >= b,
                     };
-                    ip = holds ? Follow(instructions, ip + 3) : Unsafe.Add(ref instruction, 3).opvalue;
+                    ip = holds ? next![ip - 1] : Unsafe.Add(ref instruction, 3).opvalue;
                     continue;
                 }
                 case FusedStoreLocalPop:
                     Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
-                    ip = Follow(instructions, ip + 1);
+                    ip = next![ip - 1];
                     continue;
                 case FusedLoadMember:
                     Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
@@ -525,7 +526,7 @@ public sealed partial class ScriptContext
                 case FusedStoreMemberPop:
                     frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, false);
                     sp -= 2;
-                    ip = Follow(instructions, ip + 1);
+                    ip = next![ip - 1];
                     continue;
                 case FusedLoadElement:
                 {
@@ -540,7 +541,7 @@ public sealed partial class ScriptContext
                 case FusedStoreElementPop:
                     StoreValueObject(stack, sp, false);
                     sp -= 3;
-                    ip = Follow(instructions, ip + 1);
+                    ip = next![ip - 1];
                     continue;
                 case FusedReturnLocal:
                     Copy(ref stack[++sp], frame.variables[instruction.opvalue]);

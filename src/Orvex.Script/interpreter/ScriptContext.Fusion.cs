@@ -62,6 +62,28 @@ public sealed partial class ScriptContext
 
     private readonly FusedRun[]? m_Fused;
 
+    // Per fused instruction that ends before a jump or a branch: where it goes on. Taken once per
+    // pass of the dispatch loop, so a run finds it with one indexed read.
+    private readonly int[]? m_Next;
+
+    private static int[]? Threads(ScriptInstruction[] code, FusedRun[]? runs)
+    {
+        if (runs == null) return null;
+        var next = new int[code.Length];
+        for (var p = 0; p < code.Length; p++)
+        {
+            var end = runs[p].fused switch
+            {
+                FusedCompareJump or FusedCompareJumpConstant => p + 4,
+                FusedArithmeticStore or FusedArithmeticStoreConstant => p + 5,
+                FusedStoreLocalPop or FusedStoreMemberPop or FusedStoreElementPop => p + 2,
+                _ => -1,
+            };
+            if (end >= 0) next[p] = end < code.Length && runs[end].fused == 0 && code[end].opcode == Opcode.Jump ? code[end].opvalue : end;
+        }
+        return next;
+    }
+
     /// <summary>Per instruction: where a member read or write found its field last time.</summary>
     private readonly int[] m_MemberGuesses;
 
@@ -180,11 +202,6 @@ public sealed partial class ScriptContext
         // Only the opcode changes: operand and line stay those of the original first instruction.
         code[index].opcode = run.fused;
     }
-
-    /// <summary>Where a run continues at <paramref name="index"/>: there, or where an unfused jump there leads.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Follow(ScriptInstruction[] code, int index) =>
-        (uint)index < (uint)code.Length && code[index].opcode == Opcode.Jump ? code[index].opvalue : index;
 
     /// <summary>The opcode an error position names: a fused instruction's original one.</summary>
     private Opcode OriginalOpcode(int index)

@@ -391,12 +391,12 @@ public sealed partial class ScriptContext
         if ((uint)count > MaxParameters) throw TooManyArguments(count);
         var parameters = OrvexUtil.Parameters;
         var first = sp - count + 1;
-        for (var i = 0; i < count; i++) parameters[i] = stack[first + i];
+        for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
         ref var function = ref stack[first - 1];
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        function = Invoke(Unsafe.As<ScriptObject>(function.objectValue!), ScriptValue.Null, parameters, count);
+        Invoke(ref function, Unsafe.As<ScriptObject>(function.objectValue!), ScriptValue.Null, parameters, count);
         script.CallRecordCount--;
         return first - 1;
     }
@@ -408,13 +408,13 @@ public sealed partial class ScriptContext
         if ((uint)count > MaxParameters) throw TooManyArguments(count);
         var parameters = OrvexUtil.Parameters;
         var first = sp - count + 1;
-        for (var i = 0; i < count; i++) parameters[i] = stack[first + i];
+        for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
         ref var function = ref stack[first - 1];
         ref var obj = ref stack[first - 2];
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        obj = Invoke(Unsafe.As<ScriptObject>(function.objectValue!), obj, parameters, count);
+        Invoke(ref obj, Unsafe.As<ScriptObject>(function.objectValue!), obj, parameters, count);
         script.CallRecordCount--;
         return first - 2;
     }
@@ -423,14 +423,16 @@ public sealed partial class ScriptContext
     /// A callee's Call; a compiled function is entered directly, without the virtual calls through
     /// the function object, which do nothing else.
     /// </summary>
+    /// <remarks><paramref name="result"/> may be the receiver's own slot: it is written only when the callee returns.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ScriptValue Invoke(ScriptObject callee, in ScriptValue thisObject, ScriptValue[] parameters, int count)
+    private static void Invoke(ref ScriptValue result, ScriptObject callee, in ScriptValue thisObject, ScriptValue[] parameters, int count)
     {
         if (callee is ScriptScriptFunction function)
-            return function.m_Context.Run(thisObject, parameters, count, function.m_internalValues, null, false);
-        if (callee is ScriptScriptBindFunction bound)
-            return bound.m_Context.Run(bound.m_BindObject, parameters, count, bound.m_internalValues, null, false);
-        return callee.Call(thisObject, parameters, count);
+            function.m_Context.Run(ref result, thisObject, parameters, count, function.m_internalValues, null, false);
+        else if (callee is ScriptScriptBindFunction bound)
+            bound.m_Context.Run(ref result, bound.m_BindObject, parameters, count, bound.m_internalValues, null, false);
+        else
+            result = callee.Call(thisObject, parameters, count);
     }
 
     private static ExecutionException NotCallable(in ScriptValue function) =>

@@ -45,6 +45,7 @@ public sealed partial class ScriptContext
         // Code that uses the fused values itself is checked instruction by instruction, which refuses them.
         if (HasFusedValues(m_FunctionData.scriptInstructions)) m_CheckGroups = true;
         if (!m_CheckGroups) m_Fused = Fuse(m_FunctionData.scriptInstructions);
+        m_Next = Threads(m_FunctionData.scriptInstructions, m_Fused);
         m_MemberGuesses = new int[m_FunctionData.scriptInstructions.Length];
         m_Prologue = Prologue(m_FunctionData);
     }
@@ -189,26 +190,51 @@ public sealed partial class ScriptContext
     }
 
     /// <summary>Runs the function once; only the first <paramref name="length"/> entries of <paramref name="args"/> count.</summary>
-    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues) =>
-        Run(thisObject, args, length, internalValues, null, false);
+    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues)
+    {
+        ScriptValue result = default;
+        Run(ref result, thisObject, args, length, internalValues, null, false);
+        return result;
+    }
 
     /// <summary>The same for a method reached through a base call; only `base` behaves differently.</summary>
-    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues, ScriptType? baseType) =>
-        Run(thisObject, args, length, internalValues, baseType, true);
+    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues, ScriptType? baseType)
+    {
+        ScriptValue result = default;
+        Run(ref result, thisObject, args, length, internalValues, baseType, true);
+        return result;
+    }
 
-    private ScriptValue Run(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues,
+    /// <summary>The arrays of one synchronous level, reached with one lookup.</summary>
+    private sealed class Level(int level)
+    {
+        public readonly ScriptValue[] variables = VariableValues[level];
+        public readonly ScriptValue[] stack = StackValues[level];
+        public readonly int[] tryStack = TryStackValues[level];
+        public readonly ScriptValue[] arguments = ArgumentValues[level];
+    }
+
+    private static readonly Level[] s_Levels = Enumerable.Range(0, ValueCacheLength).Select(level => new Level(level)).ToArray();
+
+    /// <summary>
+    /// Runs the function and writes what it returns into <paramref name="result"/>, which may be the
+    /// very slot the receiver came from: the receiver is taken before anything runs. Nothing is written
+    /// when it fails.
+    /// </summary>
+    private void Run(ref ScriptValue result, in ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues,
         ScriptType? baseType, bool hasBaseType)
     {
         var level = VariableValueIndex;
         if (level >= ValueCacheLength)
             throw new ExecutionException("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
 
+        var arrays = s_Levels[level];
         Frame frame;
         frame.context = this;
         frame.constDouble = constDouble;
-        frame.variables = VariableValues[level];
-        frame.stack = StackValues[level];
-        frame.tryStack = TryStackValues[level];
+        frame.variables = arrays.variables;
+        frame.stack = arrays.stack;
+        frame.tryStack = arrays.tryStack;
         frame.thisObject = thisObject;
         frame.baseType = baseType;
         frame.hasBaseType = hasBaseType;
@@ -229,7 +255,7 @@ public sealed partial class ScriptContext
         {
             frame.sp = PushArguments(frame.stack, args, length);
         }
-        frame.argumentLength = SaveArguments(ArgumentValues[level], args, length);
+        frame.argumentLength = length > 0 ? SaveArguments(arrays.arguments, args, length) : 0;
         // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
         VariableValueIndex = level + 1;
 
@@ -237,9 +263,11 @@ public sealed partial class ScriptContext
         {
             try
             {
-                var result = m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
+                var top = m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
                 VariableValueIndex = level;
-                return result < 0 ? default : frame.stack[result];
+                if (top < 0) result = default;
+                else Copy(ref result, frame.stack[top]);
+                return;
             }
             catch (Exception e)
             {
