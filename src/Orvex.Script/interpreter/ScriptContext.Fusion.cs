@@ -15,13 +15,13 @@ public sealed partial class ScriptContext
 {
     /// <summary>The lowest fused value; every value from here up belongs to the interpreter alone.</summary>
     internal const Opcode FirstFused = (Opcode)200;
-    /// <summary>LoadLocal a; LoadLocal b or LoadConstDouble c; Plus, Minus, Multiply or Divide.</summary>
+    /// <summary>LoadLocal a; LoadLocal b; Plus, Minus, Multiply or Divide.</summary>
     internal const Opcode FusedArithmetic = (Opcode)200;
-    /// <summary>LoadLocal a; LoadLocal b or LoadConstDouble c; a relational operator; FalseTo t.</summary>
+    /// <summary>LoadLocal a; LoadLocal b; a relational operator; FalseTo t.</summary>
     internal const Opcode FusedCompareJump = (Opcode)201;
     /// <summary>StoreLocalAssign x; Pop.</summary>
     internal const Opcode FusedStoreLocalPop = (Opcode)202;
-    /// <summary>LoadLocal a; LoadLocal b or LoadConstDouble c; an arithmetic operator; StoreLocalAssign x; Pop.</summary>
+    /// <summary>LoadLocal a; LoadLocal b; an arithmetic operator; StoreLocalAssign x; Pop.</summary>
     internal const Opcode FusedArithmeticStore = (Opcode)203;
     /// <summary>LoadLocal a; LoadValueString name.</summary>
     internal const Opcode FusedLoadMember = (Opcode)204;
@@ -45,8 +45,8 @@ public sealed partial class ScriptContext
     internal const Opcode FusedOperateConstant = (Opcode)213;
     /// <summary>Jump x, where x holds Pop; Jump t.</summary>
     internal const Opcode FusedJumpPopJump = (Opcode)214;
-    /// <summary>The forms of the first three whose right operand is LoadConstDouble c: the covered
-    /// instruction may start a run of its own, so its opcode is not there to tell.</summary>
+    // The forms of those three whose right operand is LoadConstDouble c. They need opcodes of their
+    // own: the covered load may start a run of its own, so its opcode is not there to tell.
     internal const Opcode FusedArithmeticConstant = (Opcode)215;
     internal const Opcode FusedCompareJumpConstant = (Opcode)216;
     internal const Opcode FusedArithmeticStoreConstant = (Opcode)217;
