@@ -8,8 +8,8 @@ namespace Orvex.Desktop;
 
 /// <summary>
 /// The scene the program starts in: a camera for the background and a UI canvas (designed 720 x 1280,
-/// kept whole by the screen's height) with the title, the logo, a button that counts its clicks, a list
-/// that scrolls and the frame counter. Built in code, as every desktop scene is.
+/// kept whole by the screen's height) with the title, the logo, the sample tree beside it, a button that
+/// counts its clicks, a list that scrolls and the frame counter. Built in code, as every desktop scene is.
 /// </summary>
 public static class LaunchScene
 {
@@ -29,6 +29,7 @@ public static class LaunchScene
         camera.Orthographic = true;
         camera.BackgroundColor = Background;
         camera.Transform.Position = new Vector3(0, 0, -10);
+        LaunchShowcase.Build();
 
         UIFactory.EventSystem();
         var canvas = UIFactory.Canvas("LaunchCanvas", new Vector2(720, 1280), match: 1f);
@@ -53,6 +54,7 @@ public static class LaunchScene
         var screen = canvas.SceneObject.AddComponent<LaunchScreen>();
         screen.Button = button;
         screen.Counter = counter;
+        LaunchTree.Create(root);
     }
 
     /// <summary>A rounded square, orange at the bottom to magenta at the top.</summary>

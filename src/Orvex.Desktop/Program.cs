@@ -154,6 +154,8 @@ public static class Program
     private static void StartClient()
     {
         MainThreadUtility.Init();
+        if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
+        DeveloperConsole.Install();
         LaunchScene.Register();
         Scenes.Load(LaunchScene.Name);
     }

@@ -223,6 +223,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Raylib.DrawLineEx(from, to, width, ToRaylib(color));
     }
 
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, PColor color)
+    {
+        SetBlend(BlendMode.Alpha);
+        var k = ToRaylib(color);
+        // Culling is off for the whole frame, so the winding the caller gives does not matter.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
     public void DrawText(string text, Vector2 position, float size, PColor color)
     {
         SetBlend(BlendMode.Alpha);
@@ -276,6 +289,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 
     private static Raylib_cs.Color ToRaylib(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    // Meshes live in their own table; a call's texture handle resolves through this one's.
+
+    private readonly RaylibMeshes m_Meshes = new();
+
+    public int CreateMesh(MeshData data) => m_Meshes.Create(data);
+
+    public void UpdateMesh(int mesh, MeshData data) => m_Meshes.Update(mesh, data);
+
+    public void DestroyMesh(int mesh) => m_Meshes.Destroy(mesh);
+
+    public void DrawMesh(in MeshDrawCall call)
+    {
+        SetBlend(call.Blend);
+        SetEffect(QuadEffect.None);
+        bool textured = Valid(call.Texture);
+        uint texture = textured ? m_Entries[call.Texture].Texture.Id : Rlgl.GetTextureIdDefault();
+        m_Meshes.Draw(call, texture, flipV: !textured || !m_Entries[call.Texture].IsTarget);
+    }
+
+    public void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     public void Dispose()
     {
         for (int i = 1; i < m_Entries.Length; i++)
@@ -286,6 +326,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             m_Entries[i] = default;
         }
         if (m_GreyTried && Raylib.IsShaderValid(m_Grey)) Raylib.UnloadShader(m_Grey);
+        m_Meshes.Dispose();
         m_Font.Dispose();
     }
 }

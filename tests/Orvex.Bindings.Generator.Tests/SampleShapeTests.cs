@@ -44,7 +44,7 @@ public sealed class SampleShapeTests
     [Fact]
     public void ClassWithStaticMembersKeepsTheRootsInstanceMembersAndExpandsDefaults()
     {
-        var wrapper = Wrappers.Of(typeof(ScriptUtil));
+        var wrapper = Wrappers.Of(typeof(Samples.ScriptUtil));
         string[] names =
         [
             "AddComponent", "DelComponent", "GetComponent", "GetOrAddComponent", "PlayDefaultSound", "RegisterOnClick",

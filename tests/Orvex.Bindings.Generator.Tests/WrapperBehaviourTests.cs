@@ -13,7 +13,7 @@ public sealed class WrapperBehaviourTests
     static WrapperBehaviourTests()
     {
         OrvexTypeManager.SetFastReflectClass(typeof(CSFacade), Wrappers.Of(typeof(CSFacade)));
-        OrvexTypeManager.SetFastReflectClass(typeof(ScriptUtil), Wrappers.Of(typeof(ScriptUtil)));
+        OrvexTypeManager.SetFastReflectClass(typeof(Samples.ScriptUtil), Wrappers.Of(typeof(Samples.ScriptUtil)));
         OrvexTypeManager.SetFastReflectClass(typeof(SceneValue), Wrappers.Of(typeof(SceneValue)));
         OrvexTypeManager.SetFastReflectClass(typeof(Cell), Wrappers.Of(typeof(Cell)));
     }
@@ -22,7 +22,7 @@ public sealed class WrapperBehaviourTests
     {
         var script = new Script();
         script.PushAssembly(typeof(CSFacade).Assembly);
-        foreach (var type in new[] { typeof(CSFacade), typeof(ScriptUtil), typeof(SceneValue), typeof(Cell) })
+        foreach (var type in new[] { typeof(CSFacade), typeof(Samples.ScriptUtil), typeof(SceneValue), typeof(Cell) })
             script.SetGlobal(type.Name, OrvexTypeManager.GetUserdataType(type));
         // Gadget stays unregistered (the both-ways tests describe it by hand); this engine sees it through its wrapper.
         var gadget = new UserdataTypeFastReflect(typeof(Gadget), Wrappers.Of(typeof(Gadget)));
@@ -48,13 +48,13 @@ public sealed class WrapperBehaviourTests
         var script = Engine();
         script.SetGlobal("obj", new ScriptValue(new object()));
         script.LoadString("main", "var t = {}; ScriptUtil.AddComponent(obj, t)", null);
-        Assert.Equal(["", false, true], ScriptUtil.LastCall[2..]);
+        Assert.Equal(["", false, true], Samples.ScriptUtil.LastCall[2..]);
         script.LoadString("main", "ScriptUtil.AddComponent(obj, {}, \"hud\")", null);
-        Assert.Equal(["hud", false, true], ScriptUtil.LastCall[2..]);
+        Assert.Equal(["hud", false, true], Samples.ScriptUtil.LastCall[2..]);
         script.LoadString("main", "ScriptUtil.AddComponent(obj, {}, \"hud\", true, false)", null);
-        Assert.Equal(["hud", true, false], ScriptUtil.LastCall[2..]);
+        Assert.Equal(["hud", true, false], Samples.ScriptUtil.LastCall[2..]);
         script.LoadString("main", "ScriptUtil.GetComponent(obj)", null);
-        Assert.Equal("", ScriptUtil.LastCall[1]);
+        Assert.Equal("", Samples.ScriptUtil.LastCall[1]);
         Assert.Equal("a-a|a+a+a", Run("return g.Join(\"a\") + \"|\" + g.Join(\"a\", 3, \"+\")").ToString());
     }
 
@@ -68,7 +68,7 @@ public sealed class WrapperBehaviourTests
         Assert.Equal(1.0, script.LoadString("main", "return CSFacade.PlaySkeletalEffect(1, v2)", null).Value);
         Assert.Equal(2.0, script.LoadString("main", "return CSFacade.PlaySkeletalEffect(1, v3)", null).Value);
         Run("ScriptUtil.RegisterOnClick(null, null, false, { })");
-        Assert.Equal("this", ScriptUtil.LastCall[0]);
+        Assert.Equal("this", Samples.ScriptUtil.LastCall[0]);
     }
 
     [Fact]

@@ -18,16 +18,25 @@ public static class ContentPacker
     public const string BlueprintsBundle = "blueprints";
     public const string BlueprintsPrefix = "assets/assetbundles/assetbundles/blueprints/";
 
-    public sealed record Result(IReadOnlyList<string> Packaged, IReadOnlyList<string> Web, string Output);
+    /// <summary>What was packed: the main set's packaged and web bundles, and each built-in patch's packaged bundles.</summary>
+    public sealed record Result(IReadOnlyList<string> Packaged, IReadOnlyList<string> Web, string Output)
+    {
+        public IReadOnlyDictionary<string, IReadOnlyList<string>> Patches { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
+    }
 
     private sealed class Source
     {
+        /// <summary>The bundle's name inside its set (its file name there, and its list key).</summary>
         public required string Name;
+        /// <summary>The name it opens under and its manifest key: the set's prefix and <see cref="Name"/>.</summary>
+        public required string FullName;
         public required string Folder;
         public required BundleSettings Settings;
         public readonly List<(string Asset, string File)> Files = [];
         public readonly SortedSet<string> Dependencies = new(StringComparer.Ordinal);
     }
+
+    private sealed record PackedSet(FileList List, IReadOnlyList<string> Packaged, IReadOnlyList<string> Web);
 
     /// <summary>Packs <paramref name="contentFolder"/> into <paramref name="output"/>, replacing what an earlier run wrote there.</summary>
     public static Result Pack(string contentFolder, string output)
@@ -36,15 +45,57 @@ public static class ContentPacker
         output = Path.GetFullPath(output);
         if (!Directory.Exists(contentFolder)) throw new PackException($"{contentFolder}: no such content folder");
         var settings = ContentSettings.Read(Path.Combine(contentFolder, "content.json"));
-        var sources = FindBundles(contentFolder, settings);
+        var patchFolders = FindPatches(contentFolder);
 
         foreach (var sub in new[] { "builtin", "packaged", "server" })
             if (Directory.Exists(Path.Combine(output, sub))) Directory.Delete(Path.Combine(output, sub), true);
-        var packagedFolder = Path.Combine(output, "packaged", settings.StreamingPath, settings.ID);
-        var serverFolder = Path.Combine(output, "server", settings.ID);
+
+        var blueprints = PackBlueprints(contentFolder, settings, output);
+        var main = PackSet(Path.Combine(contentFolder, "bundles"), settings.ID, "", settings, output, blueprints);
+        var abInfo = new ABInfo { StreamingPath = settings.StreamingPath, Expansion = settings.Expansion, ManifestName = settings.ManifestName };
+        var patches = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        foreach (var (patch, folder) in patchFolders)
+        {
+            var packed = PackSet(Path.Combine(folder, "bundles"), "patches/" + patch, "patches/" + patch + "/", settings, output, null);
+            abInfo.FixedPatchInfos[patch] = packed.List;
+            patches[patch] = packed.Packaged;
+        }
+
+        Write(Path.Combine(output, "builtin", "AssetBundles.json"), Encoding.UTF8.GetBytes(JsonUtil.ToJson(main.List, JsonType.LibraryJson, false)));
+        Write(Path.Combine(output, "builtin", "ABInfo.json"), Encoding.UTF8.GetBytes(JsonUtil.ToJson(abInfo, JsonType.LibraryJson, false)));
+        return new Result(main.Packaged, main.Web, output) { Patches = patches };
+    }
+
+    // Every folder under "patches/" is a built-in patch of that name; its bundles lie in its own "bundles/".
+    private static List<(string Patch, string Folder)> FindPatches(string contentFolder)
+    {
+        var root = Path.Combine(contentFolder, "patches");
+        var patches = new List<(string, string)>();
+        if (!Directory.Exists(root)) return patches;
+        foreach (var folder in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(folder);
+            if (!ContentPathUtil.IsSafeSegment(name) || name != name.ToLowerInvariant())
+                throw new PackException($"{folder}: a patch is named by one lower-case path segment");
+            patches.Add((name, folder));
+        }
+        return patches;
+    }
+
+    /// <summary>
+    /// Packs one content set, the main set ("assetbundles") or a patch ("patches/" + name, whose bundles
+    /// open under names with the prefix "patches/" + name + "/"): its bundles, its dependency manifest
+    /// bundle, the packaged copy, the server's copy under stored names with its "FileList.json", and
+    /// the web bundles.
+    /// </summary>
+    private static PackedSet PackSet(string bundlesRoot, string set, string prefix, ContentSettings settings, string output, byte[]? blueprints)
+    {
+        var sources = FindBundles(bundlesRoot, prefix, settings);
+        var packagedFolder = Path.Combine(output, "packaged", settings.StreamingPath, set);
+        var serverFolder = Path.Combine(output, "server", set);
         var webFolder = Path.Combine(output, "server", "web");
 
-        var assetNames = sources.ToDictionary(s => s.Name, AssetNames, StringComparer.Ordinal);
+        var assetNames = sources.ToDictionary(s => s.FullName, AssetNames, StringComparer.Ordinal);
         var packaged = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var web = new List<string>();
         foreach (var source in sources)
@@ -52,8 +103,8 @@ public static class ContentPacker
             var bytes = BuildBundle(source, assetNames);
             if (source.Settings.Web)
             {
-                Write(Path.Combine(webFolder, source.Name), bytes);
-                web.Add(source.Name);
+                Write(Path.Combine(webFolder, source.FullName), bytes);
+                web.Add(source.FullName);
             }
             else
             {
@@ -63,17 +114,15 @@ public static class ContentPacker
 
         // The set's dependency manifest, in its own bundle.
         var manifestName = Normalise(settings.ManifestName, settings);
-        var manifest = new ContentManifest(sources.Select(s => new KeyValuePair<string, string[]>(s.Name, [.. s.Dependencies])));
-        var manifestBundle = new BundleWriter(manifestName);
+        var manifest = new ContentManifest(sources.Select(s => new KeyValuePair<string, string[]>(s.FullName, [.. s.Dependencies])));
+        var manifestBundle = new BundleWriter(prefix + manifestName);
         manifestBundle.Add(new BundleAssetInfo { Name = "manifest", Kind = AssetKinds.Manifest, File = "manifest" }, manifest.Write());
         packaged[manifestName] = manifestBundle.ToArray();
-
-        var blueprints = PackBlueprints(contentFolder, settings, output);
         if (blueprints is not null) packaged[Normalise(BlueprintsBundle, settings)] = blueprints;
 
         var list = new FileList
         {
-            ID = settings.ID,
+            ID = set,
             EngineVersion = settings.EngineVersion,
             BuildID = settings.BuildID,
             BuildTime = settings.BuildTime,
@@ -87,18 +136,12 @@ public static class ContentPacker
             Write(Path.Combine(serverFolder, asset.GetName(name)), bytes);
         }
         list.UUID = Uuid(list);
-        var listJson = JsonUtil.ToJson(list, JsonType.LibraryJson, false);
-        Write(Path.Combine(output, "builtin", "AssetBundles.json"), Encoding.UTF8.GetBytes(listJson));
         Write(Path.Combine(serverFolder, ResourceConst.FileListName), Encoding.UTF8.GetBytes(JsonUtil.ToJson(Copy<QZFileList>(list), JsonType.LibraryJson, false)));
-
-        var abInfo = new ABInfo { StreamingPath = settings.StreamingPath, Expansion = settings.Expansion, ManifestName = settings.ManifestName };
-        Write(Path.Combine(output, "builtin", "ABInfo.json"), Encoding.UTF8.GetBytes(JsonUtil.ToJson(abInfo, JsonType.LibraryJson, false)));
-        return new Result([.. packaged.Keys], web, output);
+        return new PackedSet(list, [.. packaged.Keys], web);
     }
 
-    private static List<Source> FindBundles(string contentFolder, ContentSettings settings)
+    private static List<Source> FindBundles(string root, string prefix, ContentSettings settings)
     {
-        var root = Path.Combine(contentFolder, "bundles");
         var sources = new List<Source>();
         if (!Directory.Exists(root)) return sources;
         var folders = Directory.GetDirectories(root, "*", SearchOption.AllDirectories).Prepend(root)
@@ -107,7 +150,8 @@ public static class ContentPacker
         {
             var relative = Relative(root, folder);
             if (relative.Length == 0) throw new PackException($"{folder}: the bundles folder itself cannot be a bundle");
-            sources.Add(new Source { Name = Normalise(relative, settings), Folder = folder, Settings = BundleSettings.Read(Path.Combine(folder, "bundle.json")) });
+            var name = Normalise(relative, settings);
+            sources.Add(new Source { Name = name, FullName = prefix + name, Folder = folder, Settings = BundleSettings.Read(Path.Combine(folder, "bundle.json")) });
         }
         var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var s in sources)
@@ -128,7 +172,7 @@ public static class ContentPacker
         }
         foreach (var s in sources)
         {
-            foreach (var d in s.Settings.Dependencies) s.Dependencies.Add(Normalise(d, settings));
+            foreach (var d in s.Settings.Dependencies) s.Dependencies.Add(prefix + Normalise(d, settings));
             foreach (var image in s.Settings.Sprites.Keys)
                 if (!File.Exists(Path.Combine(s.Folder, image))) throw new PackException($"{Path.Combine(s.Folder, "bundle.json")}: no image \"{image}\" for its sprite settings");
         }
@@ -150,7 +194,7 @@ public static class ContentPacker
 
     private static byte[] BuildBundle(Source source, Dictionary<string, HashSet<string>> assetNames)
     {
-        var writer = new BundleWriter(source.Name);
+        var writer = new BundleWriter(source.FullName);
         foreach (var (asset, file) in source.Files)
         {
             var data = File.ReadAllBytes(file);
@@ -183,6 +227,10 @@ public static class ContentPacker
                     break;
                 case ".skel":
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Skeleton, File = asset }, data);
+                    break;
+                case ".asset":
+                    CheckData(file, data, source, assetNames);
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Data, File = asset }, data);
                     break;
                 default:
                     throw new PackException($"{file}: \"{extension}\" is not a kind of asset the packer knows");
@@ -240,6 +288,26 @@ public static class ContentPacker
         {
             throw new PackException($"{file}: {e.Message}");
         }
+        CheckReferences(source, file, data, assetNames);
+    }
+
+    // A data asset must parse, and so must every asset it names.
+    private static void CheckData(string file, byte[] data, Source source, Dictionary<string, HashSet<string>> assetNames)
+    {
+        try
+        {
+            DataAssetReader.Parse(data);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException($"{file}: {e.Message}");
+        }
+        CheckReferences(source, file, data, assetNames);
+    }
+
+    // Every {"asset", "bundle"} value must name an asset the content has; other bundles become dependencies.
+    private static void CheckReferences(Source source, string file, byte[] data, Dictionary<string, HashSet<string>> assetNames)
+    {
         using var document = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 256, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         void Visit(JsonElement e)
         {
@@ -248,13 +316,13 @@ public static class ContentPacker
             if (e.ValueKind != JsonValueKind.Object) return;
             if (e.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.String)
             {
-                var bundle = e.TryGetProperty("bundle", out var b) && b.ValueKind == JsonValueKind.String && b.GetString()!.Length > 0 ? b.GetString()! : source.Name;
+                var bundle = e.TryGetProperty("bundle", out var b) && b.ValueKind == JsonValueKind.String && b.GetString()!.Length > 0 ? b.GetString()! : source.FullName;
                 if (!assetNames.TryGetValue(bundle, out var names))
                     throw new PackException($"{file}: it refers to the bundle \"{bundle}\", which the content does not have");
                 var name = asset.GetString()!;
                 if (!names.Contains(name) && !names.Any(n => n.EndsWith("/" + name, StringComparison.OrdinalIgnoreCase) || Path.ChangeExtension(n, null).EndsWith("/" + name, StringComparison.OrdinalIgnoreCase)))
                     throw new PackException($"{file}: it refers to \"{name}\", which the bundle \"{bundle}\" does not hold");
-                if (bundle != source.Name) source.Dependencies.Add(bundle);
+                if (bundle != source.FullName) source.Dependencies.Add(bundle);
             }
             foreach (var p in e.EnumerateObject()) Visit(p.Value);
         }

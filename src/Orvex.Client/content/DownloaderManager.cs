@@ -82,7 +82,7 @@ public sealed class DownloaderManager
         if (!m_Shutdown) return;
         m_Shutdown = false;
         int version = m_Version;
-        ThreadPool.QueueUserWorkItem(_ => TimerLoop(version));
+        System.Threading.ThreadPool.QueueUserWorkItem(_ => TimerLoop(version));
     }
 
     /// <summary>

@@ -184,7 +184,7 @@ public abstract class OrvexSocket
             return;
         lock (m_SendSync)
             m_SendQueue.Enqueue(new SendData(data, type));
-        ThreadPool.UnsafeQueueUserWorkItem(s_CheckSend, this, false);
+        System.Threading.ThreadPool.UnsafeQueueUserWorkItem(s_CheckSend, this, false);
     }
 
     public void Close() => Disconnect(SocketError.OperationAborted, "");
@@ -301,7 +301,7 @@ public abstract class OrvexSocket
         {
             // A read that completes at once is finished on the pool, so a fast stream cannot deepen the stack.
             if (!link.Socket.ReceiveAsync(link.RecvEvent))
-                ThreadPool.UnsafeQueueUserWorkItem(s_RecvPosted, (this, link.RecvEvent), false);
+                System.Threading.ThreadPool.UnsafeQueueUserWorkItem(s_RecvPosted, (this, link.RecvEvent), false);
         }
         catch (Exception e)
         {

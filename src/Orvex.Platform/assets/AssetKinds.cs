@@ -17,6 +17,7 @@ public static class AssetKinds
     public const string Skeleton = "skeleton";
     public const string Font = "font";
     public const string Manifest = "manifest";
+    public const string Data = "data";
 
     private static readonly Dictionary<string, AssetKind> s_Kinds = new(StringComparer.Ordinal);
 
@@ -40,6 +41,8 @@ public static class AssetKinds
         }));
         Register(new AssetKind(Font, typeof(FontData), (_, data) => data, (_, info, data) => new FontData(info.ShortName, info.Format, (byte[])data!)));
         Register(new AssetKind(Template, typeof(SceneObject), (_, data) => TemplateReader.Parse(data), (bundle, info, node) => bundle.BuildTemplate((TemplateNode)node!)));
+        Register(new AssetKind(Data, typeof(DataAsset), (_, data) => DataAssetReader.Parse(data),
+            (bundle, info, parsed) => bundle.BuildData(info, ((string, System.Text.Json.JsonElement))parsed!)));
         Register(new AssetKind(Manifest, typeof(ContentManifest), (_, data) => ContentManifest.Read(data), (_, info, manifest) =>
         {
             var m = (ContentManifest)manifest!;

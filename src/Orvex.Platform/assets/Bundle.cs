@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.Json;
 
 namespace Platform.Assets;
 
@@ -178,7 +179,8 @@ public sealed class Bundle
         {
             if (type is null || type == typeof(object) || type == typeof(PlatformObject)) return i;
             var kind = AssetKinds.Find(m_Manifest.Assets[i].Kind);
-            if (kind is not null && type.IsAssignableFrom(kind.AssetType)) return i;
+            // A kind that makes a base of the wanted type (data assets) may still make one; Fits checks the object.
+            if (kind is not null && (type.IsAssignableFrom(kind.AssetType) || kind.AssetType.IsAssignableFrom(type))) return i;
         }
         return -1;
     }
@@ -210,7 +212,7 @@ public sealed class Bundle
         }
         int i = Find(name, type);
         if (i < 0) return null;
-        if (PlatformObject.Exists(m_Loaded[i])) return m_Loaded[i];
+        if (PlatformObject.Exists(m_Loaded[i])) return Fits(m_Loaded[i], type);
         object? prepared;
         try
         {
@@ -221,8 +223,11 @@ public sealed class Bundle
             PlatformLog.Error($"The asset \"{m_Manifest.Assets[i].Name}\" of the bundle \"{Name}\" cannot be read: {e.Message}");
             return null;
         }
-        return Finish(i, prepared);
+        return Fits(Finish(i, prepared), type);
     }
+
+    private static PlatformObject? Fits(PlatformObject? asset, Type? type) =>
+        type is null || type.IsInstanceOfType(asset) ? asset : null;
 
     public BundleAssetRequest LoadAssetAsync(string name) => LoadAssetAsync(name, null);
 
@@ -240,7 +245,7 @@ public sealed class Bundle
         }
         if (PlatformObject.Exists(m_Loaded[i]))
         {
-            request.Complete(m_Loaded[i]);
+            request.Complete(Fits(m_Loaded[i], type));
             return request;
         }
         Task.Run(() =>
@@ -258,7 +263,7 @@ public sealed class Bundle
                 }
                 else
                 {
-                    request.Complete(IsUnloaded ? null : PlatformObject.Exists(m_Loaded[i]) ? m_Loaded[i] : Finish(i, prepared));
+                    request.Complete(IsUnloaded ? null : Fits(PlatformObject.Exists(m_Loaded[i]) ? m_Loaded[i] : Finish(i, prepared), type));
                 }
             }, null);
         });
@@ -325,6 +330,33 @@ public sealed class Bundle
             Scenes.KeepAcrossLoads(m_Holder);
         }
         return TemplateBuilder.Build(template, m_Holder!.Transform, Name, FindReferencedAsset);
+    }
+
+    /// <summary>Makes a data asset of a registered type and sets its fields; references to assets are looked up as a template's are.</summary>
+    internal DataAsset? BuildData(BundleAssetInfo info, (string Type, JsonElement Fields) parsed)
+    {
+        var type = DataAssetTypes.Find(parsed.Type);
+        if (type is null)
+        {
+            PlatformLog.Error($"The data asset \"{info.Name}\" of the bundle \"{Name}\" has the type \"{parsed.Type}\", which is not registered.");
+            return null;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        asset.Name = info.ShortName;
+        if (parsed.Fields.ValueKind == JsonValueKind.Object)
+        {
+            var source = Name + ":" + info.Name;
+            SerializedFields.Apply(asset, parsed.Fields, ResolveDataReference,
+                message => PlatformLog.Warning($"Data asset {message}"), source);
+        }
+        return asset;
+    }
+
+    private object? ResolveDataReference(JsonElement reference, Type wanted)
+    {
+        if (!reference.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String) return null;
+        var bundle = reference.TryGetProperty("bundle", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString()! : "";
+        return FindReferencedAsset(bundle, a.GetString()!, wanted);
     }
 
     private PlatformObject? FindReferencedAsset(string bundle, string asset, Type type)

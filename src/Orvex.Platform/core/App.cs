@@ -10,6 +10,7 @@ public static class App
 {
     private static string s_DataPath = DefaultDataPath();
     private static string s_LaunchUrl = "";
+    private static string s_StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     private static bool s_QuitRequested;
     private static bool s_Paused;
     private static bool s_Focused = true;
@@ -40,11 +41,24 @@ public static class App
     /// <summary>The app's private files folder (inside the data folder), in place of the phone's internal storage.</summary>
     public static string InternalDataPath => Path.Combine(s_DataPath, "internal");
 
+    /// <summary>
+    /// The package's read-only content folder (the packaged bundles lie under it). Hosts point it at the
+    /// content they mount; by default the "StreamingAssets" folder beside the program.
+    /// </summary>
+    public static string StreamingAssetsPath
+    {
+        get => s_StreamingAssetsPath;
+        set => s_StreamingAssetsPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value ?? throw new ArgumentNullException(nameof(value))));
+    }
+
     /// <summary>The URL the application was opened with, or the last deep link; empty when none.</summary>
     public static string LaunchUrl => s_LaunchUrl;
 
     /// <summary>The application's version name, as a phone's package reports it.</summary>
     public static string Version { get; set; } = "1.0.0";
+
+    /// <summary>Whether the app runs as on a phone, touch first; the desktop program is not one, tests may say so.</summary>
+    public static bool IsMobilePlatform { get; set; }
 
     /// <summary>Whether a host runs frames (updater objects are only made then).</summary>
     public static bool IsPlaying { get; internal set; }
@@ -87,6 +101,7 @@ public static class App
         s_QuitRequested = false;
         s_Paused = false;
         s_Focused = true;
+        IsMobilePlatform = false;
         IsPlaying = false;
     }
 

@@ -8,7 +8,7 @@ namespace Platform;
 /// (scene loads), log messages from other threads; finished web requests hook in here.</item>
 /// <item><see cref="FixedUpdate"/>: run once per due fixed step (0.02 s by default), zero or more times.</item>
 /// <item><see cref="PreUpdate"/>: the UI input module.</item>
-/// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens.</item>
+/// <item><see cref="Update"/>: start of new behaviours, per-frame hooks, routines, tweens, then animators and skeletons.</item>
 /// <item><see cref="PreLateUpdate"/>: late hooks (updater objects are behaviours with late hooks).</item>
 /// <item><see cref="Render"/>: cameras, canvases and the immediate-mode GUI.</item>
 /// <item><see cref="PostLateUpdate"/>: visibility, end-of-frame destruction, saving preferences.</item>
@@ -39,10 +39,15 @@ public static class FrameLoop
     public static class BehaviourStart { }
     public static class BehaviourUpdate { }
     public static class RoutineStep { }
+    public static class TweenUpdate { }
+    public static class AnimationUpdate { }
+    public static class TweenLateUpdate { }
+    public static class TweenFixedUpdate { }
     public static class BehaviourLateUpdate { }
     public static class CameraRender { }
     public static class GuiPass { }
     public static class Present { }
+    public static class VisibilityReport { }
     public static class EndOfFrameDestruction { }
     public static class PrefsSave { }
 
@@ -65,6 +70,9 @@ public static class FrameLoop
     /// frame, then shows it. The loop itself knows nothing of rendering.
     /// </summary>
     internal static Action? s_RenderCameras, s_Present;
+
+    /// <summary>Set by the rendering system: tells behaviours whose renderers came into or left every camera's view.</summary>
+    internal static Action? s_ReportVisibility;
 
     static FrameLoop()
     {
@@ -113,6 +121,7 @@ public static class FrameLoop
             RunStarts();
             s_Hooks[BehaviourHooks.FixedUpdate].Run();
         }));
+        s_FixedUpdate.Runners.Add(new(typeof(TweenFixedUpdate), Tweening.Tweens.RunFixed));
 
         s_PreUpdate = new FramePhase(typeof(PreUpdate));
 
@@ -120,9 +129,12 @@ public static class FrameLoop
         s_Update.Runners.Add(new(typeof(BehaviourStart), RunStarts));
         s_Update.Runners.Add(new(typeof(BehaviourUpdate), s_Hooks[BehaviourHooks.Update].Run));
         s_Update.Runners.Add(new(typeof(RoutineStep), s_Routines.Run));
+        s_Update.Runners.Add(new(typeof(TweenUpdate), Tweening.Tweens.RunNormal));
+        s_Update.Runners.Add(new(typeof(AnimationUpdate), Animation.Animators.Run));
 
         s_PreLateUpdate = new FramePhase(typeof(PreLateUpdate));
         s_PreLateUpdate.Runners.Add(new(typeof(BehaviourLateUpdate), s_Hooks[BehaviourHooks.LateUpdate].Run));
+        s_PreLateUpdate.Runners.Add(new(typeof(TweenLateUpdate), Tweening.Tweens.RunLate));
 
         s_Render = new FramePhase(typeof(Render));
         s_Render.Runners.Add(new(typeof(CameraRender), () => s_RenderCameras?.Invoke()));
@@ -130,6 +142,7 @@ public static class FrameLoop
         s_Render.Runners.Add(new(typeof(Present), () => s_Present?.Invoke()));
 
         s_PostLateUpdate = new FramePhase(typeof(PostLateUpdate));
+        s_PostLateUpdate.Runners.Add(new(typeof(VisibilityReport), () => s_ReportVisibility?.Invoke()));
         s_PostLateUpdate.Runners.Add(new(typeof(EndOfFrameDestruction), Destruction.Run));
         s_PostLateUpdate.Runners.Add(new(typeof(PrefsSave), Prefs.SaveIfChanged));
 
@@ -245,6 +258,8 @@ public static class FrameLoop
         LayerTable.Reset();
         InputState.Reset();
         Screen.Reset();
+        Tweening.Tweens.Reset();
+        Animation.Animators.Reset();
         BuildPhases();
         s_InFrame = false;
     }

@@ -38,7 +38,7 @@ public abstract class PlatformObject
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
-    public override string ToString() => $"{m_Name} ({GetType().Name})";
+    public override string ToString() => $"{Name} ({GetType().Name})";
 
     /// <summary>Destroys the object at the end of the current frame.</summary>
     public static void Destroy(PlatformObject? obj) => Destroy(obj, 0f);

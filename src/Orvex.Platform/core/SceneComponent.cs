@@ -45,7 +45,14 @@ public abstract class SceneComponent : PlatformObject
         ResetCopiedState();
         m_Destroyed = false;
         m_SceneObject = owner;
+        try { OnCopied(); } catch (Exception e) { PlatformLog.Exception(e); }
     }
+
+    /// <summary>
+    /// Called on a fresh copy made by Instantiate, whose fields are still those of the original: a component
+    /// that keeps state of its own in a mutable object (listeners, caches) gives the copy a new one here.
+    /// </summary>
+    protected virtual void OnCopied() { }
 
     /// <summary>Runs the hooks due now that the object is active in the hierarchy.</summary>
     internal void Activate()

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>One recorded call of the headless backend.</summary>
+/// <summary>
+/// One recorded call of the headless backend. A mesh command has the mesh's handle, its tint, blend and
+/// covered pixels, and in <see cref="Index"/> the position of the whole call in the backend's mesh calls.
+/// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
     int Handle,
@@ -14,4 +17,5 @@ public readonly record struct DrawCommand(
     float Size,
     string? Text,
     Rect Area,
-    QuadEffect Effect = QuadEffect.None);
+    QuadEffect Effect = QuadEffect.None,
+    int Index = -1);

@@ -8,5 +8,10 @@ public enum DrawCommandKind
     ClearScissor,
     Quad,
     Line,
+    /// <summary>Corners in the quad's first three points.</summary>
+    Triangle,
     Text,
+    /// <summary>A sub-mesh; <see cref="DrawCommand.Index"/> finds its call in <see cref="RecordingBackend.MeshCalls"/>.</summary>
+    Mesh,
+    ClearDepth,
 }

@@ -24,6 +24,7 @@ public interface IRenderBackend
     void BeginTarget(int target);
     void EndTarget();
 
+    /// <summary>Fills the current target (within the scissor) with <paramref name="color"/> and resets its depth.</summary>
     void Clear(Color color);
     void SetScissor(Rect area);
     void ClearScissor();
@@ -34,6 +35,9 @@ public interface IRenderBackend
     void DrawQuad(int texture, in Quad quad, Color color, BlendMode blend, QuadEffect effect) => DrawQuad(texture, quad, color, blend);
     void DrawLine(Vector2 from, Vector2 to, Color color, float width);
 
+    /// <summary>A filled triangle in one colour, alpha blended; either winding draws.</summary>
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
     /// <summary>One line of text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> in pixels.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
     Vector2 MeasureText(string text, float size);
@@ -42,4 +46,14 @@ public interface IRenderBackend
 
     /// <summary>Saves what the screen shows now as a PNG file.</summary>
     void SaveScreenshot(string path);
+
+    // Meshes: geometry the backend keeps, drawn in 3D with depth where a call asks for it.
+
+    int CreateMesh(MeshData data);
+    void UpdateMesh(int mesh, MeshData data);
+    void DestroyMesh(int mesh);
+    void DrawMesh(in MeshDrawCall call);
+
+    /// <summary>Resets the current target's depth, leaving its colours.</summary>
+    void ClearDepth();
 }

@@ -1,9 +1,15 @@
+using System.Numerics;
+
 namespace Platform.Rendering;
 
-/// <summary>A shader and its properties (colours, numbers and textures by name).</summary>
+/// <summary>
+/// A shader and its properties (colours, numbers, vectors and textures by name). "_Color" is
+/// <see cref="Color"/> and "_MainTex" is <see cref="MainTexture"/>, whichever way they are set.
+/// </summary>
 public sealed class Material : PlatformObject
 {
     private readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> m_Colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> m_Textures = new(StringComparer.Ordinal);
 
@@ -19,6 +25,7 @@ public sealed class Material : PlatformObject
         Color = source.Color;
         MainTexture = source.MainTexture;
         foreach (var (k, v) in source.m_Floats) m_Floats[k] = v;
+        foreach (var (k, v) in source.m_Vectors) m_Vectors[k] = v;
         foreach (var (k, v) in source.m_Colors) m_Colors[k] = v;
         foreach (var (k, v) in source.m_Textures) m_Textures[k] = v;
     }
@@ -36,11 +43,31 @@ public sealed class Material : PlatformObject
 
     public float GetFloat(string name) => m_Floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) => m_Floats[name] = value;
-    public Color GetColor(string name) => m_Colors.GetValueOrDefault(name, Color.White);
-    public void SetColor(string name, Color value) => m_Colors[name] = value;
-    public Texture? GetTexture(string name) => m_Textures.GetValueOrDefault(name);
-    public void SetTexture(string name, Texture? value) => m_Textures[name] = value;
-    public bool HasProperty(string name) => m_Floats.ContainsKey(name) || m_Colors.ContainsKey(name) || m_Textures.ContainsKey(name);
+    public bool TryGetFloat(string name, out float value) => m_Floats.TryGetValue(name, out value);
+
+    public Vector4 GetVector(string name) => m_Vectors.GetValueOrDefault(name);
+    public void SetVector(string name, Vector4 value) => m_Vectors[name] = value;
+    public bool TryGetVector(string name, out Vector4 value) => m_Vectors.TryGetValue(name, out value);
+
+    public Color GetColor(string name) => name == PropertyBlock.ColorName ? Color : m_Colors.GetValueOrDefault(name, Color.White);
+
+    public void SetColor(string name, Color value)
+    {
+        if (name == PropertyBlock.ColorName) Color = value;
+        else m_Colors[name] = value;
+    }
+
+    public Texture? GetTexture(string name) => name == PropertyBlock.MainTexName ? MainTexture : m_Textures.GetValueOrDefault(name);
+
+    public void SetTexture(string name, Texture? value)
+    {
+        if (name == PropertyBlock.MainTexName) MainTexture = value;
+        else m_Textures[name] = value;
+    }
+
+    public bool HasProperty(string name) =>
+        name is PropertyBlock.ColorName or PropertyBlock.MainTexName
+        || m_Floats.ContainsKey(name) || m_Vectors.ContainsKey(name) || m_Colors.ContainsKey(name) || m_Textures.ContainsKey(name);
 
     private protected override PlatformObject CloneObject(Transform? parent) => new Material(this);
 }

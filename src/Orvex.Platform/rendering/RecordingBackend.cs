@@ -9,6 +9,8 @@ namespace Platform.Rendering;
 public sealed class RecordingBackend : IRenderBackend
 {
     private readonly List<DrawCommand> m_Commands = new(1024);
+    private readonly List<MeshDrawCall> m_MeshCalls = new(64);
+    private readonly Dictionary<int, (int Vertices, int Indices)> m_Meshes = [];
     private readonly Dictionary<int, (int Width, int Height)> m_Textures = [];
     private readonly Dictionary<int, int> m_Targets = [];
     private int m_Next = 1;
@@ -19,6 +21,18 @@ public sealed class RecordingBackend : IRenderBackend
     public int FramesEnded { get; private set; }
 
     public int TextureCount => m_Textures.Count;
+
+    /// <summary>The mesh calls of the frame, in drawing order.</summary>
+    public IReadOnlyList<MeshDrawCall> MeshCalls => m_MeshCalls;
+
+    public int MeshCount => m_Meshes.Count;
+
+    /// <summary>Vertex and index counts of a mesh the backend holds.</summary>
+    public (int Vertices, int Indices) MeshSize(int mesh) => m_Meshes.GetValueOrDefault(mesh);
+
+    /// <summary>The whole call of a mesh command.</summary>
+    public MeshDrawCall MeshCallOf(in DrawCommand command) =>
+        command.Kind == DrawCommandKind.Mesh ? m_MeshCalls[command.Index] : throw new ArgumentException("Not a mesh command.", nameof(command));
 
     public int CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool pointFilter)
     {
@@ -47,7 +61,11 @@ public sealed class RecordingBackend : IRenderBackend
 
     public int TargetTexture(int target) => m_Targets.GetValueOrDefault(target);
 
-    public void BeginFrame(int width, int height) => m_Commands.Clear();
+    public void BeginFrame(int width, int height)
+    {
+        m_Commands.Clear();
+        m_MeshCalls.Clear();
+    }
 
     public void BeginTarget(int target) => m_Commands.Add(new(DrawCommandKind.BeginTarget, target, default, default, default, default, default, 0, null, default));
 
@@ -68,6 +86,12 @@ public sealed class RecordingBackend : IRenderBackend
     public void DrawLine(Vector2 from, Vector2 to, Color color, float width) =>
         m_Commands.Add(new(DrawCommandKind.Line, 0, default, color, default, from, to, width, null, default));
 
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var corners = new Quad { P0 = a, P1 = b, P2 = c, P3 = c };
+        m_Commands.Add(new(DrawCommandKind.Triangle, 0, corners, color, BlendMode.Alpha, default, default, 0, null, corners.Bounds));
+    }
+
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         var measured = MeasureText(text, size);
@@ -82,6 +106,28 @@ public sealed class RecordingBackend : IRenderBackend
     }
 
     public void EndFrame() => FramesEnded++;
+
+    public int CreateMesh(MeshData data)
+    {
+        int id = m_Next++;
+        m_Meshes[id] = (data.Positions.Length, data.Indices.Length);
+        return id;
+    }
+
+    public void UpdateMesh(int mesh, MeshData data)
+    {
+        if (m_Meshes.ContainsKey(mesh)) m_Meshes[mesh] = (data.Positions.Length, data.Indices.Length);
+    }
+
+    public void DestroyMesh(int mesh) => m_Meshes.Remove(mesh);
+
+    public void DrawMesh(in MeshDrawCall call)
+    {
+        m_Commands.Add(new(DrawCommandKind.Mesh, call.Mesh, default, call.Color, call.Blend, default, default, 0, null, call.Area, Index: m_MeshCalls.Count));
+        m_MeshCalls.Add(call);
+    }
+
+    public void ClearDepth() => m_Commands.Add(new(DrawCommandKind.ClearDepth, 0, default, default, default, default, default, 0, null, default));
 
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless backend draws nothing; it records draw commands instead.");

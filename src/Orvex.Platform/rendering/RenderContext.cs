@@ -6,6 +6,7 @@ internal sealed class RenderContext
     public IRenderBackend Backend = null!;
     public Camera Camera = null!;
     public Rect TargetArea;
+    public int Target;
 
     public bool InView(Rect bounds) => bounds.Overlaps(TargetArea);
 }

@@ -3,29 +3,53 @@ using System.Numerics;
 namespace Platform.Rendering;
 
 /// <summary>
-/// Draws a frame: every live camera in ascending depth (each sorting its renderers, then drawing the UI
-/// canvases placed in front of it), then the screen drawers (overlay canvases) by sorting order and the
-/// screen lines; the GUI pass follows, then the frame is shown. Renderers and cameras join while live,
-/// so a frame walks only what can draw. Nothing is allocated per frame once the arrays have grown to
-/// the scene's size.
+/// Draws a frame: every live camera (those with a target texture first, each kind in ascending depth),
+/// each sorting its renderers, then drawing the UI canvases placed in front of it; then the screen
+/// drawers (overlay canvases) by sorting order and the screen lines; the GUI pass follows, then the
+/// frame is shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing
+/// is allocated per frame once the arrays have grown to the scene's size.
 /// </summary>
 public static class RenderPipeline
 {
-    private struct SortItem
+    // One unit of sorting: a renderer, or a sorting group standing for its whole subtree.
+    private struct SortUnit
     {
-        public Renderer Renderer;
         public int LayerOrder;
         public int Order;
         public float Depth;
         public int Sequence;
     }
 
-    private static bool Before(in SortItem a, in SortItem b)
+    // A renderer's key is the chain of units from its outermost group down to itself: Top is the first,
+    // the rest (empty without groups) lie in s_Chains from Chain on.
+    private struct SortItem
+    {
+        public Renderer Renderer;
+        public SortUnit Top;
+        public int Chain;
+        public int ChainLength;
+    }
+
+    private static bool Before(in SortUnit a, in SortUnit b)
     {
         if (a.LayerOrder != b.LayerOrder) return a.LayerOrder < b.LayerOrder;
         if (a.Order != b.Order) return a.Order < b.Order;
         if (a.Depth != b.Depth) return a.Depth > b.Depth; // far first
         return a.Sequence < b.Sequence;
+    }
+
+    private static bool Before(in SortItem a, in SortItem b)
+    {
+        if (a.Top.Sequence != b.Top.Sequence) return Before(a.Top, b.Top);
+        // Members of the same group: the first level where their chains part decides.
+        int n = Math.Min(a.ChainLength, b.ChainLength);
+        for (int k = 0; k < n; k++)
+        {
+            ref var ua = ref s_Chains[a.Chain + k];
+            ref var ub = ref s_Chains[b.Chain + k];
+            if (ua.Sequence != ub.Sequence) return Before(ua, ub);
+        }
+        return a.ChainLength < b.ChainLength;
     }
 
     // The library sort wraps its comparer in a new delegate on every call; this one allocates nothing.
@@ -61,6 +85,10 @@ public static class RenderPipeline
     private static Renderer?[] s_Renderers = new Renderer?[256];
     private static int s_RendererCount;
     private static SortItem[] s_Sort = new SortItem[256];
+    private static SortUnit[] s_Chains = new SortUnit[64];
+    private static readonly List<SortingGroup> s_GroupScratch = new(8);
+    // Renderers that stopped drawing while reported visible; told at the next visibility report.
+    private static readonly List<Renderer> s_LeftVisible = new(16);
     private static readonly List<IScreenDrawer> s_ScreenDrawers = [];
     private static readonly List<Camera> s_CameraOrder = [];
     private static readonly RenderContext s_Context = new();
@@ -93,6 +121,8 @@ public static class RenderPipeline
         s_ScreenDrawers.Clear();
         s_CameraOrder.Clear();
         Camera.ResetAll();
+        SortingGroup.ResetAll();
+        s_LeftVisible.Clear();
         SortingLayers.Reset();
         Lines.Clear();
         Gui.Reset();
@@ -100,6 +130,7 @@ public static class RenderPipeline
         s_FrameOpen = false;
         FrameLoop.s_RenderCameras = RenderCameras;
         FrameLoop.s_Present = Present;
+        FrameLoop.s_ReportVisibility = ReportVisibility;
     }
 
     internal static void AddRenderer(Renderer r)
@@ -120,6 +151,7 @@ public static class RenderPipeline
         last.m_RegistrySlot = slot;
         s_Renderers[s_RendererCount] = null;
         r.m_RegistrySlot = -1;
+        if (r.m_VisibleReported) s_LeftVisible.Add(r);
     }
 
     private static void RenderCameras()
@@ -133,12 +165,13 @@ public static class RenderPipeline
 
         s_CameraOrder.Clear();
         s_CameraOrder.AddRange(Camera.All);
-        // Insertion sort: few cameras, stable, no allocation.
+        // Cameras with a target texture first (what they draw is shown by the others), each kind in
+        // ascending depth. Insertion sort: few cameras, stable, no allocation.
         for (int i = 1; i < s_CameraOrder.Count; i++)
         {
             var c = s_CameraOrder[i];
             int j = i - 1;
-            while (j >= 0 && s_CameraOrder[j].Depth > c.Depth) { s_CameraOrder[j + 1] = s_CameraOrder[j]; j--; }
+            while (j >= 0 && CameraAfter(s_CameraOrder[j], c)) { s_CameraOrder[j + 1] = s_CameraOrder[j]; j--; }
             s_CameraOrder[j + 1] = c;
         }
 
@@ -148,7 +181,8 @@ public static class RenderPipeline
         {
             if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
             var target = camera.TargetTexture is { } rt && !rt.IsDestroyed ? rt : null;
-            backend.BeginTarget(target is null ? 0 : target.Target(backend));
+            int targetHandle = target is null ? 0 : target.Target(backend);
+            backend.BeginTarget(targetHandle);
             if (target is null && !screenCleared)
             {
                 backend.Clear(Color.Black);
@@ -159,9 +193,11 @@ public static class RenderPipeline
             bool partial = camera.Viewport != new Rect(0, 0, 1, 1);
             if (partial) backend.SetScissor(area);
             if (camera.ClearMode == CameraClearMode.Color) backend.Clear(camera.BackgroundColor);
-            drawn += DrawRenderers(backend, camera, area);
+            else if (camera.ClearMode == CameraClearMode.Depth) backend.ClearDepth();
+            drawn += DrawRenderers(backend, camera, area, targetHandle);
             DrawWorldLines(backend, camera);
             UI.UICanvas.DrawForCamera(backend, camera, area);
+            camera.RaiseRendered(backend);
             if (partial) backend.ClearScissor();
             backend.EndTarget();
         }
@@ -182,25 +218,50 @@ public static class RenderPipeline
         DrawnLastFrame = drawn;
     }
 
-    private static int DrawRenderers(IRenderBackend backend, Camera camera, Rect area)
+    private static bool CameraAfter(Camera a, Camera b)
+    {
+        bool aTarget = a.TargetTexture is { IsDestroyed: false }, bTarget = b.TargetTexture is { IsDestroyed: false };
+        if (aTarget != bTarget) return bTarget;
+        return a.Depth > b.Depth;
+    }
+
+    private static int DrawRenderers(IRenderBackend backend, Camera camera, Rect area, int target)
     {
         int mask = camera.CullingMask;
         var forward = camera.Transform.Forward;
         var origin = camera.Transform.Position;
         if (s_Sort.Length < s_RendererCount) s_Sort = new SortItem[s_RendererCount * 2];
+        bool grouped = SortingGroup.LiveCount > 0;
+        int chains = 0;
         int n = 0;
         for (int i = 0; i < s_RendererCount; i++)
         {
             var r = s_Renderers[i]!;
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            s_Sort[n++] = new SortItem
+            var own = new SortUnit
             {
-                Renderer = r,
                 LayerOrder = SortingLayers.OrderOf(r.SortingLayerId),
                 Order = r.SortingOrder,
                 Depth = Vector3.Dot(r.SortPosition - origin, forward),
                 Sequence = r.m_Sequence,
             };
+            ref var item = ref s_Sort[n++];
+            item.Renderer = r;
+            item.Top = own;
+            item.Chain = 0;
+            item.ChainLength = 0;
+            if (!grouped) continue;
+
+            var groups = s_GroupScratch;
+            groups.Clear();
+            for (var g = SortingGroup.Above(r.Transform); g is not null; g = SortingGroup.Above(g.Transform.m_Parent)) groups.Add(g);
+            if (groups.Count == 0) continue;
+            if (s_Chains.Length < chains + groups.Count) Array.Resize(ref s_Chains, Math.Max(s_Chains.Length * 2, chains + groups.Count));
+            item.Top = UnitOf(groups[^1], origin, forward);
+            item.Chain = chains;
+            for (int k = groups.Count - 2; k >= 0; k--) s_Chains[chains++] = UnitOf(groups[k], origin, forward);
+            s_Chains[chains++] = own;
+            item.ChainLength = groups.Count;
         }
         if (n > 1) Sort(s_Sort, 0, n - 1);
 
@@ -208,6 +269,7 @@ public static class RenderPipeline
         context.Backend = backend;
         context.Camera = camera;
         context.TargetArea = area;
+        context.Target = target;
         int drawn = 0;
         for (int i = 0; i < n; i++)
         {
@@ -223,6 +285,58 @@ public static class RenderPipeline
             }
         }
         return drawn;
+    }
+
+    private static SortUnit UnitOf(SortingGroup group, Vector3 origin, Vector3 forward) => new()
+    {
+        LayerOrder = SortingLayers.OrderOf(group.SortingLayerId),
+        Order = group.SortingOrder,
+        Depth = Vector3.Dot(group.Transform.Position - origin, forward),
+        Sequence = group.m_Sequence,
+    };
+
+    /// <summary>
+    /// Tells each renderer's receivers when it came into some camera's view or left all of them, once
+    /// per change. Runs after the frame drew, before end-of-frame destruction.
+    /// </summary>
+    private static void ReportVisibility()
+    {
+        for (int i = 0; i < s_RendererCount; i++)
+        {
+            var r = s_Renderers[i]!;
+            bool visible = r.IsVisible;
+            if (visible == r.m_VisibleReported) continue;
+            r.m_VisibleReported = visible;
+            Notify(r, visible);
+        }
+        if (s_LeftVisible.Count == 0) return;
+        for (int i = 0; i < s_LeftVisible.Count; i++)
+        {
+            var r = s_LeftVisible[i];
+            // Back in the registry since: the loop above (or the next report) speaks for it.
+            if (!r.m_VisibleReported || r.m_RegistrySlot >= 0) continue;
+            r.m_VisibleReported = false;
+            if (!r.IsDestroyed) Notify(r, false);
+        }
+        s_LeftVisible.Clear();
+    }
+
+    private static void Notify(Renderer renderer, bool visible)
+    {
+        var components = renderer.SceneObject.m_Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IVisibilityReceiver receiver || components[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            try
+            {
+                if (visible) receiver.OnBecameVisible();
+                else receiver.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception(e);
+            }
+        }
     }
 
     private static void DrawWorldLines(IRenderBackend backend, Camera camera)

@@ -2,7 +2,10 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// A shader by name; the backend decides how each one draws. Names with "Additive" blend additively,
-/// names with "Grey" or "Gray" draw their colours desaturated.
+/// names with "Grey" or "Gray" draw their colours desaturated. Meshes drawn with a shader test and
+/// write depth, except with the flat and see-through kinds: names starting "Sprites/", "UI/" or
+/// "_TS/SS/" (the skies) and names containing "Transparent", "Additive" or "Particles"; sprites and
+/// the UI never use depth.
 /// </summary>
 public sealed class Shader : PlatformObject
 {
@@ -19,11 +22,20 @@ public sealed class Shader : PlatformObject
         Effect = name.Contains("Grey", StringComparison.OrdinalIgnoreCase) || name.Contains("Gray", StringComparison.OrdinalIgnoreCase)
             ? QuadEffect.Greyscale
             : QuadEffect.None;
+        DepthTest = !(name.StartsWith("Sprites/", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("UI/", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("_TS/SS/", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Transparent", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Additive", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Particles", StringComparison.OrdinalIgnoreCase));
     }
 
     public BlendMode Blend { get; }
 
     public QuadEffect Effect { get; }
+
+    /// <summary>Whether meshes drawn with it are depth-tested against, and write, the target's depth.</summary>
+    public bool DepthTest { get; }
 
     /// <summary>The one shader of that name.</summary>
     public static Shader Find(string name)

@@ -29,13 +29,12 @@ public sealed class SpriteRenderer : Renderer
 
         var world = Transform.LocalToWorld;
         var camera = context.Camera;
-        var quad = new Quad
-        {
-            P0 = camera.ToTarget(Vector3.Transform(new Vector3(left, bottom, 0), world)),
-            P1 = camera.ToTarget(Vector3.Transform(new Vector3(right, bottom, 0), world)),
-            P2 = camera.ToTarget(Vector3.Transform(new Vector3(right, top, 0), world)),
-            P3 = camera.ToTarget(Vector3.Transform(new Vector3(left, top, 0), world)),
-        };
+        Vector3 w0 = Vector3.Transform(new Vector3(left, bottom, 0), world), w1 = Vector3.Transform(new Vector3(right, bottom, 0), world),
+            w2 = Vector3.Transform(new Vector3(right, top, 0), world), w3 = Vector3.Transform(new Vector3(left, top, 0), world);
+        // A perspective camera cannot project a corner at or behind its eye; such a sprite is left out.
+        if (!camera.Orthographic && MathF.Min(MathF.Min(camera.ViewDepth(w0), camera.ViewDepth(w1)), MathF.Min(camera.ViewDepth(w2), camera.ViewDepth(w3))) < camera.NearClip)
+            return false;
+        var quad = new Quad { P0 = camera.ToTarget(w0), P1 = camera.ToTarget(w1), P2 = camera.ToTarget(w2), P3 = camera.ToTarget(w3) };
         if (!context.InView(quad.Bounds)) return false;
 
         float tw = texture.Width, th = texture.Height;

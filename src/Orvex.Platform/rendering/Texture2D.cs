@@ -56,6 +56,35 @@ public sealed class Texture2D : Texture
         m_Pixels[o] = color.R8; m_Pixels[o + 1] = color.G8; m_Pixels[o + 2] = color.B8; m_Pixels[o + 3] = color.A8;
     }
 
+    /// <summary>Every pixel, row by row from the bottom: index x + y · width.</summary>
+    public Color[] GetPixels()
+    {
+        var colors = new Color[m_Width * m_Height];
+        for (int y = 0; y < m_Height; y++)
+        {
+            int o = (m_Height - 1 - y) * m_Width * 4;
+            for (int x = 0; x < m_Width; x++, o += 4)
+                colors[x + y * m_Width] = Color.FromBytes(m_Pixels[o], m_Pixels[o + 1], m_Pixels[o + 2], m_Pixels[o + 3]);
+        }
+        return colors;
+    }
+
+    /// <summary>Sets every pixel from <paramref name="colors"/> in the order of <see cref="GetPixels"/>; it must hold width · height colours.</summary>
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != m_Width * m_Height)
+            throw new ArgumentException($"A {m_Width} x {m_Height} texture takes {m_Width * m_Height} colours, not {colors.Length}.", nameof(colors));
+        for (int y = 0; y < m_Height; y++)
+        {
+            int o = (m_Height - 1 - y) * m_Width * 4;
+            for (int x = 0; x < m_Width; x++, o += 4)
+            {
+                var c = colors[x + y * m_Width];
+                m_Pixels[o] = c.R8; m_Pixels[o + 1] = c.G8; m_Pixels[o + 2] = c.B8; m_Pixels[o + 3] = c.A8;
+            }
+        }
+    }
+
     /// <summary>The raw pixels, rows from the top; write through it, then <see cref="Apply"/>.</summary>
     public Span<byte> RawPixels => m_Pixels;
 

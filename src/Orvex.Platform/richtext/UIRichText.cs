@@ -38,6 +38,12 @@ public sealed class UIRichText : UIVisual, IUILayoutSource, IRichTextView
     public float LineSpacing { get => m_LineSpacing; set { m_LineSpacing = value; SetLayoutDirty(); } }
     public int MaxVisibleCharacters { get; set; } = -1;
 
+    /// <summary>
+    /// The font the text is set in, as content names it. The backends draw every text in the one face they
+    /// loaded (with its CJK fallback), so this records the choice without changing the glyphs.
+    /// </summary>
+    public Assets.FontData? Font { get; set; }
+
     public int CharacterCount
     {
         get

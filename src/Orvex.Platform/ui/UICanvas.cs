@@ -275,6 +275,10 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         float alpha = ctx.m_Alpha;
         bool clipped = ctx.m_Clipped;
         var clip = ctx.m_Clip;
+        bool inMask = ctx.m_InMask;
+        var maskArea = ctx.m_MaskArea;
+        var maskOuter = ctx.m_MaskOuterClip;
+        bool maskOuterClipped = ctx.m_MaskOuterClipped;
         bool pushedClip = false;
         if (t is UIRect rect)
         {
@@ -285,17 +289,30 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
             if (rect.m_Clip is { IsActiveAndEnabled: true })
             {
                 var area = TargetBounds(rect);
-                ctx.m_Clip = clipped ? Intersect(clip, area) : area;
+                ctx.m_Clip = ctx.m_Clipped ? Intersect(ctx.m_Clip, area) : area;
                 ctx.m_Clipped = true;
                 ctx.m_Backend.SetScissor(ctx.m_Clip);
                 pushedClip = true;
             }
-            if (rect.m_Visual is { IsActiveAndEnabled: true } visual && ctx.m_Alpha > 0f)
+            var mask = rect.m_Mask is { IsActiveAndEnabled: true } m ? m : null;
+            if (mask is not null)
+            {
+                var area = TargetBounds(rect);
+                ctx.m_InMask = true;
+                ctx.m_MaskArea = area;
+                ctx.m_MaskOuterClip = ctx.m_Clip;
+                ctx.m_MaskOuterClipped = ctx.m_Clipped;
+                ctx.m_Clip = ctx.m_Clipped ? Intersect(ctx.m_Clip, area) : area;
+                ctx.m_Clipped = true;
+                ctx.m_Backend.SetScissor(ctx.m_Clip);
+                pushedClip = true;
+            }
+            if (rect.m_Visual is { IsActiveAndEnabled: true } visual && ctx.m_Alpha > 0f && (mask is null || mask.ShowMaskGraphic))
             {
                 try
                 {
-                    ctx.Begin(visual);
-                    visual.OnDraw(ctx);
+                    if (mask is null && ctx.m_InMask && visual.DrawsOutsideMask) DrawOutsideMask(rect, visual, ctx);
+                    else DrawVisual(rect, visual, ctx);
                 }
                 catch (Exception e)
                 {
@@ -306,7 +323,88 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         var children = t.m_Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], ctx, false);
         ctx.m_Alpha = alpha;
+        ctx.m_InMask = inMask;
+        ctx.m_MaskArea = maskArea;
+        ctx.m_MaskOuterClip = maskOuter;
+        ctx.m_MaskOuterClipped = maskOuterClipped;
         if (pushedClip)
+        {
+            ctx.m_Clip = clip;
+            ctx.m_Clipped = clipped;
+            if (clipped) ctx.m_Backend.SetScissor(clip);
+            else ctx.m_Backend.ClearScissor();
+        }
+    }
+
+    private static readonly UIMesh s_Mesh = new();
+
+    private static void DrawVisual(UIRect rect, UIVisual visual, UIDrawContext ctx)
+    {
+        ctx.Begin(visual);
+        if (!rect.m_HasMeshModifier || !HasLiveModifier(rect.m_SceneObject!))
+        {
+            visual.OnDraw(ctx);
+            return;
+        }
+        // The visual's quads become a mesh that the modifiers on its object change, in component order, before it draws.
+        var mesh = s_Mesh;
+        ctx.BeginCapture(mesh);
+        try
+        {
+            visual.OnDraw(ctx);
+        }
+        finally
+        {
+            ctx.EndCapture();
+        }
+        var components = rect.m_SceneObject!.m_Components;
+        for (int i = 1; i < components.Count; i++)
+        {
+            if (components[i] is not IUIMeshModifier modifier || !IsLive(components[i])) continue;
+            try { modifier.ModifyMesh(mesh); }
+            catch (Exception e) { PlatformLog.Exception(e); }
+        }
+        ctx.DrawMesh(mesh);
+        mesh.Clear();
+    }
+
+    private static bool HasLiveModifier(SceneObject obj)
+    {
+        var components = obj.m_Components;
+        for (int i = 1; i < components.Count; i++)
+            if (components[i] is IUIMeshModifier && IsLive(components[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the visual where the enclosing mask does not cover: up to four scissor bands around the mask's
+    /// area (above, below, left and right of it), within the clip in force above the mask.
+    /// </summary>
+    private static void DrawOutsideMask(UIRect rect, UIVisual visual, UIDrawContext ctx)
+    {
+        var outer = ctx.m_MaskOuterClipped ? ctx.m_MaskOuterClip : ctx.m_Screen;
+        var hole = ctx.m_MaskArea;
+        var clip = ctx.m_Clip;
+        bool clipped = ctx.m_Clipped;
+        Span<Rect> bands =
+        [
+            Platform.Rect.FromMinMax(outer.X, outer.Y, outer.XMax, MathF.Min(hole.Y, outer.YMax)),
+            Platform.Rect.FromMinMax(outer.X, MathF.Max(hole.YMax, outer.Y), outer.XMax, outer.YMax),
+            Platform.Rect.FromMinMax(outer.X, MathF.Max(hole.Y, outer.Y), MathF.Min(hole.X, outer.XMax), MathF.Min(hole.YMax, outer.YMax)),
+            Platform.Rect.FromMinMax(MathF.Max(hole.XMax, outer.X), MathF.Max(hole.Y, outer.Y), outer.XMax, MathF.Min(hole.YMax, outer.YMax)),
+        ];
+        try
+        {
+            foreach (var band in bands)
+            {
+                if (band.Width <= 0f || band.Height <= 0f) continue;
+                ctx.m_Clip = band;
+                ctx.m_Clipped = true;
+                ctx.m_Backend.SetScissor(band);
+                DrawVisual(rect, visual, ctx);
+            }
+        }
+        finally
         {
             ctx.m_Clip = clip;
             ctx.m_Clipped = clipped;

@@ -19,6 +19,16 @@ public sealed class UIDrawContext
     internal bool m_Clipped;
     internal Rect m_Screen;
     internal int m_Drawn;
+    // The innermost mask above the visual being drawn: its area in target pixels and the clip in force above it.
+    internal bool m_InMask;
+    internal Rect m_MaskArea;
+    internal Rect m_MaskOuterClip;
+    internal bool m_MaskOuterClipped;
+    // While a visual with mesh modifiers draws, its quads are collected here instead of drawn.
+    private UIMesh? m_Capture;
+    private Texture? m_CaptureTexture;
+    private Material? m_CaptureMaterial;
+    private bool m_CaptureTextured;
     private Matrix4x4 m_World;
 
     public IRenderBackend Backend => m_Backend;
@@ -64,6 +74,11 @@ public sealed class UIDrawContext
     public void DrawQuad(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color, Material? material = null)
     {
+        if (m_Capture is { } mesh)
+        {
+            Capture(mesh, texture, p0, p1, p2, p3, uv0, uv1, uv2, uv3, color, material);
+            return;
+        }
         color = color with { A = color.A * m_Alpha };
         if (color.A <= 0f) return;
         var quad = new Quad
@@ -83,6 +98,65 @@ public sealed class UIDrawContext
         if (handle == 0) return;
         m_Backend.DrawQuad(handle, quad, color, material?.Blend ?? BlendMode.Alpha, material?.Effect ?? QuadEffect.None);
         m_Drawn++;
+    }
+
+    private void Capture(UIMesh mesh, Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color, Material? material)
+    {
+        if (!m_CaptureTextured)
+        {
+            m_CaptureTextured = true;
+            m_CaptureTexture = texture;
+            m_CaptureMaterial = material;
+        }
+        var a = Corner(p0, uv0, color);
+        var b = Corner(p1, uv1, color);
+        var c = Corner(p2, uv2, color);
+        mesh.AddTriangle(a, b, c);
+        // A quad whose last two points coincide is one triangle.
+        if (p3 != p2) mesh.AddTriangle(c, Corner(p3, uv3, color), a);
+    }
+
+    private static UIVertex Corner(Vector2 p, Vector2 uv, Color color) => new()
+    {
+        Position = new Vector3(p, 0f),
+        Normal = -Vector3.UnitZ,
+        Tangent = new Vector4(1f, 0f, 0f, -1f),
+        Color = color,
+        Uv0 = new Vector4(uv, 0f, 0f),
+    };
+
+    /// <summary>Collects the quads of the visual about to draw into <paramref name="mesh"/> (cleared first).</summary>
+    internal void BeginCapture(UIMesh mesh)
+    {
+        mesh.Clear();
+        m_Capture = mesh;
+        m_CaptureTextured = false;
+        m_CaptureTexture = null;
+        m_CaptureMaterial = null;
+    }
+
+    internal void EndCapture() => m_Capture = null;
+
+    /// <summary>Draws a collected mesh, one triangle at a time, with the texture and material it was collected with.</summary>
+    internal void DrawMesh(UIMesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
+            if ((uint)ia >= (uint)vertices.Count || (uint)ib >= (uint)vertices.Count || (uint)ic >= (uint)vertices.Count) continue;
+            var a = vertices[ia];
+            var b = vertices[ib];
+            var c = vertices[ic];
+            var color = new Color((a.Color.R + b.Color.R + c.Color.R) / 3f, (a.Color.G + b.Color.G + c.Color.G) / 3f,
+                (a.Color.B + b.Color.B + c.Color.B) / 3f, (a.Color.A + b.Color.A + c.Color.A) / 3f);
+            var pc = new Vector2(c.Position.X, c.Position.Y);
+            var uc = new Vector2(c.Uv0.X, c.Uv0.Y);
+            DrawQuad(m_CaptureTexture, new Vector2(a.Position.X, a.Position.Y), new Vector2(b.Position.X, b.Position.Y), pc, pc,
+                new Vector2(a.Uv0.X, a.Uv0.Y), new Vector2(b.Uv0.X, b.Uv0.Y), uc, uc, color, m_CaptureMaterial);
+        }
     }
 
     /// <summary>One line of text whose top-left corner is at the local point, <paramref name="size"/> in target pixels.</summary>

@@ -22,6 +22,7 @@ public class UILabel : UIVisual, IUILayoutSource
     // Caches: a copy of the label gets its own (see ResetCopiedState).
     private UITextLayout m_Layout = new();
     private UITextLayout m_Measure = new();
+    private UITextLayout m_WidthMeasure = new();
     private float m_PreferredWidth, m_PreferredHeight;
     private (string, float, float, int, int, bool, float)? m_FitKey;
 
@@ -155,8 +156,9 @@ public class UILabel : UIVisual, IUILayoutSource
 
     public void CalculateLayoutInputHorizontal()
     {
-        m_Measure.Update(m_Text, m_FontSize, float.PositiveInfinity, false);
-        m_PreferredWidth = m_Text.Length == 0 ? 0f : m_Measure.WidestLine;
+        // A layout of its own: the vertical measure lays out for the rectangle's width, and the two alternate.
+        m_WidthMeasure.Update(m_Text, m_FontSize, float.PositiveInfinity, false);
+        m_PreferredWidth = m_Text.Length == 0 ? 0f : m_WidthMeasure.WidestLine;
     }
 
     public void CalculateLayoutInputVertical()
@@ -170,14 +172,34 @@ public class UILabel : UIVisual, IUILayoutSource
         base.ResetCopiedState();
         m_Layout = new UITextLayout();
         m_Measure = new UITextLayout();
+        m_WidthMeasure = new UITextLayout();
         m_FitKey = null;
     }
 
     public float MinWidth => 0f;
-    public float PreferredWidth => m_PreferredWidth;
+
+    /// <summary>The width of the widest line unwrapped, at <see cref="FontSize"/>: measured when read.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            CalculateLayoutInputHorizontal();
+            return m_PreferredWidth;
+        }
+    }
+
     public float FlexibleWidth => -1f;
     public float MinHeight => 0f;
-    public float PreferredHeight => m_PreferredHeight;
+    /// <summary>The height of the lines wrapped at the rectangle's width, at <see cref="FontSize"/>: measured when read.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            CalculateLayoutInputVertical();
+            return m_PreferredHeight;
+        }
+    }
+
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
 }

@@ -35,9 +35,11 @@ public sealed class UIRect : Transform
     internal UIVisual? m_Visual;
     internal UIGroup? m_Group;
     internal UIClip? m_Clip;
+    internal UIMask? m_Mask;
     internal UICanvas? m_Canvas;
     private UIScaler? m_Scaler;
     internal bool m_HasFilter;
+    internal bool m_HasMeshModifier;
     private bool m_HasLayout;
 
     internal bool m_LayoutQueued;
@@ -307,9 +309,11 @@ public sealed class UIRect : Transform
         m_Visual = null;
         m_Group = null;
         m_Clip = null;
+        m_Mask = null;
         m_Canvas = null;
         m_Scaler = null;
         m_HasFilter = false;
+        m_HasMeshModifier = false;
         m_HasLayout = false;
         var components = obj.m_Components;
         for (int i = 1; i < components.Count; i++)
@@ -321,10 +325,12 @@ public sealed class UIRect : Transform
                 case UIVisual v: m_Visual ??= v; break;
                 case UIGroup g: m_Group ??= g; break;
                 case UIClip k: m_Clip ??= k; break;
+                case UIMask m: m_Mask ??= m; break;
                 case UICanvas canvas: m_Canvas ??= canvas; break;
                 case UIScaler s: m_Scaler ??= s; break;
             }
             if (c is IUIHitFilter) m_HasFilter = true;
+            if (c is IUIMeshModifier) m_HasMeshModifier = true;
             if (c is IUILayoutSource or IUILayoutController) m_HasLayout = true;
         }
     }

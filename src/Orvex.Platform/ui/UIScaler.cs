@@ -16,6 +16,8 @@ public sealed class UIScaler : Behaviour
     /// <summary>The design size of the screens, in canvas units.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(720f, 1280f);
 
+    public UIScreenMatch ScreenMatch { get; set; } = UIScreenMatch.WidthOrHeight;
+
     /// <summary>0 keeps the reference width, 1 the reference height.</summary>
     public float Match { get; set; }
 
@@ -25,6 +27,7 @@ public sealed class UIScaler : Behaviour
         if (ScaleMode == UIScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
         var reference = ReferenceResolution;
         if (reference.X <= 0f || reference.Y <= 0f || pixels.X <= 0f || pixels.Y <= 0f) return 1f;
+        if (ScreenMatch == UIScreenMatch.Expand) return MathF.Min(pixels.X / reference.X, pixels.Y / reference.Y);
         float logWidth = MathF.Log2(pixels.X / reference.X);
         float logHeight = MathF.Log2(pixels.Y / reference.Y);
         float match = Math.Clamp(Match, 0f, 1f);

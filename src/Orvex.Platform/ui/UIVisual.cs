@@ -72,6 +72,12 @@ public abstract class UIVisual : Behaviour
     /// <summary>Sizes the rectangle to the content's own size (a sprite's pixels, a text's preferred size).</summary>
     public virtual void SetNativeSize() { }
 
+    /// <summary>
+    /// Under a <see cref="UIMask"/> (not one on its own object): draw only where the mask does not, instead
+    /// of only inside it.
+    /// </summary>
+    public virtual bool DrawsOutsideMask => false;
+
     /// <summary>Whether a point of the local rectangle counts as a hit; the whole rectangle by default.</summary>
     public virtual bool ContainsLocal(Vector2 point) => Rect.Rect.Contains(point);
 

@@ -8,4 +8,10 @@ public interface ICoroutineProcessor
 
     /// <summary>True to keep waiting; false when the wait is over, with its result.</summary>
     bool MoveNext(out ScriptValue result);
+
+    /// <summary>
+    /// Whether a yielded host iterator is a handle this processor waits on itself (and whose result it
+    /// gives the script) instead of one the scheduler runs as a nested iterator.
+    /// </summary>
+    bool Awaits(object current) => false;
 }

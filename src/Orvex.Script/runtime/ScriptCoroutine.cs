@@ -3,7 +3,8 @@ using System.Collections;
 namespace Orvex.Runtime;
 
 /// <summary>
-/// One scheduled iterator chain. A step descends through the items that are themselves iterators to
+/// One scheduled iterator chain. A step descends through the items that are themselves iterators (but
+/// not the host handles that the processor waits on itself, see <see cref="ICoroutineProcessor.Awaits"/>) to
 /// the innermost one, lets the processor decide whether its item is still awaited, advances it, and
 /// advances each parent whose child has just finished.
 /// </summary>
@@ -33,7 +34,7 @@ public sealed class ScriptCoroutine
         try
         {
             var leaf = m_routine;
-            while (leaf.Current is IEnumerator child)
+            while (leaf.Current is IEnumerator child && !(m_processor?.Awaits(child) ?? false))
             {
                 stack.Push(leaf);
                 leaf = child;

@@ -19,7 +19,10 @@ public sealed class DownloaderManagerTests : IDisposable
     [Fact]
     public void TwelveBundlesRunAtMostTheBoundAtOnceNewestFirst()
     {
-        for (int i = 0; i < 12; i++) m_Web.Server.SetFault("web/b" + i + ".bundle", ContentFault.Slow(TimeSpan.FromMilliseconds(300)));
+        // The first eight end one by one, far apart, so the four that wait start in a known order
+        // and reach the server in it even on a busy machine.
+        for (int i = 0; i < 12; i++)
+            m_Web.Server.SetFault("web/b" + i + ".bundle", ContentFault.Slow(TimeSpan.FromMilliseconds(i < 8 ? 300 + 250 * i : 300)));
         for (int i = 0; i < 12; i++) Queue(i);
         Assert.Equal((8, 4), (Manager.RunningCount, Manager.QueueCount));
 

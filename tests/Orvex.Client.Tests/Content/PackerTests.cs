@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Orvex.Client.Tests.Framework;
 using Orvex.Packer;
 using Orvex.Resource;
@@ -34,8 +35,12 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
+        Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
+        // The entry scripts travel in the data-table set, where the script host asks for them.
+        var blueprints = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/blueprints.bundle"])!;
+        Assert.Contains("function Start(restart)", blueprints.LoadAsset<TextAsset>("assets/assetbundles/assetbundles/blueprints/scripts/start.orv.bytes")!.Text);
 
         var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
         Assert.Equal(("AssetBundles", ".bundle", "assetbundles"), (abInfo.StreamingPath, abInfo.Expansion, abInfo.ManifestName));
@@ -53,7 +58,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["datatable.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
@@ -66,6 +71,35 @@ public sealed class PackerTests : IDisposable
         var flagRenderer = island.Transform.Find("Flag")!.SceneObject.GetComponent<SpriteRenderer>()!;
         Assert.Same(flag.LoadAsset<Sprite>("flag"), flagRenderer.Sprite);
         Assert.Equal((new Vector2(0.5f, 0f), 160f), (flagRenderer.Sprite!.Pivot, flagRenderer.Sprite.PixelsPerUnit));
+    }
+
+    [Fact]
+    public void TheSampleContentMountsWithItsTablesAndPatch()
+    {
+        ContentPacker.Pack(s_Content, m_Out.Path);
+        var streaming = App.StreamingAssetsPath;
+        var data = ResourceConst.PersistentDataPath;
+        using var folder = new TempFolder();
+        try
+        {
+            PackagedContent.Mount(m_Out.Path);
+            ResourceConst.PersistentDataPath = folder.Path + "/";
+            ResourceManager.Reset();
+            ClientCommonData.Unload();
+            Assert.Equal("小岛", ClientCommonData.Instance.GetConfig("IslandName"));
+            Assert.Equal("ui/logo.png", TGameData<NPCData>.GetData(1)!.GetFacePath("normal"));
+            Assert.Contains("p1", ResourceManager.Instance.LoadString("p1", "ui", "hello"));
+            Assert.Contains("小岛", Encoding.UTF8.GetString(ResourceManager.Instance.LoadBlueprints("islands.json")!));
+            Assert.Equal("1.0.0 - 1.1", new VersionData("1.0.0").getFullVersion());
+        }
+        finally
+        {
+            ClientCommonData.Unload();
+            TGameData<NPCData>.Unload();
+            ResourceManager.Reset();
+            App.StreamingAssetsPath = streaming;
+            ResourceConst.PersistentDataPath = data;
+        }
     }
 
     [Fact]
@@ -106,6 +140,50 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(5, list.Assets["items.bytes"].size);
         var server = AssetsLoader.ReadFileList<QZFileList>(m_Out["server/blueprints"] + "/");
         Assert.True(server.ABInfo!.IsSame(m_Out["server/blueprints/" + server.ABInfo.GetName("blueprints.bundle")]));
+    }
+
+    [Fact]
+    public void PatchesPackAsSetsOfTheirOwnAndDataAssetsAsData()
+    {
+        using var content = new TempFolder().With(
+            "content.json={\"ID\":\"assetbundles\",\"BuildID\":\"2\",\"Version\":\"3\"}",
+            "bundles/datatable/bundle.json={}",
+            "bundles/datatable/sunset.asset={\"type\":\"RichTextGradient\",\"fields\":{\"TopLeft\":\"#FF0000FF\"}}",
+            "patches/p1/bundles/common/bundle.json={}",
+            "patches/p1/bundles/common/note.txt=note",
+            "patches/p1/bundles/ui/bundle.json={\"dependencies\":[\"common\"]}",
+            "patches/p1/bundles/ui/title.txt=patch");
+        var result = ContentPacker.Pack(content.Path, m_Out.Path);
+        Assert.Equal(["assetbundles.bundle", "common.bundle", "ui.bundle"], result.Patches["p1"]);
+
+        var abInfo = JsonUtil.FromJson<ABInfo>(File.ReadAllText(m_Out["builtin/ABInfo.json"]));
+        var list = abInfo.FixedPatchInfos["p1"];
+        Assert.Equal(("patches/p1", "2", "3"), (list.ID, list.BuildID, list.Version));
+        Assert.Equal(["assetbundles.bundle", "common.bundle", "ui.bundle"], list.Assets.Keys.Order());
+        foreach (var (name, asset) in list.Assets)
+        {
+            Assert.True(asset.IsSame(m_Out["packaged/AssetBundles/patches/p1/" + name]));
+            Assert.True(asset.IsSame(m_Out["server/patches/p1/" + asset.GetName(name)]));
+        }
+        // Inside the patch, bundles open under names with its prefix, so they never meet the main set's.
+        var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/patches/p1/ui.bundle"])!;
+        Assert.Equal("patches/p1/ui.bundle", ui.Name);
+        var manifest = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/patches/p1/assetbundles.bundle"])!.LoadAsset<ContentManifest>("manifest")!;
+        Assert.Equal(["patches/p1/common.bundle"], manifest.GetAllDependencies("patches/p1/ui.bundle"));
+
+        var data = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/datatable.bundle"])!;
+        Assert.Equal(Color.Red, data.LoadAsset<Platform.RichText.RichTextGradient>("sunset")!.TopLeft);
+    }
+
+    [Theory]
+    [InlineData("patches/P1/bundles/a/bundle.json={}", "lower-case path segment")]
+    [InlineData("bundles/a/t.asset={\"fields\":{}}", "t.asset")]
+    [InlineData("bundles/a/t.asset={\"type\":\"RichTextGradient\",\"fields\":{\"TopLeft\":{\"asset\":\"none\"}}}", "does not hold")]
+    public void BadPatchesAndDataAreRefused(string file, string message)
+    {
+        using var content = new TempFolder().With("bundles/a/bundle.json={}", file);
+        var error = Assert.Throws<PackException>(() => ContentPacker.Pack(content.Path, m_Out.Path));
+        Assert.Contains(message, error.Message);
     }
 
     [Fact]

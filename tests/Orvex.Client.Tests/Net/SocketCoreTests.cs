@@ -55,7 +55,7 @@ public sealed class SocketCoreTests : IDisposable
     public void ResolverReportsFromAnyThread()
     {
         m_Socket.Connect("game.test", m_Peer.Port, (host, port, report) =>
-            ThreadPool.QueueUserWorkItem(_ => report("", new IPEndPoint(IPAddress.Loopback, port))));
+            System.Threading.ThreadPool.QueueUserWorkItem(_ => report("", new IPEndPoint(IPAddress.Loopback, port))));
         Connected();
 
         m_Socket.Close();

@@ -182,6 +182,18 @@ public sealed class UIEventForwardingTests : UIScene
     }
 
     [Fact]
+    public void AClickOnAChildOfThePenetratingLayerGoesBelowTheLayerNotBackToIt()
+    {
+        var below = UIFactory.Image("below", Root, Vector2.Zero, new Vector2(200, 200), Color.White);
+        var top = UIFactory.Image("top", Root, Vector2.Zero, new Vector2(100, 100), Color.White);
+        UIFactory.Image("badge", top.Transform, Vector2.Zero, new Vector2(20, 20), Color.Red);
+        ScriptPointerClickHandler.Register(below, (o, e) => m_Calls.Add((o, e)));
+        ScriptPointerClickHandlerPenetrate.Register(top, (o, e) => m_Calls.Add((o, e)));
+        Click(Centre);
+        Assert.Equal(["top", "below"], m_Calls.Select(c => c.Obj.Name));
+    }
+
+    [Fact]
     public void APenetratingClickReachesTheElementUnderneathOnly()
     {
         var parent = UIFactory.Image("parent", Root, Vector2.Zero, new Vector2(400, 400), Color.White);

@@ -136,6 +136,15 @@ public sealed class AppTests : IDisposable
         Assert.Equal(1, builds);
         Assert.Equal("你好", BuiltinResources.LoadText("texts/hello")!.Text);
         Assert.Null(BuiltinResources.Load("none"));
+
+        // Assets are made once too, handed out only as the type asked for.
+        int made = 0;
+        BuiltinResources.AddAsset("settings/Thing", () => { made++; return new global::Platform.Rendering.Material(global::Platform.Rendering.Shader.Default); });
+        var material = BuiltinResources.LoadAsset<global::Platform.Rendering.Material>("settings/Thing");
+        Assert.NotNull(material);
+        Assert.Same(material, BuiltinResources.Load("settings/Thing"));
+        Assert.Null(BuiltinResources.LoadAsset<TextAsset>("settings/Thing"));
+        Assert.Equal(1, made);
     }
 
     [Fact]

@@ -87,6 +87,31 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(1, RenderPipeline.DrawnLastFrame);
     }
 
+    private sealed class Watcher : Behaviour, IVisibilityReceiver
+    {
+        public readonly List<string> Told = [];
+        public void OnBecameVisible() => Told.Add("visible");
+        public void OnBecameInvisible() => Told.Add("invisible");
+    }
+
+    [Fact]
+    public void ObjectsAreToldWhenTheirRendererComesIntoAndLeavesEveryView()
+    {
+        NewCamera();
+        var sprite = NewSprite("watched", Vector3.Zero);
+        var watcher = sprite.SceneObject.AddComponent<Watcher>();
+        m_Host.Step(2);
+        Assert.Equal(["visible"], watcher.Told);
+        sprite.Transform.Position = new Vector3(50, 0, 0);
+        m_Host.Step(2);
+        Assert.Equal(["visible", "invisible"], watcher.Told);
+        sprite.Transform.Position = Vector3.Zero;
+        m_Host.Step();
+        sprite.Enabled = false;
+        m_Host.Step();
+        Assert.Equal(["visible", "invisible", "visible", "invisible"], watcher.Told);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -165,6 +190,56 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void ImmediateDrawingFollowsEachCameraAndOnlyInsideItsHook()
+    {
+        var first = NewCamera();
+        var second = NewCamera();
+        second.Depth = 1;
+        NewSprite("s", Vector3.Zero);
+        var seen = new List<Camera>();
+        Camera.Rendered += camera =>
+        {
+            seen.Add(camera);
+            if (camera != second) return;
+            ImmediateDraw.Triangles([new(0, 0), new(0.5f, 0), new(0.5f, 0.5f), new(1, 1)], Color.Blue);
+            ImmediateDraw.Lines([new(0, 1), new(1, 1), new(0.5f, 0.5f)], Color.Red);
+        };
+        ImmediateDraw.Triangles([new(0, 0), new(1, 0), new(1, 1)], Color.Green);
+        m_Host.Step();
+
+        Assert.Equal([first, second], seen);
+        var commands = m_Host.Backend.Commands;
+        var triangle = Assert.Single(commands, c => c.Kind == DrawCommandKind.Triangle);
+        // Normalised over the 720 x 1280 screen, bottom-left origin, into top-left target pixels.
+        Assert.Equal((new Vector2(0, 1280), new Vector2(360, 1280), new Vector2(360, 640)), (triangle.Quad.P0, triangle.Quad.P1, triangle.Quad.P2));
+        Assert.Equal(Color.Blue, triangle.Color);
+        var line = Assert.Single(commands, c => c.Kind == DrawCommandKind.Line);
+        Assert.Equal((new Vector2(0, 0), new Vector2(720, 0)), (line.From, line.To));
+        // Drawn over the second camera's sprite, after it.
+        Assert.True(commands.ToList().FindLastIndex(c => c.Kind == DrawCommandKind.Quad) < commands.ToList().IndexOf(triangle));
+        Assert.False(ImmediateDraw.IsActive);
+    }
+
+    [Fact]
+    public void PixelsAsColoursRunRowByRowFromTheBottom()
+    {
+        var texture = new Texture2D(3, 2);
+        texture.SetPixel(2, 0, Color.Red);
+        texture.SetPixel(0, 1, Color.Blue);
+        var colors = texture.GetPixels();
+        Assert.Equal(6, colors.Length);
+        Assert.Equal(Color.Red, colors[2]);
+        Assert.Equal(Color.Blue, colors[3]);
+
+        colors[5] = Color.Green;
+        texture.SetPixels(colors);
+        Assert.Equal(Color.Green, texture.GetPixel(2, 1));
+        // Raw rows start at the top: the top-right pixel ends the first row.
+        Assert.Equal(255, texture.RawPixels[2 * 4 + 1]);
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(new Color[5]));
+    }
+
+    [Fact]
     public void DisabledAndDestroyedRenderersLeaveTheFrame()
     {
         NewCamera();
@@ -192,5 +267,30 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(new Rect(0, 0, 360, 1280), scissor.Area);
         Assert.Equal(180f, Assert.Single(Quads).Area.Center.X, 3);
         Assert.Equal(new Vector3(180, 640, 10), left.WorldToScreenPoint(Vector3.Zero));
+    }
+
+    [Fact]
+    public void CopiesOfLiveRenderersDrawAndSortOnTheirOwn()
+    {
+        NewCamera();
+        var original = NewSprite("original", Vector3.Zero, order: 1);
+        original.SetPropertyBlock(Block(Color.Red));
+        m_Host.Step();
+        var copy = PlatformObject.Instantiate(original.SceneObject, null).GetComponent<SpriteRenderer>()!;
+        copy.SortingOrder = 0;
+        copy.SetPropertyBlock(Block(Color.Blue));
+        m_Host.Step();
+        Assert.Equal(2, Quads.Count());
+        Assert.Equal(2, RenderPipeline.RendererCount);
+        var kept = new PropertyBlock();
+        original.GetPropertyBlock(kept);
+        Assert.Equal(Color.Red, kept.GetColor("_Color"));
+    }
+
+    private static PropertyBlock Block(Color color)
+    {
+        var block = new PropertyBlock();
+        block.SetColor("_Color", color);
+        return block;
     }
 }

@@ -190,4 +190,72 @@ public sealed class UIControlTests : UIStage
         m_Host.Step();
         Assert.Equal("-12", input.Text);
     }
+
+    [Fact]
+    public void AValidatorSeesEachTypedCharacterAndTheFieldKeepsTheArrowKeys()
+    {
+        var box = UIFactory.Image("input", Root, Vector2.Zero, new Vector2(300, 60), Color.White);
+        var input = box.SceneObject.AddComponent<UITextInput>();
+        UIFactory.Button("below", Root, new Vector2(0, -200), new Vector2(300, 60), "below", Color.White);
+        var lines = new List<string>();
+        input.OnValidateInput = (text, index, c) =>
+        {
+            if (c == '\n')
+            {
+                lines.Add(text);
+                input.Text = "";
+                return '\0';
+            }
+            return c == 'a' ? 'A' : c;
+        };
+        Click(Centre);
+        m_Input.Type("abc\nde");
+        m_Host.Step();
+        Assert.Equal(["Abc"], lines);
+        Assert.Equal("de", input.Text);
+
+        m_Input.Press(Key.Down);
+        m_Host.Step();
+        m_Input.Release(Key.Down);
+        m_Host.Step();
+        Assert.True(input.IsFocused);
+        Assert.Same(input.SceneObject, m_Events.Selected);
+    }
+
+    [Fact]
+    public void ADropdownOpensItsChoicesAndTakesTheOneClicked()
+    {
+        var box = UIFactory.Image("dropdown", Root, new Vector2(0, 300), new Vector2(300, 60), Color.White);
+        var dropdown = box.SceneObject.AddComponent<UIDropdown>();
+        dropdown.Caption = UIFactory.Stretch("caption", box.Transform).SceneObject.AddComponent<UILabel>();
+        dropdown.Caption.HitTarget = false;
+        var list = UIFactory.Rect("list", box.Transform, new Vector2(0, -200), new Vector2(300, 300));
+        var column = list.SceneObject.AddComponent<UIVerticalLayout>();
+        column.ChildControlHeight = false;
+        column.ChildControlWidth = false;
+        var item = UIFactory.Button("item", box.Transform, Vector2.Zero, new Vector2(300, 60), "", Color.White);
+        item.SceneObject.SetActive(false);
+        list.SceneObject.SetActive(false);
+        dropdown.List = list;
+        dropdown.ItemTemplate = item;
+        var chosen = new List<int>();
+        dropdown.OnValueChanged.AddListener(chosen.Add);
+        dropdown.AddOptions(["stage", "dev", "qa"]);
+        dropdown.SetValueWithoutNotify(1);
+        Assert.Equal("dev", dropdown.Caption.Text);
+        Assert.Empty(chosen);
+
+        Click(new Vector2(360, 940));
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal(["stage", "dev", "qa"], Enumerable.Range(0, list.ChildCount).Select(i => list.GetChild(i).SceneObject.GetComponentInChildren<UILabel>()!.Text));
+        var third = (UIRect)list.GetChild(2);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        third.GetWorldCorners(corners);
+        Click(UIGeometry.WorldToScreenPoint(null, (corners[0] + corners[2]) / 2));
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal([2], chosen);
+        Assert.Equal("qa", dropdown.Caption.Text);
+        dropdown.Value = 7;
+        Assert.Equal(2, dropdown.Value);
+    }
 }

@@ -202,6 +202,29 @@ public sealed class UIEventTests : UIStage
         Assert.Contains(errors, e => e.Contains("thrown on click"));
     }
 
+    [Fact]
+    public void AThrowingClickListenerEndsThatClickAndLaterListenersWaitForTheNext()
+    {
+        var button = UIFactory.Button("button", Root, Vector2.Zero, new Vector2(200, 100), "OK", Color.White);
+        var heard = new List<string>();
+        bool fail = true;
+        button.OnClick.AddListener(() => heard.Add("first"));
+        button.OnClick.AddListener(() =>
+        {
+            if (fail) throw new InvalidOperationException("thrown by a listener");
+            heard.Add("second");
+        });
+        button.OnClick.AddListener(() => heard.Add("third"));
+        var errors = new List<string>();
+        App.LogMessageReceived += (message, _, kind) => { if (kind == LogKind.Exception) errors.Add(message); };
+        Click(Centre);
+        Assert.Equal(["first"], heard);
+        Assert.Contains(errors, e => e.Contains("thrown by a listener"));
+        fail = false;
+        Click(Centre);
+        Assert.Equal(["first", "first", "second", "third"], heard);
+    }
+
     private sealed class Thrower : Behaviour, IPointerClickReceiver
     {
         public void OnPointerClick(UIPointerEventData eventData) => throw new InvalidOperationException("thrown on click");

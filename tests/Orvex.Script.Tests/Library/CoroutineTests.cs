@@ -100,6 +100,48 @@ public class CoroutineTests
         seen.Add(script.CoroutineResult);
     }
 
+    // A host handle that is an iterator but whose result the processor gives: counted steps, then done.
+    private sealed class Handle(int steps) : IEnumerator
+    {
+        public int Left = steps;
+        public bool MoveNext() => --Left > 0;
+        public object? Current => null;
+        public void Reset() { }
+    }
+
+    private sealed class HandleProcessor : ICoroutineProcessor
+    {
+        private Handle? m_Handle;
+        public void SetCurrent(object current) => m_Handle = current as Handle;
+        public bool MoveNext(out ScriptValue result)
+        {
+            result = ScriptValue.Null;
+            if (m_Handle is null || --m_Handle.Left > 0) return m_Handle is not null;
+            result = new ScriptValue("from the handle");
+            return false;
+        }
+        public bool Awaits(object current) => current is Handle;
+    }
+
+    [Fact]
+    public void AnIteratorTheProcessorAwaitsIsWaitedOnAndGivesItsResult()
+    {
+        var script = new Script { CoroutineProcessor = new HandleProcessor() };
+        var seen = new List<ScriptValue>();
+        script.StartCoroutine(Waits(script, new Handle(3), seen));
+        for (var i = 0; i < 4; i++) script.UpdateCoroutine();
+        Assert.Empty(seen);
+        script.UpdateCoroutine();
+        Assert.Equal([new ScriptValue("from the handle"), ScriptValue.Null], seen);
+
+        // The default processor waits on no iterator: the same handle runs as a nested iterator.
+        var plain = new Script();
+        seen.Clear();
+        plain.StartCoroutine(Waits(plain, new Handle(2), seen));
+        for (var i = 0; i < 4; i++) plain.UpdateCoroutine();
+        Assert.Equal([ScriptValue.Null, ScriptValue.Null], seen);
+    }
+
     [Theory]
     [InlineData("1", false)]
     [InlineData("\"yes\"", false)]

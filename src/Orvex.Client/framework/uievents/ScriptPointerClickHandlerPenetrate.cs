@@ -2,7 +2,7 @@ using Platform.UI;
 
 /// <summary>
 /// Forwards a click to its script callback, then, with <see cref="penetrate"/>, passes the same click on
-/// to the topmost other object under the pointer (to that object's own receivers only).
+/// to the topmost other object under the pointer below this one (to that object's own receivers only).
 /// </summary>
 public sealed class ScriptPointerClickHandlerPenetrate : ScriptHandlerBase<ScriptPointerClickHandlerPenetrate, UIPointerEventData>, IPointerClickReceiver
 {
@@ -17,12 +17,8 @@ public sealed class ScriptPointerClickHandlerPenetrate : ScriptHandlerBase<Scrip
         Invoke(eventData);
         if (!penetrate || UIEventSystem.Current is not { } system) return;
         system.RaycastAll(eventData, results);
-        var clicked = eventData.CurrentHit.Target;
-        foreach (var hit in results)
-        {
-            if (ReferenceEquals(hit.Target, clicked)) continue;
-            UIEvents.Execute(hit.Target, eventData, UIEvents.PointerClick);
-            break;
-        }
+        // Never back to this object, which a click on a child of it would otherwise reach again without end.
+        int next = ClickPassing.NextBelow(results, eventData.CurrentHit.Target, SceneObject, 0);
+        if (next >= 0) ClickPassing.Send(results[next].Target!, eventData);
     }
 }

@@ -1,8 +1,10 @@
 namespace Platform.UI;
 
 /// <summary>
-/// The listeners of a control's event (a button's click). Listeners added or removed while it is being
-/// invoked take effect at the next invocation; a listener that throws is logged and the rest still run.
+/// The listeners of a control's event (a button's click), run in the order they were added. Listeners
+/// added or removed while it is being invoked take effect at the next invocation. A listener that throws
+/// ends that invocation: the failure is logged and the listeners after it do not run (so a click whose
+/// action failed plays no click sound after it).
 /// </summary>
 public sealed class UIAction
 {
@@ -31,10 +33,13 @@ public sealed class UIAction
     {
         // The array is replaced, never changed, so this walk sees one consistent set.
         var listeners = m_Listeners;
-        foreach (var listener in listeners)
+        try
         {
-            try { listener(); }
-            catch (Exception e) { PlatformLog.Exception(e); }
+            foreach (var listener in listeners) listener();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception(e);
         }
     }
 }

@@ -19,6 +19,13 @@ public class UITextInput : UISelectable, IPointerClickReceiver, ISubmitReceiver,
 
     public UIAction<string> OnSubmit { get; private set; } = new();
 
+    /// <summary>
+    /// Sees every typed character before it is added, with the text so far and the character's index:
+    /// it returns the character to add, another one, or '\0' to add nothing. Control characters such as
+    /// a line feed reach it too, and are dropped afterwards unless it turned them into others.
+    /// </summary>
+    public Func<string, int, char, char>? OnValidateInput { get; set; }
+
     public UILabel? TextLabel { get; set; }
 
     public UIVisual? Placeholder { get; set; }
@@ -126,7 +133,18 @@ public class UITextInput : UISelectable, IPointerClickReceiver, ISubmitReceiver,
     {
         if (!m_Focused) return;
         var typed = InputState.TypedText;
-        if (typed.Length > 0)
+        if (typed.Length > 0 && OnValidateInput is { } validate)
+        {
+            // One character at a time: the validator may change the text itself (a command line clears it).
+            foreach (char typedChar in typed)
+            {
+                char c = validate(m_Text, m_Text.Length, typedChar);
+                if (c == '\0' || !m_Focused) continue;
+                var text = new System.Text.StringBuilder(m_Text);
+                if (Accepts(text, c)) Set(m_Text + c, true);
+            }
+        }
+        else if (typed.Length > 0)
         {
             var text = new System.Text.StringBuilder(m_Text);
             foreach (char c in typed)
@@ -140,6 +158,13 @@ public class UITextInput : UISelectable, IPointerClickReceiver, ISubmitReceiver,
             Set(m_Text[..^1], true);
         }
         eventData.Use();
+    }
+
+    /// <summary>A focused field keeps the arrow keys; they move the selection only when it is not being edited.</summary>
+    public override void OnMove(UIAxisEventData eventData)
+    {
+        if (m_Focused) return;
+        base.OnMove(eventData);
     }
 
     void ISubmitReceiver.OnSubmit(UIEventData eventData)
@@ -166,6 +191,7 @@ public class UITextInput : UISelectable, IPointerClickReceiver, ISubmitReceiver,
         OnValueChanged = new UIAction<string>();
         OnEndEdit = new UIAction<string>();
         OnSubmit = new UIAction<string>();
+        OnValidateInput = null;
         m_Focused = false;
     }
 }

@@ -1,0 +1,6 @@
+namespace Orvex.Debugger;
+
+public class OptionValueLabel : OptionValueBase
+{
+    public string label = "";
+}

@@ -1,0 +1,2 @@
+/// <summary>The work a <see cref="ThreadPool"/> thread runs.</summary>
+public delegate void ThreadHandler();

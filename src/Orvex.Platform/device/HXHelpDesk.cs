@@ -1,0 +1,19 @@
+namespace halvora;
+
+/// <summary>The SDK's help desk.</summary>
+public static class HXHelpDesk
+{
+    public interface IDelegate
+    {
+        void OnUnreadMessagesCount(int count);
+    }
+
+    private static IDelegate? s_Delegate;
+
+    public static void SetDelegate(IDelegate? callback) => s_Delegate = callback;
+
+    public static IDelegate? Delegate => s_Delegate;
+
+    /// <summary>Delivers a callback to the registered delegate on the main thread, as the SDK does.</summary>
+    public static void Raise(Action<IDelegate> callback) => HXSdk.Deliver(() => s_Delegate, callback);
+}

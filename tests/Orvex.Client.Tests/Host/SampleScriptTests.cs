@@ -1,0 +1,121 @@
+using System.Numerics;
+using Platform;
+using Platform.Audio;
+using Platform.UI;
+using TestPeers;
+
+namespace Orvex.Client.Tests.Host;
+
+/// <summary>The sample content's entry scripts, run headless through the script host: the start screen, its button, the island.</summary>
+[Collection("Statics")]
+public sealed class SampleScriptTests : IDisposable
+{
+    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public SampleScriptTests()
+    {
+        ClientCommonData.Unload();
+    }
+
+    public void Dispose()
+    {
+        ClientCommonData.Unload();
+        m_Stage.Dispose();
+    }
+
+    private static UILabel Label(string path) => Scenes.Find(path)!.GetComponent<UILabel>()!;
+
+    // The button's centre in screen pixels: an overlay canvas lays out in them.
+    private void Press(string path)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        m_Stage.Click(new Vector2(centre.X, centre.Y));
+    }
+
+    [Fact]
+    public void TheStartScreensButtonEntersTheIslandWhoseButtonCountsTaps()
+    {
+        m_Stage.Start();
+        m_Stage.Step();
+        Assert.Equal("点击按钮进入小岛", Label("StartCanvas/StartPanel/Hint").Text);
+        Assert.Contains("Start.orv:30 Start    false", m_Stage.Log.Texts("info"));
+        // The sample content's versions: its data tables' and its bundles'.
+        Assert.Equal("Orvex 1.0.0 - 1.1", Label("StartCanvas/StartPanel/Title").Text);
+
+        Press("StartCanvas/StartPanel/Enter");
+        Assert.Contains(m_Stage.Log.Texts("info"), l => l.EndsWith("enter pressed on    StartPanel", StringComparison.Ordinal));
+        Assert.Null(Scenes.Find("StartCanvas"));
+        Assert.Equal("欢迎来到小岛", Label("IslandCanvas/IslandPanel/Greeting").Text);
+        Assert.Equal("logo", Scenes.Find("IslandCanvas/IslandPanel/Logo")!.GetComponent<UIImage>()!.Sprite!.Name);
+
+        Press("IslandCanvas/IslandPanel/Tap");
+        Press("IslandCanvas/IslandPanel/Tap");
+        Assert.Equal("点了 2 下", Label("IslandCanvas/IslandPanel/Tap/Label").Text);
+        Assert.Empty(m_Stage.Errors);
+    }
+
+    // Through the panel: a search from the scene's roots passes over hidden objects.
+    private static bool Shown(string path) => Scenes.Find("IslandCanvas/IslandPanel")!.Transform.Find(path)!.SceneObject.ActiveInHierarchy;
+
+    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
+
+    [Fact]
+    public void TheIslandHudSwitchesTabsAndLanguageShowsPromptsAndTellsWorldTouchesFromUITouches()
+    {
+        ScriptUtil.DefaultClickSound = AudioClip.FromBytes("click", SoundFiles.Wav(0.05));
+        try
+        {
+            m_Stage.Start();
+            m_Stage.Step();
+            Press("StartCanvas/StartPanel/Enter");
+            const string panel = "IslandCanvas/IslandPanel/";
+            var toast = (PromptToastElement)PromptManager.Instance.PromptToast!.element!;
+            Assert.Equal("欢迎来到小岛", toast.text!.Text);
+
+            // Tabs: the first page shows; a click on the second switches pages with the click sound.
+            Assert.Equal((true, false), (Shown("Page0"), Shown("Page1")));
+            int clicks = HostStage.Sounds.Started.Count(v => v.Clip == "click");
+            Press(panel + "Tab1");
+            Assert.Equal((false, true), (Shown("Page0"), Shown("Page1")));
+            Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click"));
+            Assert.Contains("tab    Tab1", Printed);
+
+            // The locked tab refuses, with no sound, and says why in a toast queued behind the greeting.
+            Press(panel + "Tab2");
+            Assert.False(Scenes.Find(panel + "Tab2")!.GetComponent<MyToggle>()!.isOn);
+            Assert.True(Shown("Page1"));
+            Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click"));
+            Assert.Equal(["设置尚未开放"], PromptManager.Instance.PromptToast!.labels);
+
+            Press(panel + "Tap");
+            var label = PromptManager.Instance.PromptLabel!;
+            Assert.Equal("点了 1 下", ((PromptLabelElement)label.hints[0]).text!.Text);
+
+            Press(panel + "Language");
+            Assert.Equal("Welcome to 小岛", Label(panel + "Greeting").Text);
+            Assert.Equal(("Island", "Bag", "Tapped 1 times", "中文"),
+                (Label(panel + "Tab0/Label").Text, Label(panel + "Tab1/Label").Text, Label(panel + "Tap/Label").Text, Label(panel + "Language/Label").Text));
+            Assert.Equal("The bag is empty", Label(panel + "Page1").Text);
+
+            // A tap beside the panel is a world click; one on the panel's button a touch of the interface.
+            Assert.Contains("ui touch    360    560", Printed);
+            m_Stage.Click(new Vector2(40, 60));
+            Assert.Contains("world click    40    60", Printed);
+            Assert.DoesNotContain(Printed, l => l.StartsWith("world click    360", StringComparison.Ordinal));
+            Assert.Empty(m_Stage.Errors);
+        }
+        finally
+        {
+            ScriptUtil.DefaultClickSound = null;
+        }
+    }
+
+    [Fact]
+    public void ARestartGreetsThePlayerBack()
+    {
+        m_Stage.Start(restart: true);
+        Assert.Equal("又回来了", Label("StartCanvas/StartPanel/Hint").Text);
+    }
+}
