@@ -389,14 +389,12 @@ public sealed partial class ScriptContext
     private int Call(ScriptValue[] stack, int sp, int count, int line)
     {
         if ((uint)count > MaxParameters) throw TooManyArguments(count);
-        var parameters = OrvexUtil.Parameters;
         var first = sp - count + 1;
-        for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
         ref var function = ref stack[first - 1];
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        Invoke(ref function, Unsafe.As<ScriptObject>(function.objectValue!), ScriptValue.Null, parameters, count);
+        Invoke(ref function, Unsafe.As<ScriptObject>(function.objectValue!), ScriptValue.Null, stack, first, count);
         script.CallRecordCount--;
         return first - 1;
     }
@@ -406,33 +404,39 @@ public sealed partial class ScriptContext
     private int CallVi(ScriptValue[] stack, int sp, int count, int line)
     {
         if ((uint)count > MaxParameters) throw TooManyArguments(count);
-        var parameters = OrvexUtil.Parameters;
         var first = sp - count + 1;
-        for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
         ref var function = ref stack[first - 1];
         ref var obj = ref stack[first - 2];
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        Invoke(ref obj, Unsafe.As<ScriptObject>(function.objectValue!), obj, parameters, count);
+        Invoke(ref obj, Unsafe.As<ScriptObject>(function.objectValue!), obj, stack, first, count);
         script.CallRecordCount--;
         return first - 2;
     }
 
     /// <summary>
-    /// A callee's Call; a compiled function is entered directly, without the virtual calls through
-    /// the function object, which do nothing else.
+    /// A callee's Call with the arguments on the caller's operand stack. A compiled function is
+    /// entered directly and reads them there; anything else gets them in the shared argument buffer.
     /// </summary>
     /// <remarks><paramref name="result"/> may be the receiver's own slot: it is written only when the callee returns.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Invoke(ref ScriptValue result, ScriptObject callee, in ScriptValue thisObject, ScriptValue[] parameters, int count)
+    private static void Invoke(ref ScriptValue result, ScriptObject callee, in ScriptValue thisObject, ScriptValue[] stack, int first, int count)
     {
         if (callee is ScriptScriptFunction function)
-            function.m_Context.Run(ref result, thisObject, parameters, count, function.m_internalValues, null, false);
+        {
+            function.m_Context.Run(ref result, thisObject, stack, first, count, function.m_internalValues, null, false, true);
+        }
         else if (callee is ScriptScriptBindFunction bound)
-            bound.m_Context.Run(ref result, bound.m_BindObject, parameters, count, bound.m_internalValues, null, false);
+        {
+            bound.m_Context.Run(ref result, bound.m_BindObject, stack, first, count, bound.m_internalValues, null, false, true);
+        }
         else
+        {
+            var parameters = OrvexUtil.Parameters;
+            for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
             result = callee.Call(thisObject, parameters, count);
+        }
     }
 
     private static ExecutionException NotCallable(in ScriptValue function) =>

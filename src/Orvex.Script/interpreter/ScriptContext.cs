@@ -48,6 +48,15 @@ public sealed partial class ScriptContext
         m_Next = Threads(m_FunctionData.scriptInstructions, m_Fused);
         m_MemberGuesses = new int[m_FunctionData.scriptInstructions.Length];
         m_Prologue = Prologue(m_FunctionData);
+        if (m_Prologue > 0)
+        {
+            m_ParameterSlots = new int[m_Prologue];
+            for (var i = 0; i < m_Prologue; i++)
+            {
+                var store = m_FunctionData.scriptInstructions[i];
+                m_ParameterSlots[i] = store.opcode == Opcode.StoreLocal ? store.opvalue : ~store.opvalue;
+            }
+        }
     }
 
     // The compiled code of a function begins with one store per parameter, first parameter first,
@@ -55,6 +64,9 @@ public sealed partial class ScriptContext
     // stores the arguments there itself and starts after those stores: the same variables, the same
     // empty operand stack, a few dispatches fewer. -1 when the code does not begin that way.
     private readonly int m_Prologue;
+
+    // Per parameter stored by the prologue, where the store puts it (see Target).
+    private readonly int[] m_ParameterSlots = [];
 
     private static int Prologue(ScriptFunctionData data)
     {
@@ -184,6 +196,10 @@ public sealed partial class ScriptContext
         public int ip;
         public int tryIndex;
         public int level;
+        // Where the arguments the frame was entered with can be read, for the texts of wrapped host
+        // errors: the caller's operand stack, which stays as it is while the callee runs, or a copy.
+        public ScriptValue[]? arguments;
+        public int argumentOffset;
         public int argumentLength;
         public int stackInfoLength;
         public bool hasBaseType;
@@ -193,7 +209,7 @@ public sealed partial class ScriptContext
     public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues)
     {
         ScriptValue result = default;
-        Run(ref result, thisObject, args, length, internalValues, null, false);
+        Run(ref result, thisObject, args, 0, length, internalValues, null, false, false);
         return result;
     }
 
@@ -201,7 +217,7 @@ public sealed partial class ScriptContext
     public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues, ScriptType? baseType)
     {
         ScriptValue result = default;
-        Run(ref result, thisObject, args, length, internalValues, baseType, true);
+        Run(ref result, thisObject, args, 0, length, internalValues, baseType, true, false);
         return result;
     }
 
@@ -219,10 +235,12 @@ public sealed partial class ScriptContext
     /// <summary>
     /// Runs the function and writes what it returns into <paramref name="result"/>, which may be the
     /// very slot the receiver came from: the receiver is taken before anything runs. Nothing is written
-    /// when it fails.
+    /// when it fails. The arguments are <paramref name="length"/> entries of <paramref name="args"/> from
+    /// <paramref name="offset"/>; <paramref name="onCallerStack"/> says they lie on the operand stack of
+    /// a suspended caller, where they stay while this frame runs, so they need no copy for error texts.
     /// </summary>
-    private void Run(ref ScriptValue result, in ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues,
-        ScriptType? baseType, bool hasBaseType)
+    internal void Run(ref ScriptValue result, in ScriptValue thisObject, ScriptValue[]? args, int offset, int length,
+        InternalValue[]? internalValues, ScriptType? baseType, bool hasBaseType, bool onCallerStack)
     {
         var level = VariableValueIndex;
         if (level >= ValueCacheLength)
@@ -247,15 +265,26 @@ public sealed partial class ScriptContext
         frame.cells = EnterCells(internalValues);
         if (m_Prologue >= 0)
         {
-            BindArguments(frame.variables, frame.cells, args, length);
+            BindArguments(frame.variables, frame.cells, args, offset, length);
             frame.sp = -1;
             frame.ip = m_Prologue;
         }
         else
         {
-            frame.sp = PushArguments(frame.stack, args, length);
+            frame.sp = PushArguments(frame.stack, args, offset, length);
         }
-        frame.argumentLength = length > 0 ? SaveArguments(arrays.arguments, args, length) : 0;
+        if (onCallerStack)
+        {
+            frame.arguments = args!;
+            frame.argumentOffset = offset;
+            frame.argumentLength = length;
+        }
+        else
+        {
+            frame.arguments = arrays.arguments;
+            frame.argumentOffset = 0;
+            frame.argumentLength = length > 0 ? SaveArguments(arrays.arguments, args, length) : 0;
+        }
         // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
         VariableValueIndex = level + 1;
 
@@ -309,7 +338,7 @@ public sealed partial class ScriptContext
 
     /// <summary>Pushes the arguments last parameter first, so the first argument ends on top; returns the stack index.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int PushArguments(ScriptValue[] stack, ScriptValue[]? args, int length)
+    private int PushArguments(ScriptValue[] stack, ScriptValue[]? args, int offset, int length)
     {
         var n = m_FunctionData.parameterCount;
         var sp = -1;
@@ -317,41 +346,42 @@ public sealed partial class ScriptContext
         if (m_FunctionData.param && n > 0)
         {
             var rest = new ScriptArray(m_script);
-            for (var j = n - 1; j < length; j++) rest.Add(args![j]);
+            for (var j = n - 1; j < length; j++) rest.Add(args![offset + j]);
             stack[++sp] = new ScriptValue(rest);
             i = n - 2;
         }
-        for (; i >= 0; i--) stack[++sp] = i < length ? args![i] : ScriptValue.Null;
+        for (; i >= 0; i--) stack[++sp] = i < length ? args![offset + i] : ScriptValue.Null;
         return sp;
     }
 
     /// <summary>What the parameter stores at the start of the code would do with the pushed arguments.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void BindArguments(ScriptValue[] variables, InternalValue[]? cells, ScriptValue[]? args, int length)
+    private void BindArguments(ScriptValue[] variables, InternalValue[]? cells, ScriptValue[]? args, int offset, int length)
     {
-        var n = m_Prologue;
+        var slots = m_ParameterSlots;
+        var n = slots.Length;
         if (n == 0) return;
-        var code = m_FunctionData.scriptInstructions;
         var plain = m_FunctionData.param ? n - 1 : n;
         for (var i = 0; i < plain; i++)
         {
-            ref var target = ref Target(code[i], variables, cells);
-            if (i < length) Copy(ref target, args![i]);
+            ref var target = ref Target(slots[i], variables, cells);
+            if (i < length) Copy(ref target, args![offset + i]);
             else target = default;
         }
         if (plain < n)
         {
             var rest = new ScriptArray(m_script);
-            for (var j = n - 1; j < length; j++) rest.Add(args![j]);
-            Target(code[n - 1], variables, cells) = new ScriptValue(rest);
+            for (var j = n - 1; j < length; j++) rest.Add(args![offset + j]);
+            Target(slots[n - 1], variables, cells) = new ScriptValue(rest);
         }
     }
 
+    /// <summary>A parameter's variable: a local at its index, a cell at the complement of its index.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref ScriptValue Target(in ScriptInstruction store, ScriptValue[] variables, InternalValue[]? cells)
+    private static ref ScriptValue Target(int slot, ScriptValue[] variables, InternalValue[]? cells)
     {
-        if (store.opcode == Opcode.StoreLocal) return ref variables[store.opvalue];
-        return ref cells![store.opvalue].value;
+        if (slot >= 0) return ref variables[slot];
+        return ref cells![~slot].value;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -408,7 +438,7 @@ public sealed partial class ScriptContext
             return null;
         }
         return new ExecutionException(Position(position) +
-            OrvexUtil.GetParametersString(ArgumentValues[frame.level], frame.argumentLength), e);
+            OrvexUtil.GetParametersString(frame.arguments ?? [], frame.argumentOffset, frame.argumentLength), e);
     }
 
     private static void EnterCatch(ref Frame frame, ScriptValue value)
