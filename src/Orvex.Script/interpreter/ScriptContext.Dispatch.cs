@@ -378,10 +378,14 @@ public sealed partial class ScriptContext
                     CallEmpty(stack, sp--);
                     continue;
                 case Opcode.Call:
-                    sp = frame.context.Call(stack, sp, instruction.opvalue, instruction.line);
+                    sp = TFrame.IsCoroutine
+                        ? frame.context.Call(stack, sp, instruction.opvalue, instruction.line)
+                        : CallFromLoop(frame.context, stack, sp, instruction.opvalue, instruction.line, false);
                     continue;
                 case Opcode.CallVi:
-                    sp = frame.context.CallVi(stack, sp, instruction.opvalue, instruction.line);
+                    sp = TFrame.IsCoroutine
+                        ? frame.context.CallVi(stack, sp, instruction.opvalue, instruction.line)
+                        : CallFromLoop(frame.context, stack, sp, instruction.opvalue, instruction.line, true);
                     continue;
                 case Opcode.CallUnfold:
                 case Opcode.CallViUnfold:

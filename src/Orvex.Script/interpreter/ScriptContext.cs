@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Orvex.Compile;
+using Orvex.Function;
 
 namespace Orvex.Runtime;
 
@@ -243,48 +245,9 @@ public sealed partial class ScriptContext
         InternalValue[]? internalValues, ScriptType? baseType, bool hasBaseType, bool onCallerStack)
     {
         var level = VariableValueIndex;
-        if (level >= ValueCacheLength)
-            throw new ExecutionException("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
-
-        var arrays = s_Levels[level];
-        Frame frame;
-        frame.context = this;
-        frame.constDouble = constDouble;
-        frame.variables = arrays.variables;
-        frame.stack = arrays.stack;
-        frame.tryStack = arrays.tryStack;
-        frame.thisObject = thisObject;
-        frame.baseType = baseType;
-        frame.hasBaseType = hasBaseType;
-        frame.level = level;
-        frame.tryIndex = -1;
-        frame.ip = 0;
-        frame.stackInfoLength = m_script.CallRecordCount;
-        if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
-        Copy(ref frame.variables[0], thisObject);
-        frame.cells = EnterCells(internalValues);
-        if (m_Prologue >= 0)
-        {
-            BindArguments(frame.variables, frame.cells, args, offset, length);
-            frame.sp = -1;
-            frame.ip = m_Prologue;
-        }
-        else
-        {
-            frame.sp = PushArguments(frame.stack, args, offset, length);
-        }
-        if (onCallerStack)
-        {
-            frame.arguments = args!;
-            frame.argumentOffset = offset;
-            frame.argumentLength = length;
-        }
-        else
-        {
-            frame.arguments = arrays.arguments;
-            frame.argumentOffset = 0;
-            frame.argumentLength = length > 0 ? SaveArguments(arrays.arguments, args, length) : 0;
-        }
+        if (level >= ValueCacheLength) throw TooDeep();
+        Unsafe.SkipInit(out Frame frame);
+        Enter(ref frame, level, thisObject, args, offset, length, internalValues, baseType, hasBaseType, onCallerStack);
         // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
         VariableValueIndex = level + 1;
 
@@ -300,23 +263,144 @@ public sealed partial class ScriptContext
             }
             catch (Exception e)
             {
-                Exception? raise;
-                try
-                {
-                    raise = HandleError(ref frame, e);
-                }
-                catch
-                {
-                    Leave(ref frame);
-                    throw;
-                }
-                if (raise != null)
-                {
-                    Leave(ref frame);
-                    if (ReferenceEquals(raise, e)) throw;
-                    throw raise;
-                }
+                Raise(ref frame, e);
             }
+        }
+    }
+
+    /// <summary>
+    /// A call from a synchronous dispatch loop, function and arguments on its operand stack (and,
+    /// for a method call, the receiver below them, which is then `this`); the result goes into the
+    /// lowest slot the call consumes, whose index it returns. A compiled function's frame is set up
+    /// and run right here rather than through <see cref="Run"/>, one native call fewer per script
+    /// call; its error handling is <see cref="Run"/>'s.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int CallFromLoop(ScriptContext caller, ScriptValue[] stack, int sp, int count, int line, bool method)
+    {
+        if ((uint)count > MaxParameters) throw TooManyArguments(count);
+        var first = sp - count + 1;
+        var resultIndex = method ? first - 2 : first - 1;
+        ref var function = ref stack[first - 1];
+        var script = caller.m_script;
+        script.PushCallRecord(caller.m_Breviary, line);
+        if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
+        var callee = Unsafe.As<ScriptObject>(function.objectValue!);
+        ScriptContext context;
+        InternalValue[]? cells;
+        ref readonly var thisObject = ref ScriptValue.Null;
+        if (callee is ScriptScriptFunction plain)
+        {
+            context = plain.m_Context;
+            cells = plain.m_internalValues;
+            if (method) thisObject = ref stack[resultIndex];
+        }
+        else if (callee is ScriptScriptBindFunction bound)
+        {
+            context = bound.m_Context;
+            cells = bound.m_internalValues;
+            thisObject = ref bound.m_BindObject;
+        }
+        else
+        {
+            var parameters = OrvexUtil.Parameters;
+            for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
+            stack[resultIndex] = callee.Call(method ? stack[resultIndex] : ScriptValue.Null, parameters, count);
+            script.CallRecordCount--;
+            return resultIndex;
+        }
+
+        var level = VariableValueIndex;
+        if (level >= ValueCacheLength) throw TooDeep();
+        Unsafe.SkipInit(out Frame frame);
+        context.Enter(ref frame, level, thisObject, stack, first, count, cells, null, false, true);
+        VariableValueIndex = level + 1;
+        for (; ; )
+        {
+            try
+            {
+                var top = context.m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
+                VariableValueIndex = level;
+                ref var result = ref stack[resultIndex];
+                if (top < 0) result = default;
+                else Copy(ref result, frame.stack[top]);
+                script.CallRecordCount--;
+                return resultIndex;
+            }
+            catch (Exception e)
+            {
+                context.Raise(ref frame, e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The frame's answer to an error that left its loop: returns when an open try caught it (the
+    /// frame then goes on at the catch target); otherwise releases the frame and raises.
+    /// </summary>
+    private void Raise(ref Frame frame, Exception e)
+    {
+        Exception? raise;
+        try
+        {
+            raise = HandleError(ref frame, e);
+        }
+        catch
+        {
+            Leave(ref frame);
+            throw;
+        }
+        if (raise == null) return;
+        Leave(ref frame);
+        if (ReferenceEquals(raise, e)) ExceptionDispatchInfo.Throw(e);
+        throw raise;
+    }
+
+    private static ExecutionException TooDeep() =>
+        new("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
+
+    /// <summary>Sets up every field of a frame at <paramref name="level"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Enter(ref Frame frame, int level, in ScriptValue thisObject, ScriptValue[]? args, int offset, int length,
+        InternalValue[]? internalValues, ScriptType? baseType, bool hasBaseType, bool onCallerStack)
+    {
+        var arrays = s_Levels[level];
+        frame.context = this;
+        frame.constDouble = constDouble;
+        frame.variables = arrays.variables;
+        frame.stack = arrays.stack;
+        frame.tryStack = arrays.tryStack;
+        frame.thisObject = thisObject;
+        frame.baseType = baseType;
+        frame.hasBaseType = hasBaseType;
+        frame.level = level;
+        frame.tryIndex = -1;
+        frame.stackInfoLength = m_script.CallRecordCount;
+        if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
+        Copy(ref frame.variables[0], thisObject);
+        frame.cells = EnterCells(internalValues);
+        if (m_Prologue >= 0)
+        {
+            BindArguments(frame.variables, frame.cells, args, offset, length);
+            frame.sp = -1;
+            frame.ip = m_Prologue;
+        }
+        else
+        {
+            frame.sp = PushArguments(frame.stack, args, offset, length);
+            frame.ip = 0;
+        }
+        if (onCallerStack)
+        {
+            frame.arguments = args!;
+            frame.argumentOffset = offset;
+            frame.argumentLength = length;
+        }
+        else
+        {
+            frame.arguments = arrays.arguments;
+            frame.argumentOffset = 0;
+            frame.argumentLength = length > 0 ? SaveArguments(arrays.arguments, args, length) : 0;
         }
     }
 
