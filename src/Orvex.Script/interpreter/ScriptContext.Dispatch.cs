@@ -580,6 +580,34 @@ public sealed partial class ScriptContext
                     left = new ScriptValue(left.doubleValue + right.doubleValue);
                     return sp - 1;
                 }
+                case FusedPlusStore:
+                case FusedMinusStore:
+                case FusedMultiplyStore:
+                case FusedDivideStore:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType || right.valueType != ScriptValue.doubleValueType)
+                    {
+                        // The operator alone; the store and the pop follow as instructions of their own.
+                        OperatorOf(instruction.opcode, ref left, right);
+                        sp--;
+                        continue;
+                    }
+                    var a = left.doubleValue;
+                    var b = right.doubleValue;
+                    var value = instruction.opcode switch
+                    {
+                        FusedPlusStore => a + b,
+                        FusedMinusStore => a - b,
+                        FusedMultiplyStore => a * b,
+                        _ => a / b,
+                    };
+                    frame.variables[Unsafe.Add(ref instruction, 1).opvalue] = new ScriptValue(value);
+                    sp -= 2;
+                    ip = next![ip - 1];
+                    continue;
+                }
                 case FusedPopJump:
                     sp--;
                     ip = Unsafe.Add(ref instruction, 1).opvalue;

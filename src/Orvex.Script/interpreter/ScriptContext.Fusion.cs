@@ -52,6 +52,12 @@ public sealed partial class ScriptContext
     internal const Opcode FusedArithmeticStoreConstant = (Opcode)217;
     /// <summary>Plus; Ret.</summary>
     internal const Opcode FusedPlusReturn = (Opcode)218;
+    // Plus, Minus, Multiply or Divide of the two values on top; StoreLocalAssign x; Pop. One opcode
+    // per operator, as the operator is covered by no other run that could read it.
+    internal const Opcode FusedPlusStore = (Opcode)219;
+    internal const Opcode FusedMinusStore = (Opcode)220;
+    internal const Opcode FusedMultiplyStore = (Opcode)221;
+    internal const Opcode FusedDivideStore = (Opcode)222;
 
     /// <summary>What a fused first instruction replaced, for error positions.</summary>
     internal struct FusedRun
@@ -77,6 +83,7 @@ public sealed partial class ScriptContext
                 FusedCompareJump or FusedCompareJumpConstant => p + 4,
                 FusedArithmeticStore or FusedArithmeticStoreConstant => p + 5,
                 FusedStoreLocalPop or FusedStoreMemberPop or FusedStoreElementPop => p + 2,
+                FusedPlusStore or FusedMinusStore or FusedMultiplyStore or FusedDivideStore => p + 3,
                 _ => -1,
             };
             if (end >= 0) next[p] = end < code.Length && runs[end].fused == 0 && code[end].opcode == Opcode.Jump ? code[end].opvalue : end;
@@ -127,7 +134,15 @@ public sealed partial class ScriptContext
                     continue;
                 }
                 case Opcode.Plus:
-                    if (op[p + 1] == Opcode.Ret) Mark(ref runs, code, p, new FusedRun { fused = FusedPlusReturn });
+                case Opcode.Minus:
+                case Opcode.Multiply:
+                case Opcode.Divide:
+                    if (op[p] == Opcode.Plus && op[p + 1] == Opcode.Ret)
+                        Mark(ref runs, code, p, new FusedRun { fused = FusedPlusReturn });
+                    // An operator after a local or a constant load is the one a run from there reads.
+                    else if (op[p + 1] == Opcode.StoreLocalAssign && op[p + 2] == Opcode.Pop &&
+                        (p == 0 || (op[p - 1] != Opcode.LoadLocal && op[p - 1] != Opcode.LoadConstDouble)))
+                        Mark(ref runs, code, p, new FusedRun { fused = OperatorStore(op[p]) });
                     continue;
                 case Opcode.LoadConstDouble:
                     if (IsArithmetic(op[p + 1]))
@@ -191,6 +206,14 @@ public sealed partial class ScriptContext
         }
         return runs;
     }
+    private static Opcode OperatorStore(Opcode opcode) => opcode switch
+    {
+        Opcode.Plus => FusedPlusStore,
+        Opcode.Minus => FusedMinusStore,
+        Opcode.Multiply => FusedMultiplyStore,
+        _ => FusedDivideStore,
+    };
+
     private static bool IsArithmetic(Opcode opcode) =>
         opcode is Opcode.Plus or Opcode.Minus or Opcode.Multiply or Opcode.Divide;
 

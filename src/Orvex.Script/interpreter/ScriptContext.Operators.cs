@@ -538,6 +538,14 @@ public sealed partial class ScriptContext
             throw new ExecutionException("【+】运算符不支持当前类型 : " + left.ValueTypeName);
     }
 
+    /// <summary>The operator a fused operator-and-store run covers, on operands it does not take in place.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void OperatorOf(Opcode fused, ref ScriptValue left, in ScriptValue right)
+    {
+        if (fused == FusedPlusStore) Plus(ref left, right);
+        else Arithmetic(fused == FusedMinusStore ? Opcode.Minus : fused == FusedMultiplyStore ? Opcode.Multiply : Opcode.Divide, ref left, right);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Arithmetic(Opcode opcode, ref ScriptValue left, in ScriptValue right)
     {

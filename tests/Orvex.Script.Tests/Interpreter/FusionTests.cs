@@ -27,6 +27,37 @@ public class FusionTests
         Assert.Equal(expected, Run.Text(source));
     }
 
+    [Theory]
+    [InlineData("1", "2", "3 -1 2 0.5 6")]
+    [InlineData("1L", "2L", "3 -1 2 0 6")]
+    [InlineData("1L", "2", "3 -1 2 0.5 6")]
+    [InlineData("\"x\"", "1", "x1")]
+    [InlineData("1", "\"y\"", "1y")]
+    public void AnOperatorStoredIntoALocalFollowsTheOperatorTables(string a, string b, string expected)
+    {
+        // Each operator meets two member reads and stores into a local; in the loop the jump back
+        // follows the store.
+        var source = $$"""
+            var o = { a: {{a}}, b: {{b}} }
+            var p = o.a + o.b
+            if (p + "" == p) { return p }
+            var m = o.a - o.b
+            var t = o.a * o.b
+            var d = o.a / o.b
+            var s = 0
+            for (var i = 0; i < 3; i++) { s = o.a * o.b + s }
+            return p + " " + m + " " + t + " " + d + " " + s
+            """;
+        Assert.Equal(expected, Run.Text(source));
+    }
+
+    [Fact]
+    public void ARefusedOperatorStoredIntoALocalNamesTheOperator()
+    {
+        var error = Run.Error("var o = { a: true, b: 1 }\nvar m = o.a - o.b");
+        Assert.Equal("main:2(Minus)\n  【-】运算符不支持当前类型 : Boolean", error.Message);
+    }
+
     [Fact]
     public void FusedRunsWithConstantsAndLoops() =>
         Assert.Equal("45 10 4.5 -10", Run.Text("""
