@@ -527,6 +527,13 @@ public sealed partial class ScriptContext
                     frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 2).opvalue, ip - 1);
                     continue;
                 }
+                case FusedLoadLocalMember:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    Copy(ref stack[++sp], frame.variables[Unsafe.Add(ref instruction, 1).opvalue]);
+                    ip += 2;
+                    frame.ip = ip;
+                    frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 2).opvalue, ip - 1);
+                    continue;
                 case FusedStoreMemberPop:
                     frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, false);
                     sp -= 2;

@@ -58,6 +58,8 @@ public sealed partial class ScriptContext
     internal const Opcode FusedMinusStore = (Opcode)220;
     internal const Opcode FusedMultiplyStore = (Opcode)221;
     internal const Opcode FusedDivideStore = (Opcode)222;
+    /// <summary>LoadLocal a; LoadLocal b; LoadValueString name: a member read below which an object waits, as in a.n = b.n + 1.</summary>
+    internal const Opcode FusedLoadLocalMember = (Opcode)223;
 
     /// <summary>What a fused first instruction replaced, for error positions.</summary>
     internal struct FusedRun
@@ -168,6 +170,11 @@ public sealed partial class ScriptContext
             if (second == Opcode.Ret)
             {
                 Mark(ref runs, code, p, new FusedRun { fused = FusedReturnLocal });
+                continue;
+            }
+            if (second == Opcode.LoadLocal && op[p + 2] == Opcode.LoadValueString)
+            {
+                Mark(ref runs, code, p, new FusedRun { fused = FusedLoadLocalMember });
                 continue;
             }
             if (second == Opcode.LoadLocal && op[p + 2] == Opcode.LoadValueObject)

@@ -82,6 +82,7 @@ public class FusionTests
     [InlineData("var o = null\nvar y = o.x", "main:2(LoadValueString)\n  类型[Null]不支持获取变量 String : [x]")]
     [InlineData("var o = 5\no.x += 1", "main:2(Plus)\n  【+】运算符不支持当前类型 : Null")]
     [InlineData("var o = null\no.x = 1", "main:2(StoreValueStringAssign)\n  类型[Null]不支持设置变量 String : [x]")]
+    [InlineData("var o = null\no.y = o.x + 1", "main:2(LoadValueString)\n  类型[Null]不支持获取变量 String : [x]")]
     [InlineData("var a = [1]\nvar i = -1\nvar y = a[i]", "main:3(LoadValueObject)\n  Array.get[] 索引小于0:-1")]
     [InlineData("var a = [1]\nvar i = null\nvar y = a[i]", "main:3(LoadValueObject)\n  不支持当前类型获取变量 LoadValueObject : Null")]
     [InlineData("var a = [1]\na[5] = 1", "main:2(StoreValueObjectAssign)\n  Array.set[] 索引小于0或超过当前长度:5  Length:1")]
