@@ -384,7 +384,7 @@ public sealed partial class ScriptContext
         obj = stack[sp].Call(obj, OrvexUtil.VALUE_EMPTY, 0);
     }
 
-    /// <summary>function, a1..an -> result; returns the new top index.</summary>
+    /// <summary>function, a1..an -> result; returns the new top index. The coroutine loop's call: the synchronous loop calls through <see cref="CallFromLoop"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int Call(ScriptValue[] stack, int sp, int count, int line)
     {
@@ -399,7 +399,7 @@ public sealed partial class ScriptContext
         return first - 1;
     }
 
-    /// <summary>object, function, a1..an -> result, with the object as `this`; returns the new top index.</summary>
+    /// <summary>object, function, a1..an -> result, with the object as `this`; returns the new top index. The coroutine loop's, as <see cref="Call"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int CallVi(ScriptValue[] stack, int sp, int count, int line)
     {
