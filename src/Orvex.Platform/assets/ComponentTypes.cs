@@ -19,7 +19,7 @@ public static class ComponentTypes
         Register(typeof(SortingGroup));
         Register(typeof(MeshRenderer));
         Register(typeof(MeshFilter));
-        Register(typeof(SortingGroup));
+        Register(typeof(Light));
         Register(typeof(Audio.AudioPlayer));
         Register(typeof(Animation.ClipPlayer));
         Register(typeof(Animation.StateAnimator));

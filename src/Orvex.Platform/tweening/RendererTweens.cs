@@ -17,6 +17,13 @@ public static class RendererTweens
             r.Color = r.Color with { A = v };
         }, end, duration);
 
+    public static Tweener<Color> ColorTo(this Light light, Color end, float duration) =>
+        Tweens.On(light, static o => ((Light)o).Color, static (o, v) => ((Light)o).Color = v, end, duration);
+
+    /// <summary>A light fades by its intensity.</summary>
+    public static Tweener<float> IntensityTo(this Light light, float end, float duration) =>
+        Tweens.On(light, static o => ((Light)o).Intensity, static (o, v) => ((Light)o).Intensity = v, end, duration);
+
     public static Tweener<float> OrthographicSizeTo(this Camera camera, float end, float duration) =>
         Tweens.On(camera, static o => ((Camera)o).OrthographicSize, static (o, v) => ((Camera)o).OrthographicSize = v, end, duration);
 

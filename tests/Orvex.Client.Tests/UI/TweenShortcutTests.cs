@@ -150,6 +150,22 @@ public sealed class TweenShortcutTests : UIScene
                 read = () => C(sprite.Color);
                 break;
             }
+            case "Color of a light":
+            {
+                e.animationType = AnimationType.Color;
+                var light = On<Light>(TargetType.Light);
+                e.endValueColor = new Color(0, 0, 1, 1);
+                read = () => C(light.Color);
+                break;
+            }
+            case "Fade a light by its intensity":
+            {
+                e.animationType = AnimationType.Fade;
+                var light = On<Light>(TargetType.Light);
+                e.endValueFloat = 0.4f;
+                read = () => F(light.Intensity);
+                break;
+            }
             case "Fade world rich text":
             {
                 e.animationType = AnimationType.Fade;
@@ -340,6 +356,8 @@ public sealed class TweenShortcutTests : UIScene
     [InlineData("Color of a renderer's material", "0 1 0 1 / 1 1 1 1")]
     [InlineData("Fade a canvas group, relative ignored", "0.2")]
     [InlineData("Fade a sprite", "1 1 1 0.25")]
+    [InlineData("Color of a light", "0 0 1 1")]
+    [InlineData("Fade a light by its intensity", "0.4")]
     [InlineData("Fade world rich text", "1 1 1 0")]
     [InlineData("Text typed", "Hello")]
     [InlineData("FontSize truncates", "20")]

@@ -275,6 +275,7 @@ public sealed class TweenSequenceElement
                 return Of(t) switch
                 {
                     UIVisual visual => visual.ColorTo(endValueColor, d),
+                    Light light => light.ColorTo(endValueColor, d),
                     Renderer renderer when targetType == TargetType.Renderer => renderer.OwnMaterial.ColorTo(endValueColor, d),
                     SpriteRenderer sprite => sprite.ColorTo(endValueColor, d),
                     RichTextRenderer text => text.ColorTo(endValueColor, d),
@@ -286,6 +287,7 @@ public sealed class TweenSequenceElement
                 {
                     UIGroup group => group.FadeTo(endValueFloat, d),
                     UIVisual visual => visual.FadeTo(endValueFloat, d),
+                    Light light => light.IntensityTo(endValueFloat, d),
                     Renderer renderer when targetType == TargetType.Renderer => renderer.OwnMaterial.FadeTo(endValueFloat, d),
                     SpriteRenderer sprite => sprite.FadeTo(endValueFloat, d),
                     RichTextRenderer text => text.FadeTo(endValueFloat, d),
@@ -411,6 +413,7 @@ public sealed class TweenSequenceElement
     {
         TargetType.Camera => t as Camera,
         TargetType.Group => t as UIGroup,
+        TargetType.Light => t as Light,
         TargetType.Visual => t as UIVisual,
         TargetType.Rect => t as UIRect,
         TargetType.Renderer => t as Renderer,
