@@ -51,8 +51,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     private readonly RaylibPrograms m_Programs = new();
     private readonly Func<Platform.Rendering.Texture, uint> m_TextureId;
 
-    // Raylib's default vertex stage feeds these; the colour is sampled, tinted, then turned to its luminance.
-    private const string c_GreyFragment = """
+    // Raylib's default vertex stage feeds the quad shaders: the colour is sampled and tinted; the bloom
+    // mask is written as well, nothing of their own, covering by alpha.
+    private const string c_QuadFragmentHead = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -63,24 +64,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        """;
+
+    // The quad turned to its luminance.
+    private const string c_GreyFragment = c_QuadFragmentHead + "\n" + """
             float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(g, g, g, c.a);
             maskColor = vec4(0.0, 0.0, 0.0, c.a);
         }
         """;
 
-    // The library's batch shader with the bloom mask written as well: nothing of its own, covering by alpha.
-    private const string c_MaskQuadFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        layout(location = 0) out vec4 finalColor;
-        layout(location = 1) out vec4 maskColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    // The library's batch shader.
+    private const string c_MaskQuadFragment = c_QuadFragmentHead + "\n" + """
             finalColor = c;
             maskColor = vec4(0.0, 0.0, 0.0, c.a);
         }

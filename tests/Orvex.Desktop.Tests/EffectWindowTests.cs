@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvex.Desktop;
 using Orvex.Packer;
 using Orvex.Resource;
+using Orvex.TestSupport;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;
@@ -12,12 +13,7 @@ namespace Orvex.Desktop.Tests;
 /// <summary>The sample's "boom" effect, from the packed content and its pool, set off by a click on a button and drawn mid-effect.</summary>
 public sealed class EffectWindowTests : WindowTestFolder
 {
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
-    }
+    private static string Repository() => RepositoryRoot.Find();
 
     private static void Forget()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvex.Desktop;
 using Orvex.Packer;
 using Orvex.Resource;
+using Orvex.TestSupport;
 using Platform;
 using Platform.Assets;
 using Platform.Rendering;
@@ -11,12 +12,7 @@ namespace Orvex.Desktop.Tests;
 /// <summary>The sample island drawn in the window from the packed sample content: its fog, before and after a gate opens.</summary>
 public sealed class IslandWindowTests : WindowTestFolder
 {
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
-    }
+    private static string Repository() => RepositoryRoot.Find();
 
     // Clouds are white with blue-grey shading; ground, sand, water and foam over them are not that light in every channel.
     private static bool Cloudy(Color c) => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.7f;

@@ -1,4 +1,5 @@
 using Orvex.Packer;
+using Orvex.TestSupport;
 using Platform;
 using Platform.Rendering;
 
@@ -7,12 +8,7 @@ namespace Orvex.Desktop.Tests;
 /// <summary>The night skies of the sample content, packed and shown as the program shows them.</summary>
 public sealed class SampleSkyWindowTests : WindowTestFolder
 {
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
-    }
+    private static string Repository() => RepositoryRoot.Find();
 
     [Fact]
     public void EverySkyOfTheSampleContentDraws()

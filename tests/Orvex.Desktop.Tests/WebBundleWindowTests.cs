@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvex.Desktop;
 using Orvex.Packer;
 using Orvex.Resource;
+using Orvex.TestSupport;
 using Platform;
 using Platform.Rendering;
 using TestPeers;
@@ -11,12 +12,7 @@ namespace Orvex.Desktop.Tests;
 /// <summary>The sample's web bundle, packed, served on loopback, fetched through the download queue and drawn.</summary>
 public sealed class WebBundleWindowTests : WindowTestFolder
 {
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
-    }
+    private static string Repository() => RepositoryRoot.Find();
 
     [Fact]
     public void ASpriteFromADownloadedBundleIsDrawn()

@@ -33,12 +33,7 @@ public static class AnimatorControllerReader
         if (json.Length > MaxBytes) throw new InvalidDataException($"The animator controller is larger than {MaxBytes} bytes.");
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions
-            {
-                MaxDepth = MaxJsonDepth,
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            using var document = JsonDocument.Parse(json, AssetJson.Options(MaxJsonDepth));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("The animator controller is not a JSON object.");
             var parameters = List(root, "parameters", MaxParameters, "the controller");

@@ -18,12 +18,7 @@ public static class DataAssetReader
         if (json.Length > MaxBytes) throw new InvalidDataException($"The data asset is larger than {MaxBytes} bytes.");
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions
-            {
-                MaxDepth = MaxJsonDepth,
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            using var document = JsonDocument.Parse(json, AssetJson.Options(MaxJsonDepth));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("The data asset is not a JSON object.");
             if (!root.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(type.GetString()))

@@ -24,12 +24,7 @@ public static class TemplateReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions
-            {
-                MaxDepth = c_MaxJsonDepth,
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            document = JsonDocument.Parse(json, AssetJson.Options(c_MaxJsonDepth));
         }
         catch (JsonException e)
         {

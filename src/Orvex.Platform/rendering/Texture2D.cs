@@ -9,10 +9,7 @@ public sealed class Texture2D : Texture
 {
     private readonly int m_Width, m_Height;
     private byte[] m_Pixels;
-    private IRenderBackend? m_Backend;
-    private int m_Handle;
-    private bool m_Changed;
-    private TextureWrap m_SentWrap;
+    private readonly TextureUpload m_Upload = new();
 
     public Texture2D(int width, int height)
     {
@@ -96,7 +93,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Sends the changed pixels to the backend before the next draw.</summary>
-    public void Apply() => m_Changed = true;
+    public void Apply() => m_Upload.Changed = true;
 
     public byte[] EncodeToPng() => PngCodec.Encode(m_Pixels, m_Width, m_Height);
 
@@ -107,36 +104,13 @@ public sealed class Texture2D : Texture
         return ((m_Height - 1 - y) * m_Width + x) * 4;
     }
 
-    public override int Handle(IRenderBackend backend)
-    {
-        if (m_Destroyed) return 0;
-        if (!ReferenceEquals(backend, m_Backend) || m_Handle == 0)
-        {
-            m_Backend = backend;
-            m_Handle = backend.CreateTexture(m_Width, m_Height, m_Pixels, PointFilter);
-            m_Changed = false;
-            m_SentWrap = TextureWrap.Repeat;
-        }
-        else if (m_Changed)
-        {
-            backend.UpdateTexture(m_Handle, m_Pixels);
-            m_Changed = false;
-        }
-        // Backends make textures repeating; anything else is sent once, and again when it changes.
-        if (m_Handle != 0 && WrapMode != m_SentWrap)
-        {
-            backend.SetTextureWrap(m_Handle, WrapMode);
-            m_SentWrap = WrapMode;
-        }
-        return m_Handle;
-    }
+    public override int Handle(IRenderBackend backend) =>
+        m_Destroyed ? 0 : m_Upload.Handle(backend, m_Width, m_Height, m_Pixels, PointFilter, WrapMode);
 
     private protected override void DestroyNow()
     {
         base.DestroyNow();
-        if (m_Handle != 0) m_Backend?.DestroyTexture(m_Handle);
-        m_Handle = 0;
-        m_Backend = null;
+        m_Upload.Release();
     }
 
     private protected override PlatformObject CloneObject(Transform? parent) =>

@@ -13,10 +13,7 @@ public sealed class Texture3D : Texture
 
     private readonly int m_Width, m_Height, m_Depth;
     private readonly byte[] m_Texels;
-    private IRenderBackend? m_Backend;
-    private int m_Handle;
-    private bool m_Changed;
-    private TextureWrap m_SentWrap;
+    private readonly TextureUpload m_Upload = new();
 
     public Texture3D(int width, int height, int depth)
     {
@@ -65,37 +62,15 @@ public sealed class Texture3D : Texture
     }
 
     /// <summary>Sends the changed texels to the backend before the next draw.</summary>
-    public void Apply() => m_Changed = true;
+    public void Apply() => m_Upload.Changed = true;
 
-    public override int Handle(IRenderBackend backend)
-    {
-        if (m_Destroyed) return 0;
-        if (!ReferenceEquals(backend, m_Backend) || m_Handle == 0)
-        {
-            m_Backend = backend;
-            m_Handle = backend.CreateTexture(m_Width * m_Depth, m_Height, m_Texels, false);
-            m_Changed = false;
-            m_SentWrap = TextureWrap.Repeat;
-        }
-        else if (m_Changed)
-        {
-            backend.UpdateTexture(m_Handle, m_Texels);
-            m_Changed = false;
-        }
-        if (m_Handle != 0 && WrapMode != m_SentWrap)
-        {
-            backend.SetTextureWrap(m_Handle, WrapMode);
-            m_SentWrap = WrapMode;
-        }
-        return m_Handle;
-    }
+    public override int Handle(IRenderBackend backend) =>
+        m_Destroyed ? 0 : m_Upload.Handle(backend, m_Width * m_Depth, m_Height, m_Texels, false, WrapMode);
 
     private protected override void DestroyNow()
     {
         base.DestroyNow();
-        if (m_Handle != 0) m_Backend?.DestroyTexture(m_Handle);
-        m_Handle = 0;
-        m_Backend = null;
+        m_Upload.Release();
     }
 
     private protected override PlatformObject CloneObject(Transform? parent)

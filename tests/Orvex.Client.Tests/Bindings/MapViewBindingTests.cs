@@ -8,24 +8,20 @@ namespace Orvex.Client.Tests.Bindings;
 public sealed class MapViewBindingTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
-    private readonly Script m_Script = new();
+    private readonly BoundScript m_Bound;
+    private readonly Script m_Script;
 
     public MapViewBindingTests()
     {
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        MainThreadUtility.Init();
-        m_Script.PushAssembly(typeof(ScriptClassManager).Assembly);
-        m_Script.PushAssembly(typeof(App).Assembly);
-        ScriptClassManager.Initialize(m_Script);
-        DelegateFactory.Initialize();
+        m_Bound = new BoundScript();
+        m_Script = m_Bound.Script;
     }
 
     public void Dispose()
     {
         TileData.SyncLoadResource = null;
         TileDataSprite.SyncLoadHideResource = null;
-        MainThreadUtility.MainSynchronizationContext = null;
-        MainThreadUtility.MainTheradId = 0;
+        m_Bound.Dispose();
         m_Host.Dispose();
     }
 

@@ -11,19 +11,10 @@ public sealed class ScriptClassManagerTests
         public string OwnMember() => "own";
     }
 
-    private static Script Engine()
-    {
-        var script = new Script();
-        script.PushAssembly(typeof(ScriptClassManager).Assembly);
-        script.PushAssembly(typeof(Platform.App).Assembly);
-        ScriptClassManager.Initialize(script);
-        return script;
-    }
-
     [Fact]
     public void EveryGeneratedWrapperServesItsTypeAfterInitialize()
     {
-        Engine();
+        BoundScript.Create();
         // Each wrapper names the type it serves in its constructor set.
         var wrappers = typeof(ScriptClassManager).Assembly.GetTypes()
             .Where(t => t.Name.StartsWith("OrvexClass_", StringComparison.Ordinal) && typeof(IOrvexFastReflectClass).IsAssignableFrom(t))
@@ -40,7 +31,7 @@ public sealed class ScriptClassManagerTests
     [Fact]
     public void ScriptsReachListedTypesThroughTheirWrappers()
     {
-        var script = Engine();
+        var script = BoundScript.Create();
         Assert.Equal("", script.LoadString("main", "return importType(\"System.Globalization.CultureInfo\").InvariantCulture.Name", null).ToString());
         Assert.Equal(ScriptValue.True, script.LoadString("main", "return importType(\"System.Threading.Thread\").CurrentThread.ManagedThreadId > 0", null));
         Assert.Equal(ScriptValue.True, script.LoadString("main", "return importType(\"RandomUtil\").RangeRandomInt(3, 3) == 3", null));
@@ -52,7 +43,7 @@ public sealed class ScriptClassManagerTests
     [Fact]
     public void StaticClassesCannotBeConstructedFromScripts()
     {
-        var script = Engine();
+        var script = BoundScript.Create();
         var error = Assert.ThrowsAny<ExecutionException>(() => script.LoadString("main", "return importType(\"TimeUtil\")()", null));
         Assert.Contains("类[TimeUtil] 找不到合适的函数 [Constructor]", error.Message);
     }
@@ -60,7 +51,7 @@ public sealed class ScriptClassManagerTests
     [Fact]
     public void MapBombKeepsItsMarkedMembersFromScripts()
     {
-        var script = Engine();
+        var script = BoundScript.Create();
         script.SetGlobal("bomb", ScriptValue.CreateValue(new MapBomb(0, 3, 0, 3, new MapWay(0, 3, 0, 3))));
         Assert.True(script.LoadString("main", "return bomb.Width", null).IsNull);
         Assert.True(script.LoadString("main", "return bomb.get_Height", null).IsNull);
@@ -69,7 +60,7 @@ public sealed class ScriptClassManagerTests
     [Fact]
     public void InitializingTwiceChangesNothing()
     {
-        var script = Engine();
+        var script = BoundScript.Create();
         ScriptClassManager.Initialize(script);
         Assert.True(OrvexTypeManager.IsFastReflectClass(typeof(TimeUtil)));
         Assert.Equal(ScriptValue.True, script.LoadString("main", "return importType(\"RandomUtil\").RangeRandomInt(3, 3) == 3", null));

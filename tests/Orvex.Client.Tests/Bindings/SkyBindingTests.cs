@@ -8,13 +8,10 @@ namespace Orvex.Client.Tests.Bindings;
 public sealed class SkyBindingTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
-    private readonly Script m_Script = new();
+    private readonly Script m_Script = BoundScript.Create();
 
     public SkyBindingTests()
     {
-        m_Script.PushAssembly(typeof(ScriptClassManager).Assembly);
-        m_Script.PushAssembly(typeof(App).Assembly);
-        ScriptClassManager.Initialize(m_Script);
     }
 
     public void Dispose() => m_Host.Dispose();

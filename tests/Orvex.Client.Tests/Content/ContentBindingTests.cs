@@ -1,3 +1,4 @@
+using Orvex.Client.Tests.Bindings;
 using Orvex.Resource;
 
 namespace Orvex.Client.Tests.Content;
@@ -8,10 +9,7 @@ public sealed class ContentBindingTests
     [Fact]
     public void ScriptsReadTheContentFoldersAndBundlesThroughWrappers()
     {
-        var script = new Script();
-        script.PushAssembly(typeof(ScriptClassManager).Assembly);
-        script.PushAssembly(typeof(Platform.App).Assembly);
-        ScriptClassManager.Initialize(script);
+        var script = BoundScript.Create();
         Assert.True(OrvexTypeManager.IsFastReflectClass(typeof(ResourceConst)));
         Assert.True(OrvexTypeManager.IsFastReflectClass(typeof(Platform.Assets.Bundle)));
 

@@ -3,6 +3,7 @@ using System.Text;
 using Orvex.Client.Tests.Framework;
 using Orvex.Packer;
 using Orvex.Resource;
+using Orvex.TestSupport;
 using Platform;
 using Platform.Assets;
 using Platform.Audio;
@@ -25,12 +26,7 @@ public sealed class PackerTests : IDisposable
         m_Out.Dispose();
     }
 
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
-    }
+    private static string FindRepository() => RepositoryRoot.Find();
 
     [Fact]
     public void TheSampleContentPacksIntoBundlesListsAndSettings()

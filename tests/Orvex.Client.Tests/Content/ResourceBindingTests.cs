@@ -1,3 +1,4 @@
+using Orvex.Client.Tests.Bindings;
 using Orvex.Config;
 using Platform;
 
@@ -7,15 +8,13 @@ namespace Orvex.Client.Tests.Content;
 public sealed class ResourceBindingTests : IDisposable
 {
     private readonly SampleContent m_Content = new();
-    private readonly Script m_Script = new();
+    private readonly Script m_Script;
 
     public ResourceBindingTests()
     {
         BuiltinResources.AddText("GameConfig", "BuildID=b-17\nEnvironment=dev\n");
         GameConfig.Reset();
-        m_Script.PushAssembly(typeof(ScriptClassManager).Assembly);
-        m_Script.PushAssembly(typeof(App).Assembly);
-        ScriptClassManager.Initialize(m_Script);
+        m_Script = BoundScript.Create();
     }
 
     public void Dispose()

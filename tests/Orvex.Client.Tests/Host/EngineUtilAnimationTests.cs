@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Orvex.Client.Tests.Framework;
 using Orvex.Client.Tests.UI;
@@ -8,6 +7,7 @@ using Platform.Rendering;
 using Platform.Tilemaps;
 using Platform.Tweening;
 using Platform.UI;
+using static Orvex.Client.Tests.UI.ValueText;
 using static TweenSequenceElement;
 
 namespace Orvex.Client.Tests.Host;
@@ -24,12 +24,6 @@ public sealed class EngineUtilAnimationTests : UIScene
         EngineUtil.sequences.Clear();
         base.Dispose();
     }
-
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-
-    private static string V(Vector3 v) => $"{F(v.X)} {F(v.Y)} {F(v.Z)}";
-
-    private static string V(Vector2 v) => $"{F(v.X)} {F(v.Y)}";
 
     /// <summary>A popup whose sequence moves it along x to 1 over <paramref name="duration"/> seconds.</summary>
     private static TweenSequence Popup(string name = "Popup", float duration = 1f)

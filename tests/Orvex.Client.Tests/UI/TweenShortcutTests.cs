@@ -6,6 +6,7 @@ using Platform.Rendering;
 using Platform.RichText;
 using Platform.Tweening;
 using Platform.UI;
+using static Orvex.Client.Tests.UI.ValueText;
 using static TweenSequenceElement;
 
 namespace Orvex.Client.Tests.UI;
@@ -21,14 +22,6 @@ public sealed class TweenShortcutTests : UIScene
         Tweens.KillAll();
         base.Dispose();
     }
-
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-
-    private static string V(Vector3 v) => $"{F(v.X)} {F(v.Y)} {F(v.Z)}";
-
-    private static string C(Color c) => $"{F(c.R)} {F(c.G)} {F(c.B)} {F(c.A)}";
-
-    private static string R(Rect r) => $"{F(r.X)} {F(r.Y)} {F(r.Width)} {F(r.Height)}";
 
     /// <summary>One authored step of each animation kind and what it shows when it has ended.</summary>
     private (TweenSequenceElement Element, Func<string> Read) Case(string name)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvex.Client.Tests.Bindings;
 using Platform;
 using Platform.UI;
 
@@ -8,22 +9,18 @@ namespace Orvex.Client.Tests.UI;
 [Collection("Statics")]
 public sealed class WidgetScriptTests : UIScene
 {
-    private readonly Script m_Script = new();
+    private readonly BoundScript m_Bound;
+    private readonly Script m_Script;
 
     public WidgetScriptTests() : base(frameTime: 0.125f)
     {
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
-        MainThreadUtility.Init();
-        m_Script.PushAssembly(typeof(ScriptClassManager).Assembly);
-        m_Script.PushAssembly(typeof(App).Assembly);
-        ScriptClassManager.Initialize(m_Script);
-        DelegateFactory.Initialize();
+        m_Bound = new BoundScript();
+        m_Script = m_Bound.Script;
     }
 
     public override void Dispose()
     {
-        MainThreadUtility.MainSynchronizationContext = null;
-        MainThreadUtility.MainTheradId = 0;
+        m_Bound.Dispose();
         base.Dispose();
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.RichText;
 
 /// <summary>
@@ -10,7 +9,7 @@ public class UICountDownHandlerTMP : UICountDownHandler
     public static string s_HourFormatter = "{0:D2}:{1:D2}:{2:D2}";
     public static string s_MinuteFormatter = "{0:D2}:{1:D2}";
 
-    private int m_LastHour = -1, m_LastMinute = -1, m_LastSecond = -1;
+    private readonly CountDownClock m_Clock = new();
     private UIRichText? m_Text;
 
     private UIRichText? Text => m_Text ??= SceneObject.GetComponent<UIRichText>();
@@ -31,12 +30,6 @@ public class UICountDownHandlerTMP : UICountDownHandler
     private void Show(int hours, int minutes, int seconds)
     {
         if (Text is not { } text) return;
-        if (hours == m_LastHour && minutes == m_LastMinute && seconds == m_LastSecond) return;
-        m_LastHour = hours;
-        m_LastMinute = minutes;
-        m_LastSecond = seconds;
-        text.Text = hours >= 0
-            ? string.Format(CultureInfo.InvariantCulture, s_HourFormatter, hours, minutes, seconds)
-            : string.Format(CultureInfo.InvariantCulture, s_MinuteFormatter, minutes, seconds);
+        if (m_Clock.Next(hours, minutes, seconds, s_HourFormatter, s_MinuteFormatter) is { } shown) text.Text = shown;
     }
 }

@@ -179,20 +179,9 @@ public class UIGridView : Behaviour
         return item;
     }
 
-    private void RecycleFirst()
-    {
-        var item = m_Shown[0];
-        m_Shown.RemoveAt(0);
-        m_ShownFirst++;
-        item.m_Pool?.Recycle(item);
-    }
+    private void RecycleFirst() => UIShownItems.RecycleFirst(m_Shown, ref m_ShownFirst);
 
-    private void RecycleLast()
-    {
-        var item = m_Shown[^1];
-        m_Shown.RemoveAt(m_Shown.Count - 1);
-        item.m_Pool?.Recycle(item);
-    }
+    private void RecycleLast() => UIShownItems.RecycleLast(m_Shown);
 
     private void Layout()
     {

@@ -1,5 +1,6 @@
 using Orvex.Client.Tests.Framework;
 using Orvex.Packer;
+using Orvex.TestSupport;
 using Platform;
 using Platform.Assets;
 using Platform.Rendering;
@@ -33,12 +34,7 @@ public sealed class SampleSkyContentTests : IDisposable
         if (kind != LogKind.Info) m_Warnings.Add(message);
     }
 
-    private static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orvex.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("the repository was not found");
-    }
+    private static string Content() => Path.Combine(RepositoryRoot.Find(), "content");
 
     [Fact]
     public void TheSkyTemplatesBuildTheirGeneratorsCamerasAndEffects()

@@ -87,6 +87,30 @@ public abstract class SS_AGenerator : Behaviour
         GenerateMesh();
     }
 
+    /// <summary>Switches on one of a starfield's two style keywords, the normal one or the polygon one, and the other off.</summary>
+    private protected void SetStyleKeywords(string normalKeyword, string polyKeyword, bool normal)
+    {
+        string active = normal ? normalKeyword : polyKeyword;
+        SetShaderKeyword(normalKeyword, active);
+        SetShaderKeyword(polyKeyword, active);
+    }
+
+    /// <summary>Switches the fog noise shaders between one colour (mode 0) and two (mode 1); any other mode changes nothing.</summary>
+    private protected static void SetFogKeywords(Material material, int mode)
+    {
+        switch (mode)
+        {
+            case 1:
+                material.DisableKeyword("_MODE_FOG");
+                material.EnableKeyword("_MODE_FOG_DOUBLE");
+                break;
+            case 0:
+                material.EnableKeyword("_MODE_FOG");
+                material.DisableKeyword("_MODE_FOG_DOUBLE");
+                break;
+        }
+    }
+
     /// <summary>Writes a fresh gradient texture to "_Gradient", destroying the one this generator wrote before.</summary>
     private protected void SetGradientTexture(Material material, Gradient? gradient)
     {

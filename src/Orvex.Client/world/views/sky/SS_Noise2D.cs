@@ -97,18 +97,7 @@ public sealed class SS_Noise2D : SS_AGenerator2D
 
     public void SetMode()
     {
-        var material = ValidatedMaterial();
-        switch (m_mode)
-        {
-            case Mode.Fog_Double:
-                material.DisableKeyword("_MODE_FOG");
-                material.EnableKeyword("_MODE_FOG_DOUBLE");
-                break;
-            case Mode.Fog:
-                material.EnableKeyword("_MODE_FOG");
-                material.DisableKeyword("_MODE_FOG_DOUBLE");
-                break;
-        }
+        SetFogKeywords(ValidatedMaterial(), (int)m_mode);
     }
 
     public override void ParallaxEffect()

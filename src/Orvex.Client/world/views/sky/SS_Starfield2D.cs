@@ -48,10 +48,7 @@ public sealed class SS_Starfield2D : SS_AGenerator2D
 
     public void SetStyleShaderKeyword()
     {
-        string normal = styleKeywordPrefix + nameof(Style.Normal).ToUpperInvariant();
-        string active = m_style == Style.Normal ? normal : c_PolyKeyword;
-        SetShaderKeyword(normal, active);
-        SetShaderKeyword(c_PolyKeyword, active);
+        SetStyleKeywords(styleKeywordPrefix + nameof(Style.Normal).ToUpperInvariant(), c_PolyKeyword, m_style == Style.Normal);
     }
 
     public void SetShaderKeywords() => SetStyleShaderKeyword();

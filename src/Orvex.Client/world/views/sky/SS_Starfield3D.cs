@@ -42,10 +42,7 @@ public sealed class SS_Starfield3D : SS_AGeneratorStarfield
 
     public void SetStyleShaderKeyword()
     {
-        string normal = styleKeywordPrefix + nameof(Style.Normal).ToUpperInvariant();
-        string active = m_style == Style.Normal ? normal : c_PolyKeyword;
-        SetShaderKeyword(normal, active);
-        SetShaderKeyword(c_PolyKeyword, active);
+        SetStyleKeywords(styleKeywordPrefix + nameof(Style.Normal).ToUpperInvariant(), c_PolyKeyword, m_style == Style.Normal);
     }
 
     public void SetShaderKeywords() => SetStyleShaderKeyword();

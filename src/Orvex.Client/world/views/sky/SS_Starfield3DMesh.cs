@@ -16,10 +16,7 @@ public static class SS_Starfield3DMesh
     public static Mesh GenerateMesh(int _seed, int _detail, Gradient? _gradient, float _perlinAmount, bool _uniformColor)
     {
         GenerateMesh(_detail, out var vertices, out var triangles, out var normals);
-        return MakeMesh(vertices, triangles, normals,
-            GetColors(_seed, vertices.Length, _gradient, _uniformColor),
-            GetNoise(_seed, vertices.Length),
-            GetPerlinNoise(_seed, vertices, _perlinAmount));
+        return SkyStars.Build(_seed, vertices, triangles, normals, _gradient, _perlinAmount, _uniformColor, c_Corners);
     }
 
     public static void GenerateMesh(int _detail, out Vector3[] _vertices, out int[] _triangles, out Vector3[] _normals)

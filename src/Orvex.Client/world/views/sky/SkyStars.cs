@@ -91,6 +91,13 @@ internal static class SkyStars
         return colors;
     }
 
+    /// <summary>The mesh of laid-out stars with their seeded colours, noise and clustering.</summary>
+    public static Mesh Build(int seed, Vector3[] vertices, int[] triangles, Vector3[] normals, Gradient? gradient, float perlinAmount, bool uniformColor, int corners) =>
+        Make(vertices, triangles, normals,
+            Colors(seed, vertices.Length, gradient, uniformColor, corners),
+            Noise(seed, vertices.Length, corners),
+            PerlinNoise(seed, vertices, perlinAmount, corners));
+
     /// <summary>
     /// The mesh of either layout: named after the sphere builder (as both layouts always have been), with
     /// vertices, triangles, normals, colours and both channels, never culled.
