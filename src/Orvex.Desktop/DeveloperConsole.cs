@@ -8,7 +8,8 @@ namespace Orvex.Desktop;
 
 /// <summary>
 /// The program's developer console: the window resource, log capture, F1 to open and close it, and the
-/// sample's developer options: the map debug overlay over a small sample map, and a server rectangle.
+/// sample's developer options: the map debug overlay over a small sample map, a server rectangle, and
+/// buttons that show the night skies.
 /// </summary>
 public static class DeveloperConsole
 {
@@ -42,6 +43,7 @@ public static class DeveloperConsole
         Map = BuildMap();
         console.AddOptionToggle(OptionGroup, "Map overlay", false, ShowMapOverlay, "map.overlay");
         console.AddOptionToggle(OptionGroup, "Server grid", false, ShowServerGrid, "map.server");
+        SkyScenes.AddToConsole(console);
         PlatformLog.Info("Developer console ready: F1 opens it.");
     }
 

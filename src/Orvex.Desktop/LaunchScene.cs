@@ -9,7 +9,8 @@ namespace Orvex.Desktop;
 /// <summary>
 /// The scene the program starts in: a camera for the background and a UI canvas (designed 720 x 1280,
 /// kept whole by the screen's height) with the title, the logo, the sample tree beside it, a button that
-/// counts its clicks, a list that scrolls and the frame counter. Built in code, as every desktop scene is.
+/// counts its clicks, a list that scrolls, the frame counter and the key to the night skies (F2). Built in
+/// code, as every desktop scene is.
 /// </summary>
 public static class LaunchScene
 {
@@ -49,8 +50,10 @@ public static class LaunchScene
         }
         var counter = UIFactory.Label("Counter", root, new Vector2(0, -560), new Vector2(680, 60), "", 28);
         counter.Color = new PColor(0.8f, 0.85f, 1f);
+        UIFactory.Label("SkyHint", root, new Vector2(0, -612), new Vector2(680, 36), "F2: 夜空 · the night skies", 20).Color = new PColor(0.55f, 0.6f, 0.8f);
         title.Color = PColor.White;
 
+        canvas.SceneObject.AddComponent<SkyKeys>();
         var screen = canvas.SceneObject.AddComponent<LaunchScreen>();
         screen.Button = button;
         screen.Counter = counter;

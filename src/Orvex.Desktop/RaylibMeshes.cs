@@ -7,24 +7,26 @@ using Raylib_cs;
 namespace Orvex.Desktop;
 
 /// <summary>
-/// The window backend's meshes: vertex arrays on the GPU and the one shader that draws them (texture ×
-/// vertex colour × tint, "_UVOffset" on the first coordinates, "_ZOffset" on depth only). The batch of
-/// quads is flushed before each mesh so drawing order stays as the cameras sorted it. The window
-/// library's indexed draw reads 16-bit indices only, so a mesh of more vertices is stored unindexed,
-/// three vertices per triangle, each sub-mesh keeping its place.
+/// The window backend's meshes: vertex arrays on the GPU and the shader that draws them (texture ×
+/// vertex colour × tint, "_UVOffset" on the first coordinates, "_ZOffset" on depth only), or the
+/// program of a shader of our own by the material's shader name (the skies). The batch of quads is
+/// flushed before each mesh so drawing order stays as the cameras sorted it. The window library's
+/// indexed draw reads 16-bit indices only, so a mesh of more vertices is stored unindexed, three
+/// vertices per triangle, each sub-mesh keeping its place; so is a mesh of point triangles (each one
+/// vertex three times), whose shader tells the corners apart by their place in the stream.
 /// </summary>
 internal sealed unsafe class RaylibMeshes : IDisposable
 {
     private struct Entry
     {
         public uint Vao;
-        public uint Positions, Uvs, Colors, Normals, Uvs2, Elements;
+        public uint Positions, Uvs, Colors, Normals, Uvs2, Uvs3, Elements;
         public bool Indexed;
         public bool Live;
     }
 
     // Attribute locations, as the window library's own shaders number them.
-    private const uint c_Position = 0, c_Uv = 1, c_Normal = 2, c_Color = 3, c_Uv2 = 5;
+    private const uint c_Position = 0, c_Uv = 1, c_Normal = 2, c_Color = 3, c_Uv2 = 5, c_Uv3 = 6;
     private const int c_Float = 0x1406, c_UnsignedByte = 0x1401;
 
     private const string c_Vertex = """
@@ -62,13 +64,16 @@ internal sealed unsafe class RaylibMeshes : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 tint;
-        out vec4 finalColor;
+        layout(location = 0) out vec4 finalColor;
+        layout(location = 1) out vec4 maskColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * tint;
             // Fully clear pixels leave depth alone, so cut-out textures do not hide what lies behind.
             if (c.a <= 0.0) discard;
             finalColor = c;
+            // No bloom of its own: where drawn, it covers the bloom mask behind it.
+            maskColor = vec4(0.0, 0.0, 0.0, c.a);
         }
         """;
 
@@ -78,6 +83,15 @@ internal sealed unsafe class RaylibMeshes : IDisposable
     private uint m_Program;
     private bool m_Tried;
     private int m_ObjectToView, m_ViewToClip, m_UvOffset, m_ZOffset, m_FlipV, m_Tint, m_Texture;
+    private readonly RaylibPrograms m_Programs;
+    private readonly Func<Texture, uint> m_TextureId;
+
+    /// <param name="textureId">The GL texture of a layer texture, for the textures a shader of our own reads by name.</param>
+    public RaylibMeshes(RaylibPrograms programs, Func<Texture, uint> textureId)
+    {
+        m_Programs = programs;
+        m_TextureId = textureId;
+    }
 
     public int Create(MeshData data)
     {
@@ -107,8 +121,8 @@ internal sealed unsafe class RaylibMeshes : IDisposable
     private static Entry Upload(MeshData data)
     {
         int n = data.Positions.Length;
-        bool indexed = n <= ushort.MaxValue;
         var indices = data.Indices;
+        bool indexed = n <= ushort.MaxValue && !PointTriangles(indices);
         // Unindexed storage holds one vertex per index; every channel is read through the indices.
         int count = indexed ? n : indices.Length;
         var positions = new Vector3[count];
@@ -116,6 +130,7 @@ internal sealed unsafe class RaylibMeshes : IDisposable
         var colors = new byte[count * 4];
         var normals = data.Normals.IsEmpty ? null : new Vector3[count];
         var uvs2 = data.Uv1.IsEmpty ? null : new Vector2[count];
+        var uvs3 = data.Uv2.IsEmpty ? null : new Vector2[count];
         for (int i = 0; i < count; i++)
         {
             int v = indexed ? i : indices[i];
@@ -128,6 +143,7 @@ internal sealed unsafe class RaylibMeshes : IDisposable
             colors[i * 4 + 3] = c.A8;
             if (normals is not null) normals[i] = data.Normals[v];
             if (uvs2 is not null) uvs2[i] = data.Uv1[v];
+            if (uvs3 is not null) uvs3[i] = data.Uv2[v];
         }
 
         var e = new Entry { Vao = Rlgl.LoadVertexArray(), Indexed = indexed, Live = true };
@@ -137,6 +153,7 @@ internal sealed unsafe class RaylibMeshes : IDisposable
         e.Colors = Attribute(colors, c_Color, 4, c_UnsignedByte, true);
         if (normals is not null) e.Normals = Attribute(MemoryMarshal.AsBytes(normals.AsSpan()), c_Normal, 3, c_Float, false);
         if (uvs2 is not null) e.Uvs2 = Attribute(MemoryMarshal.AsBytes(uvs2.AsSpan()), c_Uv2, 2, c_Float, false);
+        if (uvs3 is not null) e.Uvs3 = Attribute(MemoryMarshal.AsBytes(uvs3.AsSpan()), c_Uv3, 2, c_Float, false);
         if (indexed)
         {
             var shorts = new ushort[indices.Length];
@@ -145,6 +162,14 @@ internal sealed unsafe class RaylibMeshes : IDisposable
         }
         Rlgl.DisableVertexArray();
         return e;
+    }
+
+    private static bool PointTriangles(ReadOnlySpan<int> indices)
+    {
+        if (indices.Length < 3) return false;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+            if (indices[i] != indices[i + 1] || indices[i] != indices[i + 2]) return false;
+        return true;
     }
 
     private static uint Attribute(ReadOnlySpan<byte> bytes, uint location, int size, int type, bool normalized)
@@ -159,7 +184,7 @@ internal sealed unsafe class RaylibMeshes : IDisposable
     private static void Unload(ref Entry e)
     {
         if (!e.Live) return;
-        foreach (uint vbo in (ReadOnlySpan<uint>)[e.Positions, e.Uvs, e.Colors, e.Normals, e.Uvs2, e.Elements])
+        foreach (uint vbo in (ReadOnlySpan<uint>)[e.Positions, e.Uvs, e.Colors, e.Normals, e.Uvs2, e.Uvs3, e.Elements])
             if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexArray(e.Vao);
         e.Live = false;
@@ -199,7 +224,14 @@ internal sealed unsafe class RaylibMeshes : IDisposable
     /// <param name="flipV">Whether the texture's rows run from the top, as loaded images do (render targets run from the bottom).</param>
     public void Draw(in MeshDrawCall call, uint texture, bool flipV)
     {
-        if (!Valid(call.Mesh) || call.IndexCount <= 0 || !Ready()) return;
+        if (!Valid(call.Mesh) || call.IndexCount <= 0) return;
+        if (call.Material is { } material && m_Programs.Knows(material.Shader.Name))
+        {
+            // A shader of our own that did not compile draws nothing rather than something wrong.
+            if (m_Programs.Find(material.Shader.Name, 0, material) is { } program) DrawWith(program, call, texture);
+            return;
+        }
+        if (!Ready()) return;
         ref var e = ref m_Entries[call.Mesh];
         Rlgl.DrawRenderBatchActive();
         if (call.DepthTest) Rlgl.EnableDepthTest();
@@ -224,6 +256,22 @@ internal sealed unsafe class RaylibMeshes : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (call.DepthTest) Rlgl.DisableDepthTest();
+    }
+
+    private void DrawWith(RaylibPrograms.Program program, in MeshDrawCall call, uint texture)
+    {
+        ref var e = ref m_Entries[call.Mesh];
+        Rlgl.DrawRenderBatchActive();
+        if (call.DepthTest) Rlgl.EnableDepthTest();
+        int units = m_Programs.Bind(program, call.Material, texture, call.Color, m_TextureId);
+        Rlgl.SetUniformMatrix(program.ObjectToView, Matrix4x4.Transpose(call.ObjectToView));
+        Rlgl.SetUniformMatrix(program.ViewToClip, Matrix4x4.Transpose(call.ViewToClip));
+        Rlgl.EnableVertexArray(e.Vao);
+        if (e.Indexed) Rlgl.DrawVertexArrayElements(call.IndexStart, call.IndexCount, null);
+        else Rlgl.DrawVertexArray(call.IndexStart, call.IndexCount);
+        Rlgl.DisableVertexArray();
+        RaylibPrograms.Unbind(units);
         if (call.DepthTest) Rlgl.DisableDepthTest();
     }
 

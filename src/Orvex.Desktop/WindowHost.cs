@@ -47,8 +47,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(paced ? 60 : 0);
 
         HostWorld.Start(dataPath, launchUrl);
-        m_Backend = new RaylibBackend(new RaylibFont(RaylibFont.LoadSystemFace()));
+        m_Backend = new RaylibBackend(new RaylibFont(RaylibFont.LoadSystemFace(), RaylibFont.LoadThaiFace()));
         if (!m_Backend.Font.HasTrueType) PlatformLog.Warning("CJK font fonts-wqy-microhei not found; Chinese text will not show.");
+        if (!m_Backend.Font.HasThai) PlatformLog.Warning("Thai font fonts-tlwg-loma-ttf not found; Thai text will not show.");
         RenderPipeline.Backend = m_Backend;
         InputState.Source = new RaylibInput();
         Clipboard.Backend = new RaylibClipboard();
@@ -82,6 +83,12 @@ public sealed class WindowHost : IDisposable
     {
         for (int n = 0; !App.IsQuitRequested && (frames is null || n < frames); n++) Frame();
     }
+
+    /// <summary>
+    /// Compiles now every program of the backend's own shaders (the skies, the post effects) in every
+    /// keyword variant, so no later frame waits for one; the names of those that failed.
+    /// </summary>
+    public IReadOnlyList<string> PrepareShaders() => m_Backend.Programs.CompileAll();
 
     /// <summary>Runs one more frame and saves it as a PNG.</summary>
     public void Screenshot(string path)

@@ -13,6 +13,15 @@ public abstract class WindowTestFolder : IDisposable
 
     public void Dispose() => SafeDelete.Folder(m_Folder, s_Base);
 
+    /// <summary>Copies a screenshot into the folder ORVEX_SCREENSHOTS names, when it names one, for a person to look at.</summary>
+    protected static void KeepForViewing(string shot)
+    {
+        var keep = Environment.GetEnvironmentVariable("ORVEX_SCREENSHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+    }
+
     // A window test fails without a display: skipping would hide that the window never opened.
     protected static void AssertDisplay() =>
         Assert.True(WindowHost.MissingDisplay() is null, "no display: run the window tests under xvfb-run");

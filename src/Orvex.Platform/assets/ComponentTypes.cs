@@ -16,6 +16,8 @@ public static class ComponentTypes
         Register(typeof(Transform));
         Register(typeof(Camera));
         Register(typeof(SpriteRenderer));
+        Register(typeof(MeshRenderer));
+        Register(typeof(MeshFilter));
     }
 
     /// <summary>Registers a component type under its simple and full names, and under <paramref name="name"/> when given.</summary>

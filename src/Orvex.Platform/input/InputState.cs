@@ -22,6 +22,19 @@ public static class InputState
 
     public static bool GetKeyUp(Key key) => (uint)key < (uint)s_PrevKeys.Length && !s_Frame.m_Keys[(int)key] && s_PrevKeys[(int)key];
 
+    /// <summary>
+    /// A movement axis in [-1, 1] from the keys: "Horizontal" is D or Right against A or Left, "Vertical"
+    /// W or Up against S or Down. Other names are an error, as a misspelt axis would read 0 for ever.
+    /// </summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Held(Key.D, Key.Right) - Held(Key.A, Key.Left),
+        "Vertical" => Held(Key.W, Key.Up) - Held(Key.S, Key.Down),
+        _ => throw new ArgumentException($"No input axis is named \"{name}\" (there are \"Horizontal\" and \"Vertical\").", nameof(name)),
+    };
+
+    private static float Held(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
     public static bool AnyKey
     {
         get

@@ -50,6 +50,16 @@ public sealed class Camera : Behaviour
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// A second colour target drawn together with <see cref="TargetTexture"/> (only when that is set),
+    /// sharing its depth: shaders that write a bloom mask write it here, everything else covers it by
+    /// its own alpha with zero. The camera's clear clears both.
+    /// </summary>
+    public RenderTexture? MaskTexture { get; set; }
+
+    /// <summary>What the camera keeps of its draw for shaders to read.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>Marks the main camera; without a mark it is the first live camera.</summary>
     public bool IsMain { get; set; }
 

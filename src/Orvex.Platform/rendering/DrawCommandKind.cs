@@ -14,4 +14,6 @@ public enum DrawCommandKind
     /// <summary>A sub-mesh; <see cref="DrawCommand.Index"/> finds its call in <see cref="RecordingBackend.MeshCalls"/>.</summary>
     Mesh,
     ClearDepth,
+    /// <summary>An image effect's draw; <see cref="DrawCommand.Index"/> finds it in <see cref="RecordingBackend.Blits"/>.</summary>
+    Blit,
 }

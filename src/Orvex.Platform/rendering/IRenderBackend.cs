@@ -15,6 +15,12 @@ public interface IRenderBackend
 
     /// <summary>A render target; <see cref="TargetTexture"/> gives the texture to draw it with.</summary>
     int CreateRenderTarget(int width, int height);
+
+    /// <summary>A render target of a colour format and depth (0, 16 or 24 bits); a backend may keep more than asked.</summary>
+    int CreateRenderTarget(int width, int height, RenderTextureFormat format, int depthBits) => CreateRenderTarget(width, height);
+
+    /// <summary>How a texture (or a target's texture) samples beyond its edges; textures start repeating.</summary>
+    void SetTextureWrap(int texture, TextureWrap wrap) { }
     void DestroyRenderTarget(int target);
     int TargetTexture(int target);
 
@@ -22,6 +28,13 @@ public interface IRenderBackend
 
     /// <summary>Draw into <paramref name="target"/> (0: the screen) until <see cref="EndTarget"/>.</summary>
     void BeginTarget(int target);
+
+    /// <summary>
+    /// Draw into <paramref name="target"/> and, at the same time, into the target <paramref name="mask"/>
+    /// as a second colour buffer sharing the first one's depth: shaders that write a bloom mask write it
+    /// there, everything else covers it with zero by its own alpha. Clearing clears both.
+    /// </summary>
+    void BeginTarget(int target, int mask) => BeginTarget(target);
     void EndTarget();
 
     /// <summary>Fills the current target (within the scissor) with <paramref name="color"/> and resets its depth.</summary>
@@ -56,4 +69,7 @@ public interface IRenderBackend
 
     /// <summary>Resets the current target's depth, leaving its colours.</summary>
     void ClearDepth();
+
+    /// <summary>Draws a source texture over a whole target (an image effect's step); see <see cref="BlitCall"/>.</summary>
+    void Blit(in BlitCall call) { }
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Platform.Rendering;
 
 /// <summary>
-/// A shader and its properties (colours, numbers, vectors and textures by name). "_Color" is
-/// <see cref="Color"/> and "_MainTex" is <see cref="MainTexture"/>, whichever way they are set.
+/// A shader, its properties (colours, numbers, vectors and textures by name) and the shader keywords
+/// switched on for it (each picks a variant of the shader's program). "_Color" is <see cref="Color"/>
+/// and "_MainTex" is <see cref="MainTexture"/>, whichever way they are set.
 /// </summary>
 public sealed class Material : PlatformObject
 {
@@ -12,6 +13,7 @@ public sealed class Material : PlatformObject
     private readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> m_Colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> m_Textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_Keywords = new(StringComparer.Ordinal);
 
     public Material(Shader shader)
     {
@@ -28,6 +30,7 @@ public sealed class Material : PlatformObject
         foreach (var (k, v) in source.m_Vectors) m_Vectors[k] = v;
         foreach (var (k, v) in source.m_Colors) m_Colors[k] = v;
         foreach (var (k, v) in source.m_Textures) m_Textures[k] = v;
+        m_Keywords.UnionWith(source.m_Keywords);
     }
 
     public Shader Shader { get; set; }
@@ -64,6 +67,32 @@ public sealed class Material : PlatformObject
         if (name == PropertyBlock.MainTexName) MainTexture = value;
         else m_Textures[name] = value;
     }
+
+    /// <summary>The numbers set by name (not the fixed "_Color" and "_MainTex").</summary>
+    public IReadOnlyDictionary<string, float> Floats => m_Floats;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => m_Vectors;
+
+    public IReadOnlyDictionary<string, Color> Colors => m_Colors;
+
+    public IReadOnlyDictionary<string, Texture?> Textures => m_Textures;
+
+    /// <summary>The keywords switched on.</summary>
+    public IReadOnlyCollection<string> Keywords => m_Keywords;
+
+    public void EnableKeyword(string keyword)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(keyword);
+        m_Keywords.Add(keyword);
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(keyword);
+        m_Keywords.Remove(keyword);
+    }
+
+    public bool IsKeywordEnabled(string keyword) => m_Keywords.Contains(keyword);
 
     public bool HasProperty(string name) =>
         name is PropertyBlock.ColorName or PropertyBlock.MainTexName

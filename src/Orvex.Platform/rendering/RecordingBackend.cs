@@ -13,6 +13,9 @@ public sealed class RecordingBackend : IRenderBackend
     private readonly Dictionary<int, (int Vertices, int Indices)> m_Meshes = [];
     private readonly Dictionary<int, (int Width, int Height)> m_Textures = [];
     private readonly Dictionary<int, int> m_Targets = [];
+    private readonly Dictionary<int, (RenderTextureFormat Format, int DepthBits)> m_TargetKinds = [];
+    private readonly Dictionary<int, TextureWrap> m_Wraps = [];
+    private readonly List<BlitRecord> m_Blits = new(16);
     private int m_Next = 1;
 
     /// <summary>The commands of the frame in progress, or of the last frame once it ended.</summary>
@@ -21,6 +24,17 @@ public sealed class RecordingBackend : IRenderBackend
     public int FramesEnded { get; private set; }
 
     public int TextureCount => m_Textures.Count;
+
+    /// <summary>The size of a texture or target texture the backend holds.</summary>
+    public (int Width, int Height) TextureSize(int texture) => m_Textures.GetValueOrDefault(texture);
+
+    /// <summary>The format and depth bits a target was made with.</summary>
+    public (RenderTextureFormat Format, int DepthBits) TargetKind(int target) => m_TargetKinds.GetValueOrDefault(target);
+
+    public TextureWrap WrapOf(int texture) => m_Wraps.GetValueOrDefault(texture);
+
+    /// <summary>The blits of the frame, in drawing order.</summary>
+    public IReadOnlyList<BlitRecord> Blits => m_Blits;
 
     /// <summary>The mesh calls of the frame, in drawing order.</summary>
     public IReadOnlyList<MeshDrawCall> MeshCalls => m_MeshCalls;
@@ -43,20 +57,33 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void UpdateTexture(int texture, ReadOnlySpan<byte> rgba) { }
 
-    public void DestroyTexture(int texture) => m_Textures.Remove(texture);
+    public void DestroyTexture(int texture)
+    {
+        m_Textures.Remove(texture);
+        m_Wraps.Remove(texture);
+    }
 
-    public int CreateRenderTarget(int width, int height)
+    public void SetTextureWrap(int texture, TextureWrap wrap)
+    {
+        if (m_Textures.ContainsKey(texture)) m_Wraps[texture] = wrap;
+    }
+
+    public int CreateRenderTarget(int width, int height) => CreateRenderTarget(width, height, RenderTextureFormat.Default, 24);
+
+    public int CreateRenderTarget(int width, int height, RenderTextureFormat format, int depthBits)
     {
         int id = m_Next++;
         int texture = m_Next++;
         m_Textures[texture] = (width, height);
         m_Targets[id] = texture;
+        m_TargetKinds[id] = (format, depthBits);
         return id;
     }
 
     public void DestroyRenderTarget(int target)
     {
-        if (m_Targets.Remove(target, out int texture)) m_Textures.Remove(texture);
+        if (m_Targets.Remove(target, out int texture)) DestroyTexture(texture);
+        m_TargetKinds.Remove(target);
     }
 
     public int TargetTexture(int target) => m_Targets.GetValueOrDefault(target);
@@ -65,9 +92,12 @@ public sealed class RecordingBackend : IRenderBackend
     {
         m_Commands.Clear();
         m_MeshCalls.Clear();
+        m_Blits.Clear();
     }
 
     public void BeginTarget(int target) => m_Commands.Add(new(DrawCommandKind.BeginTarget, target, default, default, default, default, default, 0, null, default));
+
+    public void BeginTarget(int target, int mask) => m_Commands.Add(new(DrawCommandKind.BeginTarget, target, default, default, default, default, default, 0, null, default, Mask: mask));
 
     public void EndTarget() { }
 
@@ -125,6 +155,22 @@ public sealed class RecordingBackend : IRenderBackend
     {
         m_Commands.Add(new(DrawCommandKind.Mesh, call.Mesh, default, call.Color, call.Blend, default, default, 0, null, call.Area, Index: m_MeshCalls.Count));
         m_MeshCalls.Add(call);
+    }
+
+    public void Blit(in BlitCall call)
+    {
+        var material = call.Material;
+        var textures = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (material is not null)
+            foreach (var (name, texture) in material.Textures)
+                textures[name] = texture is { IsDestroyed: false } ? texture.Handle(this) : 0;
+        m_Commands.Add(new(DrawCommandKind.Blit, call.Target, default, default, default, default, default, 0, null, new Rect(0, 0, call.TargetWidth, call.TargetHeight), Index: m_Blits.Count));
+        m_Blits.Add(new BlitRecord(call.Source, call.Target, call.TargetWidth, call.TargetHeight, material?.Shader.Name, call.Pass,
+            material is null ? new Dictionary<string, float>() : new Dictionary<string, float>(material.Floats, StringComparer.Ordinal),
+            material is null ? new Dictionary<string, Vector4>() : new Dictionary<string, Vector4>(material.Vectors, StringComparer.Ordinal),
+            material is null ? new Dictionary<string, Color>() : new Dictionary<string, Color>(material.Colors, StringComparer.Ordinal),
+            textures,
+            material is null ? [] : [.. material.Keywords]));
     }
 
     public void ClearDepth() => m_Commands.Add(new(DrawCommandKind.ClearDepth, 0, default, default, default, default, default, 0, null, default));

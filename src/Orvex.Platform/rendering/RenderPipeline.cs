@@ -4,7 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Draws a frame: every live camera (those with a target texture first, each kind in ascending depth),
-/// each sorting its renderers, then drawing the UI canvases placed in front of it; then the screen
+/// each sorting its renderers, then drawing the UI canvases placed in front of it, with its receivers
+/// told before and after and its image effects run on the result; then the screen
 /// drawers (overlay canvases) by sorting order and the screen lines; the GUI pass follows, then the
 /// frame is shown. Renderers and cameras join while live, so a frame walks only what can draw. Nothing
 /// is allocated per frame once the arrays have grown to the scene's size.
@@ -91,6 +92,7 @@ public static class RenderPipeline
     private static readonly List<Renderer> s_LeftVisible = new(16);
     private static readonly List<IScreenDrawer> s_ScreenDrawers = [];
     private static readonly List<Camera> s_CameraOrder = [];
+    private static readonly List<IImageEffect> s_Effects = [];
     private static readonly RenderContext s_Context = new();
     private static IRenderBackend? s_Backend;
     private static bool s_FrameOpen;
@@ -126,6 +128,9 @@ public static class RenderPipeline
         SortingLayers.Reset();
         Lines.Clear();
         Gui.Reset();
+        RenderTexture.ResetTemporaries();
+        RenderCaps.Reset();
+        s_Effects.Clear();
         s_Backend = null;
         s_FrameOpen = false;
         FrameLoop.s_RenderCameras = RenderCameras;
@@ -180,14 +185,26 @@ public static class RenderPipeline
         foreach (var camera in s_CameraOrder)
         {
             if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
-            var target = camera.TargetTexture is { } rt && !rt.IsDestroyed ? rt : null;
-            int targetHandle = target is null ? 0 : target.Target(backend);
-            backend.BeginTarget(targetHandle);
-            if (target is null && !screenCleared)
+            // Cleared before the camera's receivers run: they may send this camera's draw elsewhere and
+            // bring the picture to the screen themselves when it is done.
+            if (camera.TargetTexture is not { IsDestroyed: false } && !screenCleared)
             {
+                backend.BeginTarget(0);
                 backend.Clear(Color.Black);
                 screenCleared = true;
             }
+            TellReceivers(camera, drawing: true);
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled) continue;
+            var target = camera.TargetTexture is { } rt && !rt.IsDestroyed ? rt : null;
+            var mask = target is not null && camera.MaskTexture is { } m && !m.IsDestroyed ? m : null;
+            FindImageEffects(camera);
+            // With image effects the camera draws into a texture of its target's size, which the effects turn into the target.
+            RenderTexture? picture = s_Effects.Count == 0 ? null
+                : RenderTexture.GetTemporary(target?.Width ?? width, target?.Height ?? height, 24);
+            var into = picture ?? target;
+            int targetHandle = into is null ? 0 : into.Target(backend);
+            if (mask is not null) backend.BeginTarget(targetHandle, mask.Target(backend));
+            else backend.BeginTarget(targetHandle);
             camera.BeginRender();
             var area = camera.TargetAreaTopLeft;
             bool partial = camera.Viewport != new Rect(0, 0, 1, 1);
@@ -200,6 +217,12 @@ public static class RenderPipeline
             camera.RaiseRendered(backend);
             if (partial) backend.ClearScissor();
             backend.EndTarget();
+            if (picture is not null)
+            {
+                ApplyImageEffects(picture, target);
+                RenderTexture.ReleaseTemporary(picture);
+            }
+            TellReceivers(camera, drawing: false);
         }
 
         backend.BeginTarget(0);
@@ -216,6 +239,54 @@ public static class RenderPipeline
             backend.DrawLine(new Vector2(line.From.X, height - line.From.Y), new Vector2(line.To.X, height - line.To.Y), line.Color, line.Width);
         }
         DrawnLastFrame = drawn;
+    }
+
+    private static void TellReceivers(Camera camera, bool drawing)
+    {
+        var components = camera.SceneObject.m_Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ICameraDrawReceiver receiver || components[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            try
+            {
+                if (drawing) receiver.OnCameraDrawing(camera);
+                else receiver.OnCameraDrawn(camera);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception(e);
+            }
+        }
+    }
+
+    private static void FindImageEffects(Camera camera)
+    {
+        s_Effects.Clear();
+        var components = camera.SceneObject.m_Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IImageEffect effect && components[i] is Behaviour { IsActiveAndEnabled: true }) s_Effects.Add(effect);
+    }
+
+    // Each effect turns its source into the next one's; the last draws into the camera's own target.
+    private static void ApplyImageEffects(RenderTexture picture, RenderTexture? target)
+    {
+        var source = picture;
+        for (int i = 0; i < s_Effects.Count; i++)
+        {
+            bool last = i == s_Effects.Count - 1;
+            var destination = last ? target : RenderTexture.GetTemporary(picture.Width, picture.Height, 0);
+            try
+            {
+                s_Effects[i].ApplyImageEffect(source, destination);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception(e);
+            }
+            if (!ReferenceEquals(source, picture)) RenderTexture.ReleaseTemporary(source);
+            if (!last) source = destination!;
+        }
+        s_Effects.Clear();
     }
 
     private static bool CameraAfter(Camera a, Camera b)
@@ -363,6 +434,7 @@ public static class RenderPipeline
     private static void Present()
     {
         Lines.Clear();
+        RenderTexture.TrimTemporaries();
         if (!s_FrameOpen || s_Backend is null) return;
         s_FrameOpen = false;
         s_Backend.EndFrame();

@@ -46,7 +46,8 @@ public abstract class Renderer : Behaviour
 
     /// <summary>
     /// This renderer's own copy of its material (of the default one when it has none), made on first
-    /// use and put in its place, so that changes reach this renderer alone.
+    /// use and put in its place, so that changes reach this renderer alone. Setting it puts a material
+    /// in place as the renderer's own, not copied.
     /// </summary>
     public Material OwnMaterial
     {
@@ -58,6 +59,12 @@ public abstract class Renderer : Behaviour
                 Material = m_OwnMaterial;
             }
             return m_OwnMaterial;
+        }
+        set
+        {
+            // Taken as this renderer's own as it is: the getter hands it back without copying it.
+            m_OwnMaterial = value;
+            Material = value;
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class Shader : PlatformObject
     /// <summary>Whether meshes drawn with it are depth-tested against, and write, the target's depth.</summary>
     public bool DepthTest { get; }
 
+    /// <summary>Whether this device can run it; a backend that cannot says so, and tests switch it off.</summary>
+    public bool IsSupported { get; set; } = true;
+
     /// <summary>The one shader of that name.</summary>
     public static Shader Find(string name)
     {

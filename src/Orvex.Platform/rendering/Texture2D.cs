@@ -12,6 +12,7 @@ public sealed class Texture2D : Texture
     private IRenderBackend? m_Backend;
     private int m_Handle;
     private bool m_Changed;
+    private TextureWrap m_SentWrap;
 
     public Texture2D(int width, int height)
     {
@@ -28,11 +29,11 @@ public sealed class Texture2D : Texture
         m_Pixels = rgba;
     }
 
-    /// <summary>A texture from PNG bytes; <see cref="InvalidDataException"/> when they are not a readable PNG.</summary>
     /// <summary>A texture over decoded pixels (RGBA, rows from the top), which it keeps without copying.</summary>
     internal static Texture2D FromPixels(int width, int height, byte[] rgba, string name, bool pointFilter) =>
         new(width, height, rgba) { Name = name, PointFilter = pointFilter };
 
+    /// <summary>A texture from PNG bytes; <see cref="InvalidDataException"/> when they are not a readable PNG.</summary>
     public static Texture2D FromPng(ReadOnlySpan<byte> png, string name = "")
     {
         var rgba = PngCodec.Decode(png, out int w, out int h);
@@ -106,7 +107,7 @@ public sealed class Texture2D : Texture
         return ((m_Height - 1 - y) * m_Width + x) * 4;
     }
 
-    internal override int Handle(IRenderBackend backend)
+    public override int Handle(IRenderBackend backend)
     {
         if (m_Destroyed) return 0;
         if (!ReferenceEquals(backend, m_Backend) || m_Handle == 0)
@@ -114,11 +115,18 @@ public sealed class Texture2D : Texture
             m_Backend = backend;
             m_Handle = backend.CreateTexture(m_Width, m_Height, m_Pixels, PointFilter);
             m_Changed = false;
+            m_SentWrap = TextureWrap.Repeat;
         }
         else if (m_Changed)
         {
             backend.UpdateTexture(m_Handle, m_Pixels);
             m_Changed = false;
+        }
+        // Backends make textures repeating; anything else is sent once, and again when it changes.
+        if (m_Handle != 0 && WrapMode != m_SentWrap)
+        {
+            backend.SetTextureWrap(m_Handle, WrapMode);
+            m_SentWrap = WrapMode;
         }
         return m_Handle;
     }
@@ -132,5 +140,5 @@ public sealed class Texture2D : Texture
     }
 
     private protected override PlatformObject CloneObject(Transform? parent) =>
-        new Texture2D(m_Width, m_Height, (byte[])m_Pixels.Clone()) { Name = Name, PointFilter = PointFilter };
+        new Texture2D(m_Width, m_Height, (byte[])m_Pixels.Clone()) { Name = Name, PointFilter = PointFilter, WrapMode = WrapMode };
 }

@@ -35,7 +35,7 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "sky.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
         Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
         // The entry scripts travel in the data-table set, where the script host asks for them.
@@ -58,7 +58,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["datatable.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["datatable.bundle", "sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
@@ -91,6 +91,16 @@ public sealed class PackerTests : IDisposable
             Assert.Contains("p1", ResourceManager.Instance.LoadString("p1", "ui", "hello"));
             Assert.Contains("小岛", Encoding.UTF8.GetString(ResourceManager.Instance.LoadBlueprints("islands.json")!));
             Assert.Equal("1.0.0 - 1.1", new VersionData("1.0.0").getFullVersion());
+
+            // Entering the game reloads every table but the tile masks, which load once.
+            CSFacade.ReloadData();
+            var (npcs, masks) = (TGameData<NPCData>.s_DataDict, TGameData<TileMaskData>.s_DataDict);
+            Assert.NotNull(TGameData<Actor2DData>.s_DataDict);
+            Assert.NotNull(TGameData<EffectData>.s_DataDict);
+            CSFacade.ReloadData();
+            Assert.NotSame(npcs, TGameData<NPCData>.s_DataDict);
+            Assert.Same(masks, TGameData<TileMaskData>.s_DataDict);
+            Assert.Equal("ui/logo.png", TGameData<NPCData>.GetData(1)!.GetFacePath("normal"));
         }
         finally
         {

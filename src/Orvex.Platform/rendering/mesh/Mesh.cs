@@ -266,6 +266,7 @@ public sealed class Mesh : PlatformObject
             Colors = Matching(m_Colors),
             Uv0 = Matching(m_Uvs[0]),
             Uv1 = Matching(m_Uvs[1]),
+            Uv2 = Matching(m_Uvs[2]),
             Indices = JoinedIndices(),
         };
         if (fresh)

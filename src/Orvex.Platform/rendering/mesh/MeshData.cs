@@ -14,5 +14,6 @@ public readonly ref struct MeshData
     public ReadOnlySpan<Color> Colors { get; init; }
     public ReadOnlySpan<Vector2> Uv0 { get; init; }
     public ReadOnlySpan<Vector2> Uv1 { get; init; }
+    public ReadOnlySpan<Vector2> Uv2 { get; init; }
     public ReadOnlySpan<int> Indices { get; init; }
 }

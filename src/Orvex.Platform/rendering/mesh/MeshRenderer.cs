@@ -14,7 +14,14 @@ public sealed class MeshRenderer : Renderer
     private static readonly Vector4 s_NoUVOffset = new(0, 0, 1, 1);
     private static Material? s_Default;
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? m_Mesh;
+
+    /// <summary>The mesh drawn: the renderer's own, else that of a <see cref="MeshFilter"/> on the same object.</summary>
+    public Mesh? Mesh
+    {
+        get => m_Mesh ?? m_SceneObject?.GetComponent<MeshFilter>()?.Mesh;
+        set => m_Mesh = value;
+    }
 
     /// <summary>Materials of the sub-meshes by index; gaps and missing entries fall back to <see cref="Renderer.Material"/>.</summary>
     public Material?[] Materials { get; set; } = [];

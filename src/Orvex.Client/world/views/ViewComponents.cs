@@ -1,0 +1,24 @@
+using Platform.Assets;
+
+/// <summary>
+/// The view components that content templates may name: the sky generators, their viewing controllers
+/// and the camera post effects. The host registers them once before content is loaded.
+/// </summary>
+public static class ViewComponents
+{
+    public static void Register()
+    {
+        ComponentTypes.Register<SS_Noise2D>();
+        ComponentTypes.Register<SS_Noise3D>();
+        ComponentTypes.Register<SS_Noise3DWarp>();
+        ComponentTypes.Register<SS_Starfield3DWarp>();
+        ComponentTypes.Register<SS_Starfield2D>();
+        ComponentTypes.Register<SS_Starfield3D>();
+        ComponentTypes.Register<SS_Starfield3DProcedural>();
+        ComponentTypes.Register<SS_GradientGenerator>();
+        ComponentTypes.Register<SS_CameraScript2D>();
+        ComponentTypes.Register<SS_CameraScript3D>();
+        ComponentTypes.Register<ColorGradingBloomHDR>();
+        ComponentTypes.Register<CameraBloomCopyURP>();
+    }
+}
