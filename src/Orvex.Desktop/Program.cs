@@ -188,18 +188,20 @@ public static class Program
             {
                 if (scene.Name != GameScenes.LaunchName) return;
                 Scenes.SceneLoaded -= Loaded;
-                Launch(args);
+                Launch(args, options.Update);
             }
             Scenes.SceneLoaded += Loaded;
             Scenes.Load(ObbScene.Name);
             return;
         }
         Scenes.Load(GameScenes.LaunchName);
-        Launch(args);
+        Launch(args, options.Update);
     }
 
-    private static void Launch(string[] args)
+    private static void Launch(string[] args, string? update)
     {
+        // The sample's start script updates its content from this server before the game starts.
+        if (update is not null) Game.SetGlobalValue("UpdateUrl", update.EndsWith('/') ? update : update + "/");
         try
         {
             Game.Launch(args);
