@@ -229,6 +229,39 @@ public sealed class WebRequestTests(WebServers servers) : IClassFixture<WebServe
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)] // no length announced: the bound stops the body as it streams
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AnAnswerLongerThanTheTargetsBoundFails(bool file, bool chunked)
+    {
+        var body = new byte[5000];
+        m_Http.Route("/long", new HttpRoute
+        {
+            Handler = async (context, _) =>
+        {
+            if (!chunked) context.Response.ContentLength = body.Length;
+            await context.Response.Body.WriteAsync(body);
+        }
+        });
+        var path = Path.Combine(Path.GetTempPath(), "orvex-web-" + Guid.NewGuid().ToString("N") + ".bin");
+        try
+        {
+            DownloadTarget target = file ? new FileDownload(path) { MaxLength = 4096 } : new MemoryDownload { MaxLength = 4096 };
+            using var request = Get("/long", target);
+            request.Send();
+            WebServers.Complete(request);
+            Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+            if (file) Assert.True(!File.Exists(path) || new FileInfo(path).Length <= 4096);
+            else Assert.Null(((MemoryDownload)target).Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void AbortEndsARunningRequestAndDisposeReleasesTheTarget()
     {
