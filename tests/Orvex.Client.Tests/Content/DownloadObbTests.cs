@@ -44,7 +44,6 @@ public sealed class DownloadObbTests : IDisposable
         m_LogScope?.Dispose();
         LoggerManager.Reset();
         HttpUtil.Shutdown();
-        // The host first: it takes the main thread's context away, which the server's stop awaits without.
         m_Host.Dispose();
         m_Server.Dispose();
         m_ServerFolder.Dispose();

@@ -59,7 +59,6 @@ public sealed class HotUpdateContent : IDisposable
     public void Dispose()
     {
         HttpUtil.Shutdown();
-        // The host first: it takes the main thread's context away, which the server's stop awaits without.
         Sample.Dispose();
         Server.Dispose();
         ServerFolder.Dispose();

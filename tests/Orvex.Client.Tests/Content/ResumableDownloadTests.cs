@@ -34,7 +34,6 @@ public sealed class ResumableDownloadTests : IDisposable
     public void Dispose()
     {
         Orvex.Net.DownloadFile.Timeout = m_PreviousTimeout;
-        // The host first: it takes the main thread's context away, which the server's stop awaits without.
         m_Host.Dispose();
         m_Server.Dispose();
         m_LogScope.Dispose();
