@@ -19,6 +19,9 @@ public abstract class ResumableFileDownload
     /// <summary>Without a file name the body stays in memory: it may not be longer than this.</summary>
     public const long MaxBufferLength = 64L << 20;
 
+    // Reads are small; the file takes them in larger writes.
+    private const int c_FileBuffer = 64 << 10;
+
     protected readonly string m_url;
     protected readonly string? m_fileName;
     protected readonly string? m_fileVersion;
@@ -148,12 +151,15 @@ public abstract class ResumableFileDownload
             m_httpStream = body;
         }
         var piece = new byte[READ_LENGTH];
+        bool readTimeout = ReadTimeout != Timeout.InfiniteTimeSpan;
+        // The answer's time-out ends with its headers; reads have their own.
+        timer.CancelAfter(Timeout.InfiniteTimeSpan);
         while (true)
         {
             int read;
             try
             {
-                timer.CancelAfter(ReadTimeout);
+                if (readTimeout) timer.CancelAfter(ReadTimeout);
                 read = Await(body.ReadAsync(piece.AsMemory(0, READ_LENGTH), token));
             }
             catch (IOException) when (!token.IsCancellationRequested)
@@ -220,7 +226,7 @@ public abstract class ResumableFileDownload
         lock (m_Lock)
         {
             m_Stop.Token.ThrowIfCancellationRequested();
-            var stream = new FileStream(temp, FileMode.Append, FileAccess.Write, FileShare.Read);
+            var stream = new FileStream(temp, FileMode.Append, FileAccess.Write, FileShare.Read, c_FileBuffer);
             m_fileStream = stream;
             return stream.Length;
         }
@@ -240,7 +246,7 @@ public abstract class ResumableFileDownload
                     lock (m_Lock)
                     {
                         m_fileStream!.Dispose();
-                        m_fileStream = new FileStream(m_fileName! + ".temp", FileMode.Create, FileAccess.Write, FileShare.Read);
+                        m_fileStream = new FileStream(m_fileName! + ".temp", FileMode.Create, FileAccess.Write, FileShare.Read, c_FileBuffer);
                     }
                 }
                 return 0;
