@@ -5,6 +5,19 @@ namespace Orvex.Desktop.Tests;
 /// <summary>The program started at the expansion-file screen, headless, against a loopback content server.</summary>
 public sealed class ObbStartTests : WindowTestFolder
 {
+    // Each run's log manager opens its log in that run's data folder; the tests after this one get their own.
+    private static int Run(string[] args, TextWriter output)
+    {
+        try
+        {
+            return Program.Run(args, output, TextWriter.Null);
+        }
+        finally
+        {
+            LoggerManager.Reset();
+        }
+    }
+
     [Fact]
     public void TheScreenFetchesTheFileAndRestartsThenTheNextStartLaunchesTheGame()
     {
@@ -25,7 +38,7 @@ public sealed class ObbStartTests : WindowTestFolder
 
         // The frame loop ends at the restart, long before the bound of frames.
         var output = new StringWriter();
-        Assert.Equal(0, Program.Run(args, output, TextWriter.Null));
+        Assert.Equal(0, Run(args, output));
         Assert.Contains("the game asked for a restart", output.ToString());
         Assert.Equal(obb, File.ReadAllBytes(Path.Combine(data, "obb", name)));
         Assert.False(File.Exists(Path.Combine(data, "obb", name + ".temp")));
@@ -33,9 +46,9 @@ public sealed class ObbStartTests : WindowTestFolder
         // With the file there, the screen goes straight to the launch scene, where the game launches.
         args[2] = "30";
         output = new StringWriter();
-        Assert.Equal(0, Program.Run(args, output, TextWriter.Null));
+        Assert.Equal(0, Run(args, output));
         Assert.DoesNotContain("restart", output.ToString());
         Assert.Equal(2, peer.TotalRequests);
-        Assert.Contains("启动游戏", File.ReadAllText(Path.Combine(data, "internal", "Log", "cn", "Log", "console.log")));
+        Assert.Same(args, Game.LaunchArgs);
     }
 }
