@@ -47,6 +47,9 @@ public class DownloadFile : ResumableFileDownload
         if (errorCode == 0) logger.info("下载文件成功 url:" + m_url);
         else logger.error(string.Format("下载文件失败 url:{0} code:{1} message:{2}", m_url, errorCode, errorMessage));
         MarkFinished();
+        // Closed before the callback is queued: a callback that starts the next attempt must find the
+        // partial file complete on disk, not still in this stream's buffer.
+        lock (m_Lock) CloseStreams();
         try
         {
             var callBack = m_callBack;
@@ -57,6 +60,5 @@ public class DownloadFile : ResumableFileDownload
         {
             logger.error("下载文件 " + m_url + " CallBack is error : " + e.Message);
         }
-        lock (m_Lock) CloseStreams();
     }
 }

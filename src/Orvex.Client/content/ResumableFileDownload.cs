@@ -109,14 +109,26 @@ public abstract class ResumableFileDownload
 
     protected void Transfer()
     {
+        int code = 0;
+        string message = "";
+        byte[]? buffer = null;
         try
         {
-            var buffer = Run();
-            Report(0, "", buffer);
+            buffer = Run();
         }
         catch (Exception e)
         {
-            Report(ErrorCode(e), e.ToString(), null);
+            code = ErrorCode(e);
+            message = e.ToString();
+        }
+        // Nothing may escape a worker thread: it would end the process.
+        try
+        {
+            Report(code, message, buffer);
+        }
+        catch (Exception e)
+        {
+            logger.error("下载文件 " + m_url + " CallBack is error : " + e.Message);
         }
     }
 
