@@ -8,6 +8,7 @@ public sealed class ObbStartTests : WindowTestFolder
     // Each run's log manager opens its log in that run's data folder; the tests after this one get their own.
     private static int Run(string[] args, TextWriter output)
     {
+        var sink = logger.ILogger;
         try
         {
             return Program.Run(args, output, TextWriter.Null);
@@ -15,6 +16,7 @@ public sealed class ObbStartTests : WindowTestFolder
         finally
         {
             LoggerManager.Reset();
+            logger.ILogger = sink;
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class DownloadObbTests : IDisposable
     private RecordingLogger m_Log = new();
     private bool m_LaunchLoaded;
     private readonly string m_PreviousVersion = App.Version;
+    // The screen installs the game's log writer; the sink from before comes back afterwards.
+    private readonly ILogger? m_PreviousSink = logger.ILogger;
 
     public DownloadObbTests()
     {
@@ -43,6 +45,7 @@ public sealed class DownloadObbTests : IDisposable
         App.Version = m_PreviousVersion;
         m_LogScope?.Dispose();
         LoggerManager.Reset();
+        logger.ILogger = m_PreviousSink;
         HttpUtil.Shutdown();
         m_Host.Dispose();
         m_Server.Dispose();
