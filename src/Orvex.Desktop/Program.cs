@@ -163,7 +163,13 @@ public static class Program
     private static void StartClient(Options options, string[] args)
     {
         MainThreadUtility.Init();
-        if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
+        ProjectLayers.Define();
+        if (ContentFolder is not null)
+        {
+            Orvex.Resource.PackagedContent.Mount(ContentFolder);
+            // An asset manager made before the mount read the earlier content's settings.
+            ResourceManager.Reset();
+        }
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();
         SkyScenes.Register(ContentFolder);
