@@ -7,13 +7,16 @@ namespace Orvex.Desktop;
 /// orvex-client: opens the window (720 x 1280 portrait, or 1280 x 720 with --landscape), mounts the
 /// sample content, loads the launch scene and launches the game through <see cref="Game.Launch"/>;
 /// --url opens it with a launch link, --showcase shows the layer's showcase scene instead of the game,
-/// and with --headless --frames N it runs N frames without a window.
+/// and with --headless --frames N it runs N frames without a window. --entry URL starts at the
+/// expansion-file screen with that entry configuration; --update URL names the content server the
+/// sample's start script updates from. When the game asks for a restart of the app, the windowed
+/// program starts itself again with the same arguments.
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: orvex-client [--landscape] [--showcase] [--data DIR] [--content DIR] [--url URL] [--frames N] [--screenshot FILE.png]\n" +
-        "       orvex-client --headless --frames N [--showcase] [--data DIR] [--content DIR] [--url URL]";
+        "usage: orvex-client [--landscape] [--showcase] [--data DIR] [--content DIR] [--url URL] [--entry URL] [--update URL] [--frames N] [--screenshot FILE.png]\n" +
+        "       orvex-client --headless --frames N [--showcase] [--data DIR] [--content DIR] [--url URL] [--entry URL] [--update URL]";
 
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
@@ -25,7 +28,7 @@ public static class Program
     {
         public bool Headless, Landscape, Showcase;
         public int? Frames;
-        public string? DataPath, Url, Screenshot, Content;
+        public string? DataPath, Url, Screenshot, Content, Entry, Update;
     }
 
     private static Options? Parse(string[] args, TextWriter error)
@@ -74,6 +77,8 @@ public static class Program
                     }
                     break;
                 case "--url": if ((o.Url = Value()) is null) return null; break;
+                case "--entry": if ((o.Entry = Value()) is null) return null; break;
+                case "--update": if ((o.Update = Value()) is null) return null; break;
                 case "--content":
                     if ((o.Content = Value()) is null) return null;
                     if (!Directory.Exists(o.Content))
@@ -180,7 +185,29 @@ public static class Program
         Scenes.KeepAcrossLoads(keeper);
         keeper.AddComponent<Orvex.Debugger.OrvexDebuggerHotkey>();
         GameScenes.Register();
+        if (options.Entry is { } entry)
+        {
+            // The expansion-file screen loads the launch scene once the file is there; the game launches in it.
+            UIDownloadObb.EntryUrl = entry;
+            ObbScene.Register();
+            void Loaded(Scene scene, SceneLoadMode mode)
+            {
+                if (scene.Name != GameScenes.LaunchName) return;
+                Scenes.SceneLoaded -= Loaded;
+                Launch(args, options.Update);
+            }
+            Scenes.SceneLoaded += Loaded;
+            Scenes.Load(ObbScene.Name);
+            return;
+        }
         Scenes.Load(GameScenes.LaunchName);
+        Launch(args, options.Update);
+    }
+
+    private static void Launch(string[] args, string? update)
+    {
+        // The sample's start script updates its content from this server before the game starts.
+        if (update is not null) Game.SetGlobalValue("UpdateUrl", update.EndsWith('/') ? update : update + "/");
         try
         {
             Game.Launch(args);
@@ -191,6 +218,26 @@ public static class Program
             PlatformLog.Error("orvex-client: the game did not start: " + e.Message);
             LaunchError.Show(e.ToString());
         }
+    }
+
+    /// <summary>
+    /// The desktop's restart of the app: the process starts itself again with the same arguments once
+    /// the window has closed. A headless run only says so, since it is a test or a CI step.
+    /// </summary>
+    private static void Relaunch(string[] args, bool headless, TextWriter output)
+    {
+        if (!App.IsRestartRequested) return;
+        if (headless || Environment.ProcessPath is not { } program)
+        {
+            output.WriteLine("orvex-client: the game asked for a restart");
+            return;
+        }
+        var start = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        // Started through the host ("dotnet orvex-client.dll"), the program's own file comes first.
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && Environment.GetCommandLineArgs() is [{ } self, ..])
+            start.ArgumentList.Add(self);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        System.Diagnostics.Process.Start(start)?.Dispose();
     }
 
     /// <summary>The build configuration compiled into the program, unless the content brought its own.</summary>
@@ -214,6 +261,7 @@ public static class Program
         for (int i = 0; i < frames && !App.IsQuitRequested; i++) host.Step();
         output.WriteLine($"orvex-client: content {ContentFolder ?? "(none packed)"}");
         output.WriteLine($"orvex-client: ran {Timing.FrameCount} frames headless");
+        Relaunch(args, true, output);
         return 0;
     }
 
@@ -243,6 +291,8 @@ public static class Program
                 host.Run(options.Frames);
             }
         }
+        // A run of a set number of frames is a test: it never starts another window.
+        Relaunch(args, options.Frames is not null, error);
         return 0;
     }
 }

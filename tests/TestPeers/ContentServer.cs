@@ -131,6 +131,15 @@ public sealed class ContentServer : IDisposable
         {
             await response.Body.WriteAsync(body.AsMemory((int)from, (int)cut), context.RequestAborted);
             await response.Body.FlushAsync(context.RequestAborted);
+            // The reset that Abort sends would throw away what is still on its way: let it arrive first,
+            // so the client holds exactly the bytes sent.
+            try
+            {
+                await Task.Delay(200, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+            }
             context.Abort();
             return;
         }

@@ -298,5 +298,7 @@ public sealed class HttpTestServer : IAsyncDisposable, IDisposable
         Certificate?.Dispose();
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    // Off the calling thread: a test's main thread may carry the frame loop's context, which the
+    // stop's continuations would wait for while this call blocks it.
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 }

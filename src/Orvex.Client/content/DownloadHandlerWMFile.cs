@@ -32,7 +32,8 @@ public sealed class DownloadHandlerWMFile
                 FileUtil.DeleteFile(TempFile);
             }
         }
-        DownloadHandler = new FileDownload(TempFile, append: StartPosition > 0);
+        // A server that sends more than the listed size cannot fill the disk.
+        DownloadHandler = new FileDownload(TempFile, append: StartPosition > 0) { MaxLength = fileLength };
     }
 
     public string FilePath { get; }

@@ -12,6 +12,7 @@ public static class App
     private static string s_LaunchUrl = "";
     private static string s_StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     private static bool s_QuitRequested;
+    private static bool s_RestartRequested;
     private static bool s_Paused;
     private static bool s_Focused = true;
 
@@ -68,6 +69,9 @@ public static class App
 
     public static bool IsQuitRequested => s_QuitRequested;
 
+    /// <summary>Set by <see cref="Restart"/>: the program that hosts the frame loop starts itself again when it ends.</summary>
+    public static bool IsRestartRequested => s_RestartRequested;
+
     public static bool IsPaused => s_Paused;
 
     public static bool IsFocused => s_Focused;
@@ -102,6 +106,7 @@ public static class App
         Quitting = null;
         DeepLinkActivated = null;
         s_QuitRequested = false;
+        s_RestartRequested = false;
         s_Paused = false;
         s_Focused = true;
         IsMobilePlatform = false;
@@ -127,6 +132,13 @@ public static class App
 
     /// <summary>Ends the application after the current frame without asking <see cref="WantsToQuit"/>, as a killed process would.</summary>
     public static void Terminate() => s_QuitRequested = true;
+
+    /// <summary>Ends the application after the current frame, as <see cref="Terminate"/> does, and asks its host to start it again.</summary>
+    public static void Restart()
+    {
+        s_RestartRequested = true;
+        s_QuitRequested = true;
+    }
 
     /// <summary>Raises <see cref="Quitting"/> and saves preferences; the host calls it once at the end.</summary>
     internal static void RaiseQuitting()

@@ -215,7 +215,8 @@ public static class AndroidStandIn
         .Static("RestartApp", _ =>
         {
             Note("RestartApp");
-            App.Terminate();
+            // The frame loop ends; the desktop program then starts itself again.
+            App.Restart();
             return null;
         })
         .Static("CheckPermission", args => !s_Denied.Contains((string)args[0]!))

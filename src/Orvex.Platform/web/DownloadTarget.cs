@@ -9,8 +9,14 @@ public abstract class DownloadTarget : IDisposable
 {
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Opens the sink for a body of the given length (-1 when unknown). Worker thread.</summary>
-    internal abstract Stream Open(long contentLength, bool errorStatus);
+    /// <summary>
+    /// The most bytes the target may hold (for a file, its whole length); 0 or less for no bound. A
+    /// longer answer fails the request as a data-processing error before more is written.
+    /// </summary>
+    public long MaxLength { get; set; }
+
+    /// <summary>Opens the sink for a body of the given length (-1 when unknown) answered with that status. Worker thread.</summary>
+    internal abstract Stream Open(long contentLength, long statusCode, bool errorStatus);
 
     /// <summary>Takes what the sink collected, on the worker thread, after the sink was written in full.</summary>
     internal virtual object? Collect(Stream sink) => null;

@@ -2,13 +2,22 @@ namespace Platform.Web;
 
 /// <summary>
 /// Streams the response body into a file, creating its folder. With append the body is added to the
-/// end of an existing file (resuming with a range request). An error status leaves the file alone:
+/// end of an existing file (resuming with a range request), but only when the server answers with
+/// part of the file (206): a server that ignores the range sends the whole file with 200, which then
+/// replaces the partial data instead of being appended to it. An error status leaves the file alone:
 /// an error page is never written where content is expected.
 /// </summary>
 public sealed class FileDownload : DownloadTarget
 {
+    const long c_PartialContent = 206;
+
+    volatile bool m_Restarted;
+
     public string Path { get; }
     public bool Append { get; }
+
+    /// <summary>Set once an appending target got the whole file and wrote it from the start.</summary>
+    public bool Restarted => m_Restarted;
 
     public FileDownload(string path, bool append = false)
     {
@@ -17,14 +26,26 @@ public sealed class FileDownload : DownloadTarget
         Append = append;
     }
 
-    internal override Stream Open(long contentLength, bool errorStatus)
+    internal override Stream Open(long contentLength, long statusCode, bool errorStatus)
     {
         if (errorStatus)
             return Stream.Null;
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        return new FileStream(Path, Append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
+        var append = Append && statusCode == c_PartialContent;
+        if (Append && !append)
+            m_Restarted = true;
+        var file = new FileStream(Path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read,
             64 * 1024, FileOptions.Asynchronous);
+        if (MaxLength <= 0)
+            return file;
+        var room = MaxLength - file.Length;
+        if (contentLength > room)
+        {
+            file.Dispose();
+            throw new IOException("The answer of " + contentLength + " bytes does not fit the " + MaxLength + " bytes of " + Path + ".");
+        }
+        return new BoundedStream(file, room);
     }
 }

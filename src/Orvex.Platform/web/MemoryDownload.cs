@@ -15,12 +15,21 @@ public sealed class MemoryDownload : DownloadTarget
 
     public string? Text => m_Data == null ? null : Encoding.UTF8.GetString(m_Data);
 
-    internal override Stream Open(long contentLength, bool errorStatus) =>
-        new MemoryStream(contentLength > 0 ? (int)Math.Min(contentLength, c_MaxPresize) : 0);
+    internal override Stream Open(long contentLength, long statusCode, bool errorStatus)
+    {
+        var presize = contentLength > 0 ? Math.Min(contentLength, c_MaxPresize) : 0;
+        if (MaxLength > 0)
+        {
+            if (contentLength > MaxLength)
+                throw new IOException("The answer of " + contentLength + " bytes is longer than " + MaxLength + " bytes.");
+            return new BoundedStream(new MemoryStream((int)Math.Min(presize, MaxLength)), MaxLength);
+        }
+        return new MemoryStream((int)presize);
+    }
 
     internal override object? Collect(Stream sink)
     {
-        var memory = (MemoryStream)sink;
+        var memory = (MemoryStream)(sink is BoundedStream bounded ? bounded.Inner : sink);
         return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
     }
 

@@ -243,7 +243,7 @@ public sealed class WebRequest : IDisposable
         Stream sink;
         try
         {
-            sink = m_Download.Open(length, errorStatus);
+            sink = m_Download.Open(length, code, errorStatus);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

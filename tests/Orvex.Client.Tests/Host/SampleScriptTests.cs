@@ -42,7 +42,7 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Start();
         m_Stage.Step();
         Assert.Equal("点击按钮进入小岛", Label("StartCanvas/StartPanel/Hint").Text);
-        Assert.Contains("Start.orv:30 Start    false", m_Stage.Log.Texts("info"));
+        Assert.Contains("Start.orv:69 Start    false", m_Stage.Log.Texts("info"));
         // The sample content's versions: its data tables' and its bundles'.
         Assert.Equal("Orvex 1.0.0 - 1.1", Label("StartCanvas/StartPanel/Title").Text);
 

@@ -148,7 +148,7 @@ public sealed class WebRequestTests(WebServers servers) : IClassFixture<WebServe
     }
 
     [Fact]
-    public void FileTargetWritesCreatesFoldersAppendsAndKeepsErrorPagesOut()
+    public void FileTargetWritesCreatesFoldersAndKeepsErrorPagesOut()
     {
         var folder = Path.Combine(Path.GetTempPath(), "orvex-web-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(folder, "sub", "bundle.bin");
@@ -165,18 +165,13 @@ public sealed class WebRequestTests(WebServers servers) : IClassFixture<WebServe
                 WebServers.Complete(first);
                 Assert.Equal(WebRequestResult.Success, first.Result);
             }
-            using (var second = Get("/part2", new FileDownload(file, append: true)))
-            {
-                second.Send();
-                WebServers.Complete(second);
-            }
             using (var missing = Get("/missing", new FileDownload(file)))
             {
                 missing.Send();
                 WebServers.Complete(missing);
                 Assert.Equal(WebRequestResult.ProtocolError, missing.Result);
             }
-            Assert.Equal(part1.Concat(new byte[] { 9, 9, 9 }), File.ReadAllBytes(file));
+            Assert.Equal(part1, File.ReadAllBytes(file));
         }
         finally
         {
@@ -185,22 +180,27 @@ public sealed class WebRequestTests(WebServers servers) : IClassFixture<WebServe
         }
     }
 
-    [Fact]
-    public void ARangeRequestResumesAFileByAppending()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARangeRequestResumesAFileByAppendingAndAWholeAnswerReplacesIt(bool acceptRanges)
     {
         var data = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
-        m_Http.Route("/bundle", HttpRoute.Bytes(data) with { AcceptRanges = true });
+        m_Http.Route("/bundle", HttpRoute.Bytes(data) with { AcceptRanges = acceptRanges });
         var file = Path.Combine(Path.GetTempPath(), "orvex-web-" + Guid.NewGuid().ToString("N") + ".temp");
         try
         {
             File.WriteAllBytes(file, data[..1234]);
-            using var request = Get("/bundle", new FileDownload(file, append: true));
+            var target = new FileDownload(file, append: true);
+            using var request = Get("/bundle", target);
             request.SetRequestHeader("Range", "bytes=1234-");
             request.Send();
             WebServers.Complete(request);
 
-            Assert.Equal(206, request.ResponseCode);
-            Assert.Equal("bytes 1234-4999/5000", request.GetResponseHeader("Content-Range"));
+            Assert.Equal(acceptRanges ? 206 : 200, request.ResponseCode);
+            if (acceptRanges) Assert.Equal("bytes 1234-4999/5000", request.GetResponseHeader("Content-Range"));
+            // Appending a whole answer would leave 1234 bytes too many in front.
+            Assert.Equal(!acceptRanges, target.Restarted);
             Assert.Equal(data, File.ReadAllBytes(file));
         }
         finally
@@ -226,6 +226,39 @@ public sealed class WebRequestTests(WebServers servers) : IClassFixture<WebServe
         finally
         {
             Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)] // no length announced: the bound stops the body as it streams
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AnAnswerLongerThanTheTargetsBoundFails(bool file, bool chunked)
+    {
+        var body = new byte[5000];
+        m_Http.Route("/long", new HttpRoute
+        {
+            Handler = async (context, _) =>
+        {
+            if (!chunked) context.Response.ContentLength = body.Length;
+            await context.Response.Body.WriteAsync(body);
+        }
+        });
+        var path = Path.Combine(Path.GetTempPath(), "orvex-web-" + Guid.NewGuid().ToString("N") + ".bin");
+        try
+        {
+            DownloadTarget target = file ? new FileDownload(path) { MaxLength = 4096 } : new MemoryDownload { MaxLength = 4096 };
+            using var request = Get("/long", target);
+            request.Send();
+            WebServers.Complete(request);
+            Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+            if (file) Assert.True(!File.Exists(path) || new FileInfo(path).Length <= 4096);
+            else Assert.Null(((MemoryDownload)target).Data);
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 
