@@ -225,6 +225,17 @@ public static class ContentPacker
                 case ".ttf" or ".otf":
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Font, File = asset, Format = extension[1..] }, data);
                     break;
+                case ".mesh":
+                    try
+                    {
+                        MeshReader.Parse(data);
+                    }
+                    catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
+                    {
+                        throw new PackException($"{file}: {e.Message}");
+                    }
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Mesh, File = asset }, data);
+                    break;
                 case ".skel":
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Skeleton, File = asset }, data);
                     break;
