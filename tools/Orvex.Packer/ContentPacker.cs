@@ -236,6 +236,17 @@ public static class ContentPacker
                     }
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Mesh, File = asset }, data);
                     break;
+                case ".mat":
+                    try
+                    {
+                        MaterialReader.Parse(data);
+                    }
+                    catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
+                    {
+                        throw new PackException($"{file}: {e.Message}");
+                    }
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Material, File = asset }, data);
+                    break;
                 case ".skel":
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Skeleton, File = asset }, data);
                     break;
