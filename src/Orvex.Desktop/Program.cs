@@ -158,6 +158,7 @@ public static class Program
     private static void StartClient(Options options, string[] args)
     {
         MainThreadUtility.Init();
+        ProjectLayers.Define();
         if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();

@@ -43,6 +43,16 @@ public sealed class HostStage : IDisposable
         PromptManager.Instance.LabelSetting = null;
         PromptManager.Instance.ToastSetting = null;
         UIString.ResetUIStringValues();
+        ForgetPresentation();
+    }
+
+    // The pools, effects and effect rows of an earlier test belong to its content and its world.
+    private static void ForgetPresentation()
+    {
+        PoolManager.Instance.Shutdown();
+        EffectMgr.DestroyInstance();
+        GameLogic.AnimState.AnimStateEventMgr.DestroyInstance();
+        TGameData<SkeletalEffectData>.Unload();
     }
 
     public TempFolder Folder { get; } = new();
@@ -191,6 +201,7 @@ public sealed class HostStage : IDisposable
             LocalGlobalConfig.Reset();
             GameConfig.Reset();
         }
+        ForgetPresentation();
         ResourceManager.Reset();
         Bundle.UnloadAllBundles(true);
         Orvex.Resource.ResourceConst.PersistentDataPath = m_PreviousData;

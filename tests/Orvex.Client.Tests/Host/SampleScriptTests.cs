@@ -137,13 +137,50 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Step(120);
         Assert.Equal("1,500", Label("IslandCanvas/Popup/Coins").Text);
         Assert.Equal(1f, popup.Transform.LocalScale.X, 3);
-        Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click")); // the sequence's sound step
+        Assert.Equal(clicks + 2, HostStage.Sounds.Started.Count(v => v.Clip == "click")); // the chest button's click and the sequence's sound step
         Assert.Empty(EngineUtil.sequences);
 
         Press("IslandCanvas/Popup/Collect");
         m_Stage.Step(30);
         Assert.False(popup.ActiveSelf);
         Assert.Contains("popup closed", Printed);
+        Assert.Empty(m_Stage.Errors);
+    }
+
+    [Fact]
+    public void TheIslandPlaysMusicSwaysItsTreeAndSetsOffBoomsFromThePool()
+    {
+        m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        var music = SoundManager.Instance.GetBackgroundMusic(0)!.Music!;
+        Assert.Equal(("music", true), (music.Clip!.Name, music.IsPlaying));
+
+        // The tree's idle state (2 s) raises its event at the top of each sway, after 1 s and 3 s.
+        var tree = Scenes.Find("Tree")!;
+        Assert.NotNull(tree.GetComponent<PoolComponent>());
+        m_Stage.Step(200);
+        Assert.Equal("树摇了 2 次", Label("IslandCanvas/IslandPanel/Sways").Text);
+
+        // A boom: the pooled effect under the effect root, with its sound and the button's click.
+        HostStage.Sounds.Started.Clear();
+        Press("IslandCanvas/IslandPanel/Boom");
+        var boom = EffectMgr.EffectRoot.GetChild(0).SceneObject;
+        Assert.Equal(("boom", new System.Numerics.Vector3(0, 4.8f, 0)), (boom.GetComponent<Platform.Skeletal.SkeletonView>()!.AnimationName, boom.Transform.Position));
+        Assert.Equal(["boom", "click"], HostStage.Sounds.Started.Select(s => s.Clip).Order());
+        m_Stage.Step(60);
+        Assert.Equal(0, EffectMgr.EffectRoot.ChildCount);
+        Assert.Equal(1, PoolManager.Instance.GetTemplatePool("Effect/boom")!.CacheCount);
+
+        // A tap shakes the tree: its glow flashes, its boom sounds and a small boom plays on it.
+        HostStage.Sounds.Started.Clear();
+        Press("IslandCanvas/IslandPanel/Tap");
+        m_Stage.Step(20);
+        Assert.True(tree.Transform.Find("Glow")!.SceneObject.ActiveSelf);
+        Assert.Contains(HostStage.Sounds.Started, s => s.Clip == "boom");
+        Assert.Contains(tree.GetComponentsInChildren(typeof(Platform.Skeletal.SkeletonView)), c => c.SceneObject.Name.StartsWith("Boom", StringComparison.Ordinal));
+        m_Stage.Step(60);
+        Assert.False(tree.Transform.Find("Glow")!.SceneObject.ActiveSelf);
         Assert.Empty(m_Stage.Errors);
     }
 
