@@ -81,4 +81,23 @@ public sealed class AnimationComponentTests : IDisposable
         play.CallAnimation(args);
         Assert.Equal(expected, animator.GetCurrentStateInfo(0).Name);
     }
+
+    [Fact]
+    public void ATemplateNamesTheAnimatorsOfItsTrigger()
+    {
+        PresentationTypes.Register();
+        var w = new Platform.Assets.BundleWriter("props.bundle");
+        w.Add(new Platform.Assets.BundleAssetInfo { Name = "assets/props/door.prefab", Kind = Platform.Assets.AssetKinds.Template, File = "assets/props/door.prefab" }, System.Text.Encoding.UTF8.GetBytes("""
+            { "name": "door", "components": [ { "type": "AnimatorPlay", "fields": { "animators": [ { "name": "hinge", "animator": { "ref": 2 } } ] } } ],
+              "children": [ { "name": "Hinge", "id": 2, "components": [ { "type": "StateAnimator" } ] } ] }
+            """));
+        var bundle = Platform.Assets.Bundle.LoadFromMemory(w.ToArray())!;
+        var door = PlatformObject.Instantiate(bundle.LoadAsset<SceneObject>("door")!);
+        var play = door.GetComponent<AnimatorPlay>()!;
+        // The copy's entry is its own and names the copy's animator, not the template's.
+        Assert.Same(door.Transform.Find("Hinge")!.SceneObject.GetComponent<StateAnimator>(), play.animators[0].animator);
+        var again = PlatformObject.Instantiate(bundle.LoadAsset<SceneObject>("door")!).GetComponent<AnimatorPlay>()!;
+        Assert.NotSame(play.animators[0], again.animators[0]);
+        bundle.Unload(true);
+    }
 }
