@@ -266,4 +266,38 @@ public static class CSFacade
     }
 
     public static bool AreNotificationsEnabled() => true;
+
+    // ---- UI model views
+
+    /// <summary>
+    /// Shows the 3D actor of <paramref name="resourceID"/> in the object's model view: loaded behind a
+    /// placeholder with <see cref="IsAsyncLoad"/>, else at once from the pool of its template. An empty id
+    /// clears the view at scale 1.
+    /// </summary>
+    public static void SetUIModel(PlatformObject? sceneObject, string? resourceID, float scaleFactor)
+    {
+        var view = MainThreadUtility.GetSceneObject(sceneObject)?.GetComponent<GameLogic.UI.UIModel>()
+            ?? throw new Orvex.ExecutionException("SetUIModel: the object has no UIModel");
+        if (string.IsNullOrEmpty(resourceID))
+        {
+            if (IsAsyncLoad) view.SetResourceID(null, 1f);
+            else view.SetModel(null, 1f);
+            return;
+        }
+        if (IsAsyncLoad)
+        {
+            view.SetResourceID(resourceID, scaleFactor);
+            return;
+        }
+        int id = GetActor3DID(resourceID!);
+        var row = TGameData<Actor3DData>.GetData(id) ?? throw new Orvex.ExecutionException("SetUIModel: no 3D actor row " + id);
+        view.SetModel(Engine.GetFromPool(row.TemplatePath), scaleFactor);
+    }
+
+    public static void SetUIModelAnimation(PlatformObject? sceneObject, string? clipName)
+    {
+        var view = MainThreadUtility.GetSceneObject(sceneObject)?.GetComponent<GameLogic.UI.UIModel>()
+            ?? throw new Orvex.ExecutionException("SetUIModelAnimation: the object has no UIModel");
+        view.PlayAnimation(clipName);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class HostStage : IDisposable
         m_Log = RecordingLogger.Install(out Log);
         ScriptManager.Instance.Shutdown();
         DestroyListenerManager.Instance.Shutdown();
+        ModelManager.Instance.Shutdown();
         Orvex.NewTimer.LooperManager.Instance.Shutdown();
         ScriptManager.CodeModuleKey = null;
         // As every start of the game does: no gesture subscriber of an earlier engine is left.

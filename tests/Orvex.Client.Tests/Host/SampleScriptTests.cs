@@ -137,7 +137,8 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Step(120);
         Assert.Equal("1,500", Label("IslandCanvas/Popup/Coins").Text);
         Assert.Equal(1f, popup.Transform.LocalScale.X, 3);
-        Assert.Equal(clicks + 2, HostStage.Sounds.Started.Count(v => v.Clip == "click")); // the chest button's click and the sequence's sound step
+        // The chest button's own click, then the sequence's sound step.
+        Assert.Equal(clicks + 2, HostStage.Sounds.Started.Count(v => v.Clip == "click"));
         Assert.Empty(EngineUtil.sequences);
 
         Press("IslandCanvas/Popup/Collect");
@@ -145,6 +146,64 @@ public sealed class SampleScriptTests : IDisposable
         Assert.False(popup.ActiveSelf);
         Assert.Contains("popup closed", Printed);
         Assert.Empty(m_Stage.Errors);
+    }
+
+    [Fact]
+    public void AroundTheIslandABagOfAThousandItemsAnUnlockCountdownAndThreePortraits()
+    {
+        m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        m_Stage.Step(2);
+
+        // The bag makes only the rows in view, four items to a row, and reuses them as it scrolls.
+        var bag = Scenes.Find("IslandCanvas/Bag")!.GetComponent<OrvexListView>()!;
+        Assert.Equal((1000, 250, 4), (bag.Datas!.Count, bag.ItemTotalCount, bag.DataRow));
+        Assert.InRange(bag.ShownItemCount, 2, 3);
+        var pool = bag.GetItemPool("BagRow")!;
+        int made = pool.CreatedCount;
+        var cell = bag.GetShownItemByIndex(0).SceneObject.Transform.Find("Cell1")!;
+        Assert.Equal("椰子 2", cell.Find("Label")!.SceneObject.GetComponent<UILabel>()!.Text);
+
+        // An item dragged sideways leaves the bag and is dropped where the pointer lets go.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((UIRect)cell).GetWorldCorners(corners);
+        var from = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        m_Stage.Input.PointerDown(from);
+        m_Stage.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            m_Stage.Input.MovePointer(from + new Vector2(30, 60 * (i - 1)));
+            m_Stage.Step();
+        }
+        Assert.Equal("IslandCanvas", cell.Parent!.Name);
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+        Assert.Contains($"dropped    椰子    2    {(int)from.X + 30}    {(int)from.Y + 240}", Printed);
+        Assert.Equal("Content", cell.Parent.Parent!.Name);
+        bag.MovePanelToItemIndex(249, 0f);
+        m_Stage.Step();
+        var last = bag.GetShownItemByItemIndex(249)!.SceneObject.Transform;
+        Assert.Equal("草药 1000", last.Find("Cell3/Label")!.SceneObject.GetComponent<UILabel>()!.Text);
+        Assert.Equal(made, pool.CreatedCount);
+
+        // The unlock countdown shows the hours form and fills its bar.
+        Assert.Equal("01:02:05", Label("IslandCanvas/Unlock/Time").Text);
+
+        // Three villagers in one model screen, each portrait sampling its own third of the texture.
+        var screen = ModelManager.Instance.GetScreen("portraits")!;
+        for (int i = 0; i < 3; i++)
+        {
+            var image = Scenes.Find("IslandCanvas/Portraits/Portrait" + i)!.GetComponent<UITextureImage>()!;
+            Assert.Same(screen.renderTexture, image.Texture);
+            Assert.Equal(i / 3f, image.UvRect.X, 4);
+            Assert.Equal(1f / 3f, image.UvRect.Width, 4);
+        }
+
+        // The hero preview holds its villager on the "UI" layer, turned to rest at 135 degrees.
+        var hero = Scenes.Find("IslandCanvas/HeroPreview/Touch")!.GetComponent<GameLogic.UI.UIModel>()!;
+        Assert.Empty(m_Stage.Errors);
+        Assert.Equal((LayerTable.IndexOf("UI"), 135f), (hero.Model!.Layer, MathF.Round(hero.ModelAngle)));
     }
 
     [Fact]
