@@ -1,10 +1,10 @@
 function bottomUp(depth) {
-    if (depth <= 0) return [null, null];
-    return [bottomUp(depth - 1), bottomUp(depth - 1)];
+    if (depth <= 0) return { left: null, right: null };
+    return { left: bottomUp(depth - 1), right: bottomUp(depth - 1) };
 }
 function check(node) {
-    if (node[0] === null) return 1;
-    return 1 + check(node[0]) + check(node[1]);
+    if (node.left === null) return 1;
+    return 1 + check(node.left) + check(node.right);
 }
 function run() {
     var maxDepth = 14;

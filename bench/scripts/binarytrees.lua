@@ -1,10 +1,10 @@
 local function bottomUp(depth)
-    if depth <= 0 then return { false, false } end
-    return { bottomUp(depth - 1), bottomUp(depth - 1) }
+    if depth <= 0 then return { left = false, right = false } end
+    return { left = bottomUp(depth - 1), right = bottomUp(depth - 1) }
 end
 local function check(node)
-    if not node[1] then return 1 end
-    return 1 + check(node[1]) + check(node[2])
+    if not node.left then return 1 end
+    return 1 + check(node.left) + check(node.right)
 end
 function run()
     local maxDepth = 14

@@ -58,6 +58,7 @@ public static class LaunchScene
         screen.Button = button;
         screen.Counter = counter;
         LaunchTree.Create(root);
+        LaunchIsland.Create(camera, canvas);
         LaunchBoom.Create();
     }
 

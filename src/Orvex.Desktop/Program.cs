@@ -159,7 +159,12 @@ public static class Program
     {
         MainThreadUtility.Init();
         ProjectLayers.Define();
-        if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
+        if (ContentFolder is not null)
+        {
+            Orvex.Resource.PackagedContent.Mount(ContentFolder);
+            // An asset manager made before the mount read the earlier content's settings.
+            ResourceManager.Reset();
+        }
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();
         SkyScenes.Register(ContentFolder);

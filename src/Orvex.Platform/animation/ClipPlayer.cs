@@ -104,6 +104,12 @@ public sealed class ClipPlayer : Behaviour, IAnimated
         return true;
     }
 
+    /// <summary>Plays the named clip alone; every mode stops the other clips, which share the player's one layer.</summary>
+    public bool Play(string name, ClipPlayMode mode) => Play(name);
+
+    /// <summary>Cross-fades to the named clip; every mode fades the other clips out, which share the player's one layer.</summary>
+    public bool CrossFade(string name, float fadeLength, ClipPlayMode mode) => CrossFade(name, fadeLength);
+
     /// <summary>Fades the named clip in, from its start, and the others out over <paramref name="fadeLength"/> seconds.</summary>
     public bool CrossFade(string name, float fadeLength = 0.3f)
     {

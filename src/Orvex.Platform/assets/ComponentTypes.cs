@@ -16,6 +16,7 @@ public static class ComponentTypes
         Register(typeof(Transform));
         Register(typeof(Camera));
         Register(typeof(SpriteRenderer));
+        Register(typeof(SortingGroup));
         Register(typeof(MeshRenderer));
         Register(typeof(MeshFilter));
         Register(typeof(SortingGroup));

@@ -142,6 +142,21 @@ public sealed class SceneObject : PlatformObject
         return true;
     }
 
+    /// <summary>
+    /// Hands every live behaviour of this object that implements <typeparamref name="T"/> to
+    /// <paramref name="tell"/>; one that fails is logged and the others still hear.
+    /// </summary>
+    internal void TellLive<T>(Action<T> tell) where T : class
+    {
+        var components = m_Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not T receiver || components[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            try { tell(receiver); }
+            catch (Exception e) { PlatformLog.Exception(e); }
+        }
+    }
+
     public T AddComponent<T>() where T : SceneComponent, new() => (T)Attach(new T());
 
     public SceneComponent AddComponent(Type type)

@@ -222,8 +222,8 @@ public class Transform : SceneComponent
         }
 
         var previous = m_Parent;
-        if (m_Parent is not null) m_Parent.m_Children.Remove(this);
-        else obj.m_Scene?.m_Roots.Remove(obj);
+        if (m_Parent is not null) RemoveFromEnd(m_Parent.m_Children, this);
+        else if (obj.m_Scene is { } scene) RemoveFromEnd(scene.m_Roots, obj);
 
         m_Parent = parent;
         if (parent is not null)
@@ -234,7 +234,8 @@ public class Transform : SceneComponent
         else
         {
             var scene = obj.m_Scene ?? Scenes.Active;
-            obj.SetSceneRecursive(scene);
+            // A subtree shares its root's scene, so only a change of scene walks it.
+            if (!ReferenceEquals(obj.m_Scene, scene)) obj.SetSceneRecursive(scene);
             scene.m_Roots.Add(obj);
         }
 
@@ -251,6 +252,19 @@ public class Transform : SceneComponent
 
         bool parentActive = parent is null ? (obj.m_Scene?.m_Loaded ?? false) : parent.SceneObject.m_ActiveInHierarchy;
         obj.PropagateActive(parentActive);
+        obj.TellLive<IParentChangedReceiver>(static r => r.OnParentChanged());
+    }
+
+    // Children that move on soon after arriving (pooled objects, fresh roots) sit near the end of their list,
+    // so the search starts there.
+    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -7,7 +7,7 @@ namespace Platform.Tilemaps;
 /// cell units are continuous (cell (3, 4) spans 3 to 4 and 4 to 5; its centre is (3.5, 4.5)); z counts
 /// stacked layers, each <see cref="CellSize"/>.Z deep. Tile maps below the grid lay their cells out by it.
 /// </summary>
-public sealed class CellGrid : SceneComponent
+public sealed class CellGrid : SceneComponent, IGridLayout
 {
     private Vector3 m_CellSize = new(1f, 1f, 0f);
 

@@ -8,7 +8,7 @@ namespace Platform.Tilemaps;
 /// grid without one), in this object's space. A <see cref="TileMapRenderer"/> on the same object draws
 /// them. Each placed tile's drawing data is asked of its asset when it is placed or refreshed.
 /// </summary>
-public sealed class TileMap : SceneComponent
+public sealed class TileMap : SceneComponent, IGridLayout
 {
     internal struct Entry
     {

@@ -114,6 +114,9 @@ public sealed class UICanvas : Behaviour, IScreenDrawer
         }
     }
 
+    /// <summary>The pixels the canvas is drawn into: its camera's pixel rectangle, or the whole screen.</summary>
+    public Rect PixelRect => EventCamera is { } camera ? camera.PixelRect : new Rect(0, 0, Screen.Width, Screen.Height);
+
     int IScreenDrawer.SortingOrder => m_SortingOrder;
 
     /// <summary>The live canvases, in the order they went live.</summary>

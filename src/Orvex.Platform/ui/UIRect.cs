@@ -239,6 +239,7 @@ public sealed class UIRect : Transform
 
     private void RectResized()
     {
+        m_SceneObject?.TellLive<IRectResizedReceiver>(static r => r.OnRectResized());
         if (UILayout.s_Rebuilding || m_SceneObject is null) return;
         // Layout groups place their children by the group's own size, and fitters react to it.
         if (HasLayout) UILayout.MarkForRebuild(this);

@@ -128,7 +128,7 @@ public sealed partial class ScriptContext
             m_Frame.ip = 0;
             m_Frame.variables[0] = m_ThisObject;
             m_Frame.cells = context.EnterCells(m_InternalValues);
-            m_Frame.sp = context.PushArguments(m_Frame.stack, m_Args, m_Length);
+            m_Frame.sp = context.PushArguments(m_Frame.stack, m_Args, 0, m_Length);
             m_Args = null;
         }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvex.Compile;
 
 namespace Orvex.Runtime;
@@ -21,6 +22,7 @@ public sealed partial class ScriptContext
     /// Both type parameters are structs, so the JIT compiles one copy per frame kind and group rule,
     /// each with the other kind's instructions and the group check compiled away where they do not apply.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int Dispatch<TFrame, TGroups>(ref Frame frame)
         where TFrame : struct, IFrameKind
         where TGroups : struct, IGroupCheck
@@ -32,6 +34,7 @@ public sealed partial class ScriptContext
         var stack = frame.stack;
         var sp = frame.sp;
         var ip = frame.ip;
+        var next = frame.context.m_Next;
 
         while ((uint)ip < (uint)instructions.Length)
         {
@@ -85,7 +88,7 @@ public sealed partial class ScriptContext
                     frame.context.LoadValue(ref stack[sp], instruction.opvalue);
                     continue;
                 case Opcode.LoadValueString:
-                    frame.context.LoadValueString(ref stack[sp], instruction.opvalue);
+                    frame.context.LoadValueString(ref stack[sp], instruction.opvalue, ip - 1);
                     continue;
                 case Opcode.LoadValueObject:
                     frame.context.LoadValueObject(ref stack[sp - 1], stack[sp]);
@@ -137,7 +140,7 @@ public sealed partial class ScriptContext
                     Copy(ref frame.cells![instruction.opvalue].value, stack[sp]);
                     continue;
                 case Opcode.StoreValueStringAssign:
-                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, true);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, true);
                     sp--;
                     continue;
                 case Opcode.StoreValueObjectAssign:
@@ -167,7 +170,7 @@ public sealed partial class ScriptContext
                     frame.context.StoreGlobalString(ref instruction, stack[sp--], Opcode.StoreGlobal);
                     continue;
                 case Opcode.StoreValueString:
-                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, false);
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, false);
                     sp -= 2;
                     continue;
                 case Opcode.StoreValueObject:
@@ -289,9 +292,26 @@ public sealed partial class ScriptContext
                 case Opcode.NotEqual:
                 case Opcode.EqualReference:
                 case Opcode.NotEqualReference:
-                    Equality(instruction.opcode, ref stack[sp - 1], stack[sp]);
+                {
+                    // In place: a test against null of anything that is no object (a script object's
+                    // "==" may have a say, a host object may hold null), and two doubles.
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    bool equal;
+                    if (right.valueType == ScriptValue.nullValueType && left.valueType != ScriptValue.scriptValueType && left.valueType != ScriptValue.objectValueType)
+                        equal = left.valueType == ScriptValue.nullValueType;
+                    else if (left.valueType == ScriptValue.doubleValueType && right.valueType == ScriptValue.doubleValueType)
+                        equal = left.doubleValue == right.doubleValue;
+                    else
+                    {
+                        Equality(instruction.opcode, ref left, right);
+                        sp--;
+                        continue;
+                    }
+                    left = new ScriptValue(equal == (instruction.opcode is Opcode.Equal or Opcode.EqualReference));
                     sp--;
                     continue;
+                }
 
                 // ---- branches and the operand stack; only null and false count as false
 
@@ -358,10 +378,14 @@ public sealed partial class ScriptContext
                     CallEmpty(stack, sp--);
                     continue;
                 case Opcode.Call:
-                    sp = frame.context.Call(stack, sp, instruction.opvalue, instruction.line);
+                    sp = TFrame.IsCoroutine
+                        ? frame.context.Call(stack, sp, instruction.opvalue, instruction.line)
+                        : CallFromLoop(frame.context, stack, sp, instruction.opvalue, instruction.line, false);
                     continue;
                 case Opcode.CallVi:
-                    sp = frame.context.CallVi(stack, sp, instruction.opvalue, instruction.line);
+                    sp = TFrame.IsCoroutine
+                        ? frame.context.CallVi(stack, sp, instruction.opvalue, instruction.line)
+                        : CallFromLoop(frame.context, stack, sp, instruction.opvalue, instruction.line, true);
                     continue;
                 case Opcode.CallUnfold:
                 case Opcode.CallViUnfold:
@@ -408,72 +432,196 @@ public sealed partial class ScriptContext
                 case Opcode.Throw:
                     throw new ScriptException(stack[sp]);
 
-                // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run of number work
+                // ---- fused runs (ScriptContext.Fusion): one dispatch for a whole run
+
+                // Their operands are read from the instructions they cover, which nothing rewrites.
 
                 case FusedArithmetic:
+                case FusedArithmeticConstant:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1, FusedArithmetic);
                     ref var left = ref frame.variables[instruction.opvalue];
-                    if (left.valueType == ScriptValue.doubleValueType)
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    ref var second = ref Unsafe.Add(ref instruction, 1);
+                    double b;
+                    if (instruction.opcode == FusedArithmeticConstant)
                     {
-                        var a = left.doubleValue;
-                        double b;
-                        if (run.constant)
-                        {
-                            b = frame.constDouble[run.right];
-                        }
-                        else
-                        {
-                            ref var right = ref frame.variables[run.right];
-                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
-                            b = right.doubleValue;
-                        }
-                        stack[++sp] = new ScriptValue(run.operation switch
-                        {
-                            Opcode.Plus => a + b,
-                            Opcode.Minus => a - b,
-                            Opcode.Multiply => a * b,
-                            _ => a / b,
-                        });
-                        ip += 2;
-                        continue;
+                        b = frame.constDouble[second.opvalue];
                     }
-                    goto case Opcode.LoadLocal;
+                    else
+                    {
+                        ref var right = ref frame.variables[second.opvalue];
+                        if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                        b = right.doubleValue;
+                    }
+                    stack[++sp] = new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 2).opcode, left.doubleValue, b));
+                    ip += 2;
+                    continue;
+                }
+                case FusedArithmeticStore:
+                case FusedArithmeticStoreConstant:
+                {
+                    ref var left = ref frame.variables[instruction.opvalue];
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    ref var second = ref Unsafe.Add(ref instruction, 1);
+                    double b;
+                    if (instruction.opcode == FusedArithmeticStoreConstant)
+                    {
+                        b = frame.constDouble[second.opvalue];
+                    }
+                    else
+                    {
+                        ref var right = ref frame.variables[second.opvalue];
+                        if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                        b = right.doubleValue;
+                    }
+                    frame.variables[Unsafe.Add(ref instruction, 3).opvalue] =
+                        new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 2).opcode, left.doubleValue, b));
+                    ip = next![ip - 1];
+                    continue;
                 }
                 case FusedCompareJump:
+                case FusedCompareJumpConstant:
                 {
-                    ref var run = ref FusedAt(frame.context, ip - 1, FusedCompareJump);
                     ref var left = ref frame.variables[instruction.opvalue];
-                    if (left.valueType == ScriptValue.doubleValueType)
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    var a = left.doubleValue;
+                    ref var second = ref Unsafe.Add(ref instruction, 1);
+                    double b;
+                    if (instruction.opcode == FusedCompareJumpConstant)
                     {
-                        var a = left.doubleValue;
-                        double b;
-                        if (run.constant)
-                        {
-                            b = frame.constDouble[run.right];
-                        }
-                        else
-                        {
-                            ref var right = ref frame.variables[run.right];
-                            if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
-                            b = right.doubleValue;
-                        }
-                        var holds = run.operation switch
-                        {
-                            Opcode.Less => a < b,
-                            Opcode.LessOrEqual => a <= b,
-                            Opcode.Greater => a > b,
-                            _ => a >= b,
-                        };
-                        ip = holds ? ip + 3 : run.target;
-                        continue;
+                        b = frame.constDouble[second.opvalue];
                     }
-                    goto case Opcode.LoadLocal;
+                    else
+                    {
+                        ref var right = ref frame.variables[second.opvalue];
+                        if (right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                        b = right.doubleValue;
+                    }
+                    var holds = Unsafe.Add(ref instruction, 2).opcode switch
+                    {
+                        Opcode.Less => a < b,
+                        Opcode.LessOrEqual => a <= b,
+                        Opcode.Greater => a > b,
+                        _ => a >= b,
+                    };
+                    ip = holds ? next![ip - 1] : Unsafe.Add(ref instruction, 3).opvalue;
+                    continue;
                 }
                 case FusedStoreLocalPop:
-                    FusedAt(frame.context, ip - 1, FusedStoreLocalPop);
                     Copy(ref frame.variables[instruction.opvalue], stack[sp--]);
+                    ip = next![ip - 1];
+                    continue;
+                case FusedLoadMember:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    // A failing read is the member instruction's.
+                    frame.ip = ++ip;
+                    frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 1).opvalue, ip - 1);
+                    continue;
+                case FusedLoadMemberKeep:
+                {
+                    ref var obj = ref frame.variables[instruction.opvalue];
+                    Copy(ref stack[++sp], obj);
+                    Copy(ref stack[++sp], obj);
+                    ip += 2;
+                    frame.ip = ip;
+                    frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 2).opvalue, ip - 1);
+                    continue;
+                }
+                case FusedLoadLocalMember:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    Copy(ref stack[++sp], frame.variables[Unsafe.Add(ref instruction, 1).opvalue]);
+                    ip += 2;
+                    frame.ip = ip;
+                    frame.context.LoadValueString(ref stack[sp], Unsafe.Add(ref instruction, 2).opvalue, ip - 1);
+                    continue;
+                case FusedStoreMemberPop:
+                    frame.context.StoreValueString(ref stack[sp - 1], stack[sp], instruction.opvalue, ip - 1, false);
+                    sp -= 2;
+                    ip = next![ip - 1];
+                    continue;
+                case FusedLoadElement:
+                {
+                    ref var obj = ref frame.variables[instruction.opvalue];
+                    ref var key = ref frame.variables[Unsafe.Add(ref instruction, 1).opvalue];
+                    if (obj.valueType != ScriptValue.scriptValueType || key.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    ip += 2;
+                    frame.ip = ip;
+                    stack[++sp] = Unsafe.As<ScriptObject>(obj.objectValue!).GetValue(key.doubleValue);
+                    continue;
+                }
+                case FusedStoreElementPop:
+                    StoreValueObject(stack, sp, false);
+                    sp -= 3;
+                    ip = next![ip - 1];
+                    continue;
+                case FusedReturnLocal:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    return sp;
+                case FusedOperateLocal:
+                {
+                    ref var left = ref stack[sp];
+                    ref var right = ref frame.variables[instruction.opvalue];
+                    if (left.valueType != ScriptValue.doubleValueType || right.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadLocal;
+                    left = new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 1).opcode, left.doubleValue, right.doubleValue));
                     ip++;
+                    continue;
+                }
+                case FusedOperateConstant:
+                {
+                    ref var left = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType) goto case Opcode.LoadConstDouble;
+                    left = new ScriptValue(Arithmetic(Unsafe.Add(ref instruction, 1).opcode, left.doubleValue, frame.constDouble[instruction.opvalue]));
+                    ip++;
+                    continue;
+                }
+                case FusedLoadLocals:
+                    Copy(ref stack[++sp], frame.variables[instruction.opvalue]);
+                    Copy(ref stack[++sp], frame.variables[Unsafe.Add(ref instruction, 1).opvalue]);
+                    ip++;
+                    continue;
+                case FusedPlusReturn:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType || right.valueType != ScriptValue.doubleValueType) goto case Opcode.Plus;
+                    left = new ScriptValue(left.doubleValue + right.doubleValue);
+                    return sp - 1;
+                }
+                case FusedPlusStore:
+                case FusedMinusStore:
+                case FusedMultiplyStore:
+                case FusedDivideStore:
+                {
+                    ref var left = ref stack[sp - 1];
+                    ref var right = ref stack[sp];
+                    if (left.valueType != ScriptValue.doubleValueType || right.valueType != ScriptValue.doubleValueType)
+                    {
+                        // The operator alone; the store and the pop follow as instructions of their own.
+                        OperatorOf(instruction.opcode, ref left, right);
+                        sp--;
+                        continue;
+                    }
+                    var a = left.doubleValue;
+                    var b = right.doubleValue;
+                    var value = instruction.opcode switch
+                    {
+                        FusedPlusStore => a + b,
+                        FusedMinusStore => a - b,
+                        FusedMultiplyStore => a * b,
+                        _ => a / b,
+                    };
+                    frame.variables[Unsafe.Add(ref instruction, 1).opvalue] = new ScriptValue(value);
+                    sp -= 2;
+                    ip = next![ip - 1];
+                    continue;
+                }
+                case FusedPopJump:
+                    sp--;
+                    ip = Unsafe.Add(ref instruction, 1).opvalue;
+                    continue;
+                case FusedJumpPopJump:
+                    sp--;
+                    ip = instructions[instruction.opvalue + 1].opvalue;
                     continue;
 
                 default:

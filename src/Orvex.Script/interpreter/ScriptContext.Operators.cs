@@ -58,7 +58,8 @@ public sealed partial class ScriptContext
     /// </summary>
     private static bool InOwnGroup(in ScriptInstruction instruction)
     {
-        if (instruction.optype == ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop)) return true;
+        // The fused values are the interpreter's own; compiled code gets them refused.
+        if (instruction.optype == ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop) && instruction.opcode < FirstFused) return true;
         if (instruction.optype == OpcodeType.Nop || (byte)instruction.optype > (byte)OpcodeType.Jump) return false;
         throw UnknownOpcode(instruction.opcode);
     }
@@ -93,8 +94,23 @@ public sealed partial class ScriptContext
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void LoadValue(ref ScriptValue top, int index) => top = top.GetValueByIndex(index, m_script);
 
+    /// <summary>
+    /// top.name. A class instance's own field is looked for first where this instruction found it
+    /// last time: the guess holds when the field table has the very same name text there.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void LoadValueString(ref ScriptValue top, int name) => top = top.GetValue(constString[name], m_script);
+    private void LoadValueString(ref ScriptValue top, int name, int at)
+    {
+        var key = constString[name];
+        if (top.valueType == ScriptValue.scriptValueType && top.objectValue!.GetType() == typeof(ScriptInstance))
+        {
+            var instance = Unsafe.As<ScriptInstance>(top.objectValue);
+            if (!instance.TryGetField(key, ref m_MemberGuesses[at], out var value)) value = ClassMember(instance, key, at);
+            top = value;
+            return;
+        }
+        top = top.GetValue(key, m_script);
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void LoadValueObject(ref ScriptValue obj, in ScriptValue key)
@@ -282,11 +298,44 @@ public sealed partial class ScriptContext
         instruction.SetOpcode(slotForm, global.GetIndex(name));
     }
 
-    /// <summary>obj.name = value; the assigning form leaves the value where obj was.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StoreValueString(ref ScriptValue obj, in ScriptValue value, int name, bool assign)
+    /// <summary>What an instruction last found along a script class's chain, valid while no type changed.</summary>
+    private struct ClassMemberCache
     {
-        obj.SetValue(constString[name], value);
+        public ScriptType? type;
+        public int epoch;
+        public ScriptValue value;
+    }
+
+    private ClassMemberCache[]? m_ClassMembers;
+
+    /// <summary>
+    /// A name the instance has no field of, read from its class: a method, mostly. A plain member
+    /// found along a script class's chain is kept at the instruction until some type changes.
+    /// </summary>
+    private ScriptValue ClassMember(ScriptInstance instance, string key, int at)
+    {
+        var type = instance.Prototype;
+        var caches = m_ClassMembers;
+        if (caches != null)
+        {
+            ref var cache = ref caches[at];
+            if (ReferenceEquals(cache.type, type) && cache.epoch == ScriptType.s_Epoch) return cache.value;
+        }
+        if (type.GetType() != typeof(ScriptType) || !type.TryGetMember(key, out var value)) return type.GetValue(key, instance);
+        caches ??= m_ClassMembers = new ClassMemberCache[m_FunctionData.scriptInstructions.Length];
+        caches[at] = new ClassMemberCache { type = type, epoch = ScriptType.s_Epoch, value = value };
+        return value;
+    }
+
+    /// <summary>obj.name = value, a class instance's field found as by <see cref="LoadValueString"/>; the assigning form leaves the value where obj was.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StoreValueString(ref ScriptValue obj, in ScriptValue value, int name, int at, bool assign)
+    {
+        var key = constString[name];
+        if (obj.valueType == ScriptValue.scriptValueType && obj.objectValue!.GetType() == typeof(ScriptInstance))
+            Unsafe.As<ScriptInstance>(obj.objectValue).SetField(key, value, ref m_MemberGuesses[at]);
+        else
+            obj.SetValue(key, value);
         if (assign) obj = value;
     }
 
@@ -335,39 +384,59 @@ public sealed partial class ScriptContext
         obj = stack[sp].Call(obj, OrvexUtil.VALUE_EMPTY, 0);
     }
 
-    /// <summary>function, a1..an -> result; returns the new top index.</summary>
+    /// <summary>function, a1..an -> result; returns the new top index. The coroutine loop's call: the synchronous loop calls through <see cref="CallFromLoop"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int Call(ScriptValue[] stack, int sp, int count, int line)
     {
         if ((uint)count > MaxParameters) throw TooManyArguments(count);
-        var parameters = OrvexUtil.Parameters;
         var first = sp - count + 1;
-        for (var i = 0; i < count; i++) parameters[i] = stack[first + i];
         ref var function = ref stack[first - 1];
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        function = Unsafe.As<ScriptObject>(function.objectValue!).Call(ScriptValue.Null, parameters, count);
+        Invoke(ref function, Unsafe.As<ScriptObject>(function.objectValue!), ScriptValue.Null, stack, first, count);
         script.CallRecordCount--;
         return first - 1;
     }
 
-    /// <summary>object, function, a1..an -> result, with the object as `this`; returns the new top index.</summary>
+    /// <summary>object, function, a1..an -> result, with the object as `this`; returns the new top index. The coroutine loop's, as <see cref="Call"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int CallVi(ScriptValue[] stack, int sp, int count, int line)
     {
         if ((uint)count > MaxParameters) throw TooManyArguments(count);
-        var parameters = OrvexUtil.Parameters;
         var first = sp - count + 1;
-        for (var i = 0; i < count; i++) parameters[i] = stack[first + i];
         ref var function = ref stack[first - 1];
         ref var obj = ref stack[first - 2];
         var script = m_script;
         script.PushCallRecord(m_Breviary, line);
         if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
-        obj = Unsafe.As<ScriptObject>(function.objectValue!).Call(obj, parameters, count);
+        Invoke(ref obj, Unsafe.As<ScriptObject>(function.objectValue!), obj, stack, first, count);
         script.CallRecordCount--;
         return first - 2;
+    }
+
+    /// <summary>
+    /// A callee's Call with the arguments on the caller's operand stack. A compiled function is
+    /// entered directly and reads them there; anything else gets them in the shared argument buffer.
+    /// </summary>
+    /// <remarks><paramref name="result"/> may be the receiver's own slot: it is written only when the callee returns.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Invoke(ref ScriptValue result, ScriptObject callee, in ScriptValue thisObject, ScriptValue[] stack, int first, int count)
+    {
+        if (callee is ScriptScriptFunction function)
+        {
+            function.m_Context.Run(ref result, thisObject, stack, first, count, function.m_internalValues, null, false, true);
+        }
+        else if (callee is ScriptScriptBindFunction bound)
+        {
+            bound.m_Context.Run(ref result, bound.m_BindObject, stack, first, count, bound.m_internalValues, null, false, true);
+        }
+        else
+        {
+            var parameters = OrvexUtil.Parameters;
+            for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
+            result = callee.Call(thisObject, parameters, count);
+        }
     }
 
     private static ExecutionException NotCallable(in ScriptValue function) =>
@@ -469,6 +538,14 @@ public sealed partial class ScriptContext
             throw new ExecutionException("【+】运算符不支持当前类型 : " + left.ValueTypeName);
     }
 
+    /// <summary>The operator a fused operator-and-store run covers, on operands it does not take in place.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void OperatorOf(Opcode fused, ref ScriptValue left, in ScriptValue right)
+    {
+        if (fused == FusedPlusStore) Plus(ref left, right);
+        else Arithmetic(fused == FusedMinusStore ? Opcode.Minus : fused == FusedMultiplyStore ? Opcode.Multiply : Opcode.Divide, ref left, right);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Arithmetic(Opcode opcode, ref ScriptValue left, in ScriptValue right)
     {
@@ -504,6 +581,20 @@ public sealed partial class ScriptContext
             _ => "【%】运算符不支持当前类型 : ",
         };
         throw new ExecutionException(text + left.ValueTypeName);
+    }
+
+    /// <summary>
+    /// +, -, * and / of two doubles, for the fused runs, by the operator instruction they cover; a Plus
+    /// that is followed by Ret is itself fused, and still adds.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Arithmetic(Opcode opcode, double a, double b)
+    {
+        if (opcode == Opcode.Plus) return a + b;
+        if (opcode == Opcode.Minus) return a - b;
+        if (opcode == Opcode.Multiply) return a * b;
+        if (opcode == Opcode.Divide) return a / b;
+        return a + b;
     }
 
     private static double DoubleArithmetic(Opcode opcode, double a, double b) => opcode switch

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Orvex.Compile;
+using Orvex.Function;
 
 namespace Orvex.Runtime;
 
@@ -42,7 +44,52 @@ public sealed partial class ScriptContext
         {
             if (instruction.optype != ScriptInstruction.GroupOf(instruction.opcode, OpcodeType.Nop)) m_CheckGroups = true;
         }
+        // Code that uses the fused values itself is checked instruction by instruction, which refuses them.
+        if (HasFusedValues(m_FunctionData.scriptInstructions)) m_CheckGroups = true;
         if (!m_CheckGroups) m_Fused = Fuse(m_FunctionData.scriptInstructions);
+        m_Next = Threads(m_FunctionData.scriptInstructions, m_Fused);
+        m_MemberGuesses = new int[m_FunctionData.scriptInstructions.Length];
+        m_Prologue = Prologue(m_FunctionData);
+        if (m_Prologue > 0)
+        {
+            m_ParameterSlots = new int[m_Prologue];
+            for (var i = 0; i < m_Prologue; i++)
+            {
+                var store = m_FunctionData.scriptInstructions[i];
+                m_ParameterSlots[i] = store.opcode == Opcode.StoreLocal ? store.opvalue : ~store.opvalue;
+            }
+        }
+    }
+
+    // The compiled code of a function begins with one store per parameter, first parameter first,
+    // that moves the arguments from the operand stack into their variables. When it does, a call
+    // stores the arguments there itself and starts after those stores: the same variables, the same
+    // empty operand stack, a few dispatches fewer. -1 when the code does not begin that way.
+    private readonly int m_Prologue;
+
+    // Per parameter stored by the prologue, where the store puts it (see Target).
+    private readonly int[] m_ParameterSlots = [];
+
+    private static int Prologue(ScriptFunctionData data)
+    {
+        var code = data.scriptInstructions;
+        var count = data.parameterCount;
+        if (count > code.Length) return -1;
+        for (var i = 0; i < count; i++)
+        {
+            var instruction = code[i];
+            if (instruction.optype != OpcodeType.Store) return -1;
+            // A store the frame has no room for fails where it stands, in the code.
+            if (instruction.opcode == Opcode.StoreLocal)
+            {
+                if ((uint)instruction.opvalue >= VariableValueLength) return -1;
+            }
+            else if (instruction.opcode != Opcode.StoreInternal || (uint)instruction.opvalue >= (uint)data.internalCount)
+            {
+                return -1;
+            }
+        }
+        return count;
     }
 
     public Script script => m_script;
@@ -151,44 +198,56 @@ public sealed partial class ScriptContext
         public int ip;
         public int tryIndex;
         public int level;
+        // Where the arguments the frame was entered with can be read, for the texts of wrapped host
+        // errors: the caller's operand stack, which stays as it is while the callee runs, or a copy.
+        public ScriptValue[]? arguments;
+        public int argumentOffset;
         public int argumentLength;
         public int stackInfoLength;
         public bool hasBaseType;
     }
 
     /// <summary>Runs the function once; only the first <paramref name="length"/> entries of <paramref name="args"/> count.</summary>
-    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues) =>
-        Run(thisObject, args, length, internalValues, null, false);
+    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues)
+    {
+        ScriptValue result = default;
+        Run(ref result, thisObject, args, 0, length, internalValues, null, false, false);
+        return result;
+    }
 
     /// <summary>The same for a method reached through a base call; only `base` behaves differently.</summary>
-    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues, ScriptType? baseType) =>
-        Run(thisObject, args, length, internalValues, baseType, true);
+    public ScriptValue Execute(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues, ScriptType? baseType)
+    {
+        ScriptValue result = default;
+        Run(ref result, thisObject, args, 0, length, internalValues, baseType, true, false);
+        return result;
+    }
 
-    private ScriptValue Run(ScriptValue thisObject, ScriptValue[]? args, int length, InternalValue[]? internalValues,
-        ScriptType? baseType, bool hasBaseType)
+    /// <summary>The arrays of one synchronous level, reached with one lookup.</summary>
+    private sealed class Level(int level)
+    {
+        public readonly ScriptValue[] variables = VariableValues[level];
+        public readonly ScriptValue[] stack = StackValues[level];
+        public readonly int[] tryStack = TryStackValues[level];
+        public readonly ScriptValue[] arguments = ArgumentValues[level];
+    }
+
+    private static readonly Level[] s_Levels = Enumerable.Range(0, ValueCacheLength).Select(level => new Level(level)).ToArray();
+
+    /// <summary>
+    /// Runs the function and writes what it returns into <paramref name="result"/>, which may be the
+    /// very slot the receiver came from: the receiver is taken before anything runs. Nothing is written
+    /// when it fails. The arguments are <paramref name="length"/> entries of <paramref name="args"/> from
+    /// <paramref name="offset"/>; <paramref name="onCallerStack"/> says they lie on the operand stack of
+    /// a suspended caller, where they stay while this frame runs, so they need no copy for error texts.
+    /// </summary>
+    internal void Run(ref ScriptValue result, in ScriptValue thisObject, ScriptValue[]? args, int offset, int length,
+        InternalValue[]? internalValues, ScriptType? baseType, bool hasBaseType, bool onCallerStack)
     {
         var level = VariableValueIndex;
-        if (level >= ValueCacheLength)
-            throw new ExecutionException("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
-
-        Frame frame;
-        frame.context = this;
-        frame.constDouble = constDouble;
-        frame.variables = VariableValues[level];
-        frame.stack = StackValues[level];
-        frame.tryStack = TryStackValues[level];
-        frame.thisObject = thisObject;
-        frame.baseType = baseType;
-        frame.hasBaseType = hasBaseType;
-        frame.level = level;
-        frame.tryIndex = -1;
-        frame.ip = 0;
-        frame.stackInfoLength = m_script.CallRecordCount;
-        if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
-        frame.variables[0] = thisObject;
-        frame.cells = EnterCells(internalValues);
-        frame.sp = PushArguments(frame.stack, args, length);
-        frame.argumentLength = SaveArguments(ArgumentValues[level], args, length);
+        if (level >= ValueCacheLength) throw TooDeep();
+        Unsafe.SkipInit(out Frame frame);
+        Enter(ref frame, level, thisObject, args, offset, length, internalValues, baseType, hasBaseType, onCallerStack);
         // Taken only now: nothing above runs script code, and a failure there leaves no level behind.
         VariableValueIndex = level + 1;
 
@@ -196,29 +255,152 @@ public sealed partial class ScriptContext
         {
             try
             {
-                var result = m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
+                var top = m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
                 VariableValueIndex = level;
-                return result < 0 ? default : frame.stack[result];
+                if (top < 0) result = default;
+                else Copy(ref result, frame.stack[top]);
+                return;
             }
             catch (Exception e)
             {
-                Exception? raise;
-                try
-                {
-                    raise = HandleError(ref frame, e);
-                }
-                catch
-                {
-                    Leave(ref frame);
-                    throw;
-                }
-                if (raise != null)
-                {
-                    Leave(ref frame);
-                    if (ReferenceEquals(raise, e)) throw;
-                    throw raise;
-                }
+                Raise(ref frame, e);
             }
+        }
+    }
+
+    /// <summary>
+    /// A call from a synchronous dispatch loop, function and arguments on its operand stack (and,
+    /// for a method call, the receiver below them, which is then `this`); the result goes into the
+    /// lowest slot the call consumes, whose index it returns. A compiled function's frame is set up
+    /// and run right here rather than through <see cref="Run"/>, one native call fewer per script
+    /// call; its error handling is <see cref="Run"/>'s.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int CallFromLoop(ScriptContext caller, ScriptValue[] stack, int sp, int count, int line, bool method)
+    {
+        if ((uint)count > MaxParameters) throw TooManyArguments(count);
+        var first = sp - count + 1;
+        var resultIndex = method ? first - 2 : first - 1;
+        ref var function = ref stack[first - 1];
+        var script = caller.m_script;
+        script.PushCallRecord(caller.m_Breviary, line);
+        if (function.valueType != ScriptValue.scriptValueType) throw NotCallable(function);
+        var callee = Unsafe.As<ScriptObject>(function.objectValue!);
+        ScriptContext context;
+        InternalValue[]? cells;
+        ref readonly var thisObject = ref ScriptValue.Null;
+        if (callee is ScriptScriptFunction plain)
+        {
+            context = plain.m_Context;
+            cells = plain.m_internalValues;
+            if (method) thisObject = ref stack[resultIndex];
+        }
+        else if (callee is ScriptScriptBindFunction bound)
+        {
+            context = bound.m_Context;
+            cells = bound.m_internalValues;
+            thisObject = ref bound.m_BindObject;
+        }
+        else
+        {
+            var parameters = OrvexUtil.Parameters;
+            for (var i = 0; i < count; i++) Copy(ref parameters[i], stack[first + i]);
+            stack[resultIndex] = callee.Call(method ? stack[resultIndex] : ScriptValue.Null, parameters, count);
+            script.CallRecordCount--;
+            return resultIndex;
+        }
+
+        var level = VariableValueIndex;
+        if (level >= ValueCacheLength) throw TooDeep();
+        Unsafe.SkipInit(out Frame frame);
+        context.Enter(ref frame, level, thisObject, stack, first, count, cells, null, false, true);
+        VariableValueIndex = level + 1;
+        for (; ; )
+        {
+            try
+            {
+                var top = context.m_CheckGroups ? Dispatch<SyncFrame, CheckGroups>(ref frame) : Dispatch<SyncFrame, TrustGroups>(ref frame);
+                VariableValueIndex = level;
+                ref var result = ref stack[resultIndex];
+                if (top < 0) result = default;
+                else Copy(ref result, frame.stack[top]);
+                script.CallRecordCount--;
+                return resultIndex;
+            }
+            catch (Exception e)
+            {
+                context.Raise(ref frame, e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The frame's answer to an error that left its loop: returns when an open try caught it (the
+    /// frame then goes on at the catch target); otherwise releases the frame and raises.
+    /// </summary>
+    private void Raise(ref Frame frame, Exception e)
+    {
+        Exception? raise;
+        try
+        {
+            raise = HandleError(ref frame, e);
+        }
+        catch
+        {
+            Leave(ref frame);
+            throw;
+        }
+        if (raise == null) return;
+        Leave(ref frame);
+        if (ReferenceEquals(raise, e)) ExceptionDispatchInfo.Throw(e);
+        throw raise;
+    }
+
+    private static ExecutionException TooDeep() =>
+        new("script calls nested deeper than " + ValueCacheLength.ToString(CultureInfo.InvariantCulture) + " synchronous frames");
+
+    /// <summary>Sets up every field of a frame at <paramref name="level"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Enter(ref Frame frame, int level, in ScriptValue thisObject, ScriptValue[]? args, int offset, int length,
+        InternalValue[]? internalValues, ScriptType? baseType, bool hasBaseType, bool onCallerStack)
+    {
+        var arrays = s_Levels[level];
+        frame.context = this;
+        frame.constDouble = constDouble;
+        frame.variables = arrays.variables;
+        frame.stack = arrays.stack;
+        frame.tryStack = arrays.tryStack;
+        frame.thisObject = thisObject;
+        frame.baseType = baseType;
+        frame.hasBaseType = hasBaseType;
+        frame.level = level;
+        frame.tryIndex = -1;
+        frame.stackInfoLength = m_script.CallRecordCount;
+        if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
+        Copy(ref frame.variables[0], thisObject);
+        frame.cells = EnterCells(internalValues);
+        if (m_Prologue >= 0)
+        {
+            BindArguments(frame.variables, frame.cells, args, offset, length);
+            frame.sp = -1;
+            frame.ip = m_Prologue;
+        }
+        else
+        {
+            frame.sp = PushArguments(frame.stack, args, offset, length);
+            frame.ip = 0;
+        }
+        if (onCallerStack)
+        {
+            frame.arguments = args!;
+            frame.argumentOffset = offset;
+            frame.argumentLength = length;
+        }
+        else
+        {
+            frame.arguments = arrays.arguments;
+            frame.argumentOffset = 0;
+            frame.argumentLength = length > 0 ? SaveArguments(arrays.arguments, args, length) : 0;
         }
     }
 
@@ -240,7 +422,7 @@ public sealed partial class ScriptContext
 
     /// <summary>Pushes the arguments last parameter first, so the first argument ends on top; returns the stack index.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int PushArguments(ScriptValue[] stack, ScriptValue[]? args, int length)
+    private int PushArguments(ScriptValue[] stack, ScriptValue[]? args, int offset, int length)
     {
         var n = m_FunctionData.parameterCount;
         var sp = -1;
@@ -248,12 +430,42 @@ public sealed partial class ScriptContext
         if (m_FunctionData.param && n > 0)
         {
             var rest = new ScriptArray(m_script);
-            for (var j = n - 1; j < length; j++) rest.Add(args![j]);
+            for (var j = n - 1; j < length; j++) rest.Add(args![offset + j]);
             stack[++sp] = new ScriptValue(rest);
             i = n - 2;
         }
-        for (; i >= 0; i--) stack[++sp] = i < length ? args![i] : ScriptValue.Null;
+        for (; i >= 0; i--) stack[++sp] = i < length ? args![offset + i] : ScriptValue.Null;
         return sp;
+    }
+
+    /// <summary>What the parameter stores at the start of the code would do with the pushed arguments.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BindArguments(ScriptValue[] variables, InternalValue[]? cells, ScriptValue[]? args, int offset, int length)
+    {
+        var slots = m_ParameterSlots;
+        var n = slots.Length;
+        if (n == 0) return;
+        var plain = m_FunctionData.param ? n - 1 : n;
+        for (var i = 0; i < plain; i++)
+        {
+            ref var target = ref Target(slots[i], variables, cells);
+            if (i < length) Copy(ref target, args![offset + i]);
+            else target = default;
+        }
+        if (plain < n)
+        {
+            var rest = new ScriptArray(m_script);
+            for (var j = n - 1; j < length; j++) rest.Add(args![offset + j]);
+            Target(slots[n - 1], variables, cells) = new ScriptValue(rest);
+        }
+    }
+
+    /// <summary>A parameter's variable: a local at its index, a cell at the complement of its index.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref ScriptValue Target(int slot, ScriptValue[] variables, InternalValue[]? cells)
+    {
+        if (slot >= 0) return ref variables[slot];
+        return ref cells![~slot].value;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -261,7 +473,7 @@ public sealed partial class ScriptContext
     {
         if (args == null || length <= 0) return 0;
         var count = Math.Min(Math.Min(length, args.Length), saved.Length);
-        for (var i = 0; i < count; i++) saved[i] = args[i];
+        for (var i = 0; i < count; i++) Copy(ref saved[i], args[i]);
         return length;
     }
 
@@ -282,7 +494,7 @@ public sealed partial class ScriptContext
         // record of this frame's own interrupted call goes here.
         m_script.CallRecordCount = frame.stackInfoLength;
         VariableValueIndex = frame.level + 1;
-        var instruction = m_FunctionData.scriptInstructions[frame.ip - 1];
+        var position = frame.ip - 1;
 
         if (e is ScriptException thrown)
         {
@@ -291,12 +503,12 @@ public sealed partial class ScriptContext
                 EnterCatch(ref frame, thrown.value);
                 return null;
             }
-            thrown.message = Position(instruction) + "\n  " + thrown.message;
+            thrown.message = Position(position) + "\n  " + thrown.message;
             return thrown;
         }
         if (e is ExecutionException error)
         {
-            error.message = Position(instruction) + "\n  " + error.message;
+            error.message = Position(position) + "\n  " + error.message;
             if (frame.tryIndex >= 0)
             {
                 EnterCatch(ref frame, ScriptValue.CreateValue(error));
@@ -309,8 +521,8 @@ public sealed partial class ScriptContext
             EnterCatch(ref frame, ScriptValue.CreateValue(e));
             return null;
         }
-        return new ExecutionException(Position(instruction) +
-            OrvexUtil.GetParametersString(ArgumentValues[frame.level], frame.argumentLength), e);
+        return new ExecutionException(Position(position) +
+            OrvexUtil.GetParametersString(frame.arguments ?? [], frame.argumentOffset, frame.argumentLength), e);
     }
 
     private static void EnterCatch(ref Frame frame, ScriptValue value)
@@ -322,6 +534,7 @@ public sealed partial class ScriptContext
     }
 
     /// <summary>"unit:line(Opcode)", the position part of the error texts.</summary>
-    private string Position(ScriptInstruction instruction) =>
-        m_Breviary + ":" + instruction.line.ToString(CultureInfo.InvariantCulture) + "(" + ScriptInstruction.GetName(instruction.opcode) + ")";
+    private string Position(int index) =>
+        m_Breviary + ":" + m_FunctionData.scriptInstructions[index].line.ToString(CultureInfo.InvariantCulture) +
+        "(" + ScriptInstruction.GetName(OriginalOpcode(index)) + ")";
 }

@@ -41,12 +41,22 @@ public static class LibraryMath
 
     /// <summary>
     /// The host conversion to a double: null 0, booleans 1 and 0, texts parsed, numbers as they are.
-    /// A double is read in place, since boxing it for the conversion cost an allocation per call.
+    /// Script numbers are read in place: boxing them for the conversion cost an allocation per call.
     /// </summary>
-    private static double HostDouble(ScriptValue value) =>
-        value.valueType == ScriptValue.doubleValueType ? value.doubleValue : HostConversion.ToDouble(value.Value);
+    private static double HostDouble(in ScriptValue value) => value.valueType switch
+    {
+        ScriptValue.doubleValueType => value.doubleValue,
+        ScriptValue.longValueType => value.longValue,
+        _ => HostConversion.ToDouble(value.Value),
+    };
 
-    private static long HostLong(ScriptValue value) => HostConversion.ToInt64(value.Value);
+    /// <summary>The same to a 64-bit integer; a double rounds to the nearest, ties to even, as the host conversion does.</summary>
+    private static long HostLong(in ScriptValue value) => value.valueType switch
+    {
+        ScriptValue.longValueType => value.longValue,
+        ScriptValue.doubleValueType => Convert.ToInt64(value.doubleValue),
+        _ => HostConversion.ToInt64(value.Value),
+    };
 
     // Values of another kind than the current result are passed over; ties keep the earlier value.
     private static ScriptValue Extreme(ScriptValue[] args, int length, bool greater)

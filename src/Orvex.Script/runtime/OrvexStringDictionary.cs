@@ -56,6 +56,48 @@ public class OrvexStringDictionary<T> : IEnumerable<KeyValuePair<string, T>>
         return false;
     }
 
+    /// <summary>
+    /// <see cref="TryGetValue(string, out T)"/> that tries position <paramref name="guess"/> first and
+    /// moves it to where the key was found. The guess holds only when the very same text object is
+    /// stored there, so any guess gives the same answer as the search.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TryGetValue(string key, ref int guess, out T value)
+    {
+        var index = guess;
+        if ((uint)index >= (uint)mSize || (object)mKeys[index] != key)
+        {
+            index = IndexOf(key);
+            if (index < 0)
+            {
+                value = default!;
+                return false;
+            }
+            guess = index;
+        }
+        value = mValues[index];
+        return true;
+    }
+
+    /// <summary>The item write with a guess as in <see cref="TryGetValue(string, ref int, out T)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetValue(string key, T value, ref int guess)
+    {
+        var index = guess;
+        if ((uint)index >= (uint)mSize || (object)mKeys[index] != key)
+        {
+            index = IndexOf(key);
+            if (index < 0)
+            {
+                guess = mSize;
+                Append(key, value);
+                return;
+            }
+            guess = index;
+        }
+        mValues[index] = value;
+    }
+
     public int IndexOf(string key)
     {
         var keys = mKeys;

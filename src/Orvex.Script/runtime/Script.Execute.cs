@@ -113,11 +113,15 @@ public partial class Script
     internal void PushCallRecord(string breviary, int line)
     {
         var length = m_StackLength;
-        if ((uint)length >= (uint)m_StackInfos.Length) throw CallRecordsFull();
-        var info = new StackInfo(breviary, line);
-        m_StackInfos[length] = info;
+        var records = m_StackInfos;
+        if ((uint)length >= (uint)records.Length) throw CallRecordsFull();
+        ref var record = ref records[length];
+        // The same call site pushes the same unit name again and again: a compare spares the store
+        // its write barrier.
+        if (!ReferenceEquals(record.Breviary, breviary)) record.Breviary = breviary;
+        record.Line = line;
         m_StackLength = length + 1;
-        m_Stack = info;
+        m_LastStackInfo = length;
     }
 
     private ExecutionException CallRecordsFull() =>

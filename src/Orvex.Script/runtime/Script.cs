@@ -37,7 +37,9 @@ public partial class Script
     private readonly ScriptGlobal m_Global;
     private readonly OrvexJsonSerializer m_JsonSerializer;
     private readonly StackInfo[] m_StackInfos = new StackInfo[c_MaxStackInfo];
-    private StackInfo m_Stack;
+    // Where the record pushed last sits: a pop leaves it there, and only a later push, which moves
+    // this index, can overwrite it.
+    private int m_LastStackInfo = -1;
     private int m_StackLength;
 
     public Script()
@@ -210,16 +212,15 @@ public partial class Script
     /// <summary>A push onto a full table fails before anything is written.</summary>
     public void PushStackInfo(string breviary, int line)
     {
-        var info = new StackInfo(breviary, line);
-        m_StackInfos[m_StackLength] = info;
+        m_StackInfos[m_StackLength] = new StackInfo(breviary, line);
+        m_LastStackInfo = m_StackLength;
         m_StackLength++;
-        m_Stack = info;
     }
 
     public void PopStackInfo() => m_StackLength--;
 
     /// <summary>The most recently pushed record; a pop leaves it, so after a call it still names that call.</summary>
-    public StackInfo GetStackInfo() => m_Stack;
+    public StackInfo GetStackInfo() => m_LastStackInfo < 0 ? default : m_StackInfos[m_LastStackInfo];
 
     public StackInfo[] GetStackInfos() => m_StackInfos.AsSpan(0, m_StackLength).ToArray();
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Runtime.ExceptionServices;
 using Orvex.Function;
 using Orvex.Library;
 
@@ -179,20 +178,116 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
     // ---- sort
 
     /// <summary>
-    /// Sorts in place with the script comparer. Inconsistent answers leave an unspecified order but
-    /// never leave the elements; an error of the comparer reaches the caller unchanged.
+    /// Sorts in place with the script comparer: a stable merge sort that only ever asks whether the
+    /// right element of a pair goes before the left one (an answer above zero), so a comparator
+    /// that answers with a boolean, and can never say "equal", still sorts ascending. Inconsistent
+    /// answers leave an unspecified order but never lose elements: an error of the comparer reaches
+    /// the caller unchanged, with every element still in the array.
     /// </summary>
     public void Sort(ScriptFunction func)
     {
+        // The comparer is script code and may change the array; the sort keeps to the storage it began with.
+        var values = m_Objects;
+        var length = m_Length;
+        if (length < 2) return;
+        var comparer = new Comparer(func);
+        if (length <= c_InsertionRun)
+        {
+            InsertionSort(values, 0, length, comparer);
+            return;
+        }
+        var buffer = TakeSortBuffer((length + 1) / 2);
         try
         {
-            m_Objects.AsSpan(0, m_Length).Sort(new Comparer(func));
+            MergeSort(values, 0, length, buffer, comparer);
         }
-        catch (InvalidOperationException e) when (e.InnerException != null)
+        finally
         {
-            // The host sort wraps whatever the comparer raised; the script wants its own error.
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
+            ReturnSortBuffer(buffer, (length + 1) / 2);
+        }
+    }
+
+    private const int c_InsertionRun = 12;
+
+    // One buffer for the left halves, kept between sorts; a comparer that sorts another array
+    // meanwhile finds it taken and gets its own.
+    [ThreadStatic] private static ScriptValue[]? s_SortBuffer;
+
+    private static ScriptValue[] TakeSortBuffer(int length)
+    {
+        var buffer = s_SortBuffer;
+        if (buffer == null || buffer.Length < length) return new ScriptValue[length];
+        s_SortBuffer = null;
+        return buffer;
+    }
+
+    private static void ReturnSortBuffer(ScriptValue[] buffer, int used)
+    {
+        // The buffer must not keep the elements alive.
+        Array.Clear(buffer, 0, used);
+        if (s_SortBuffer == null || s_SortBuffer.Length < buffer.Length) s_SortBuffer = buffer;
+    }
+
+    private static void MergeSort(ScriptValue[] values, int lo, int hi, ScriptValue[] buffer, Comparer comparer)
+    {
+        if (hi - lo <= c_InsertionRun)
+        {
+            InsertionSort(values, lo, hi, comparer);
+            return;
+        }
+        var mid = lo + ((hi - lo + 1) >> 1);
+        MergeSort(values, lo, mid, buffer, comparer);
+        MergeSort(values, mid, hi, buffer, comparer);
+        // Already in order across the seam: nothing to merge.
+        if (!comparer.After(values[mid - 1], values[mid])) return;
+        Merge(values, lo, mid, hi, buffer, comparer);
+    }
+
+    /// <summary>
+    /// Merges the sorted runs [lo, mid) and [mid, hi), the left one moved out to the buffer. The
+    /// positions not yet written always number exactly the buffered elements not yet taken, so a
+    /// failing comparer gets them written back and the array loses nothing.
+    /// </summary>
+    private static void Merge(ScriptValue[] values, int lo, int mid, int hi, ScriptValue[] buffer, Comparer comparer)
+    {
+        var count = mid - lo;
+        Array.Copy(values, lo, buffer, 0, count);
+        var i = 0;
+        var j = mid;
+        var k = lo;
+        try
+        {
+            while (i < count && j < hi)
+            {
+                // The right element goes first only when the comparer says the left one comes after it.
+                if (comparer.After(buffer[i], values[j])) values[k++] = values[j++];
+                else values[k++] = buffer[i++];
+            }
+        }
+        finally
+        {
+            if (i < count) Array.Copy(buffer, i, values, k, count - i);
+        }
+    }
+
+    private static void InsertionSort(ScriptValue[] values, int lo, int hi, Comparer comparer)
+    {
+        for (var i = lo + 1; i < hi; i++)
+        {
+            var value = values[i];
+            var j = i;
+            try
+            {
+                while (j > lo && comparer.After(values[j - 1], value))
+                {
+                    values[j] = values[j - 1];
+                    j--;
+                }
+            }
+            finally
+            {
+                values[j] = value;
+            }
         }
     }
 
@@ -360,9 +455,10 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
     }
 
     /// <summary>Passes its two operands through the shared buffer, so a sort allocates no argument arrays.</summary>
-    private readonly struct Comparer(ScriptFunction func) : IComparer<ScriptValue>
+    private readonly struct Comparer(ScriptFunction func)
     {
-        public int Compare(ScriptValue a, ScriptValue b)
+        /// <summary>Whether <paramref name="a"/> goes after <paramref name="b"/>: the comparer's answer is above zero.</summary>
+        public bool After(in ScriptValue a, in ScriptValue b)
         {
             var parameters = OrvexUtil.Parameters;
             parameters[0] = a;
@@ -370,10 +466,10 @@ public class ScriptArray : ScriptInstanceBase, IEnumerable<ScriptValue>
             var result = func.Call(ScriptValue.Null, parameters, 2);
             switch (result.valueType)
             {
-                case ScriptValue.doubleValueType: return ScriptValue.DoubleToInt32(result.doubleValue);
-                case ScriptValue.longValueType: return unchecked((int)result.longValue);
-                case ScriptValue.trueValueType: return 1;
-                case ScriptValue.falseValueType: return -1;
+                case ScriptValue.doubleValueType: return ScriptValue.DoubleToInt32(result.doubleValue) > 0;
+                case ScriptValue.longValueType: return unchecked((int)result.longValue) > 0;
+                case ScriptValue.trueValueType: return true;
+                case ScriptValue.falseValueType: return false;
                 default: throw new ExecutionException("数组排序返回值必须是Number或Bool类型");
             }
         }

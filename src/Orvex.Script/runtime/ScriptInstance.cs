@@ -16,6 +16,12 @@ public class ScriptInstance : ScriptInstanceBase, IEnumerable<KeyValuePair<strin
 
     public override void SetValue(string key, ScriptValue value) => m_Values[key] = value;
 
+    /// <summary>Its own field, looked for at <paramref name="guess"/> first (the interpreter's cache of where it was).</summary>
+    internal bool TryGetField(string key, ref int guess, out ScriptValue value) => m_Values.TryGetValue(key, ref guess, out value);
+
+    /// <summary><see cref="SetValue"/> with the same guess.</summary>
+    internal void SetField(string key, ScriptValue value, ref int guess) => m_Values.SetValue(key, value, ref guess);
+
     public override bool HasValue(string key) => m_Values.ContainsKey(key);
 
     public override void DelValue(string key) => m_Values.Remove(key);

@@ -7,9 +7,24 @@ namespace Orvex.Runtime;
 /// equal to each other), script objects through their "==" and "getHashCode", host objects by
 /// their own equality.
 /// </summary>
+/// <remarks>
+/// Most maps are small records made by literals, so a map starts compact: up to two text keys held
+/// in the object itself, in insertion order. The first key that is not a text, the third key, or the
+/// first removal moves the entries, in order, into a host hash map, which then serves for good (a
+/// Clear makes the map compact again). Up to that move the entries sit exactly where the hash map
+/// would have put them, so enumeration order is the same either way.
+/// </remarks>
 public class ScriptMapObject : ScriptMap
 {
-    protected readonly Dictionary<object, ScriptValue> m_Objects = new(KeyComparer.Instance);
+    private const int c_CompactCapacity = 2;
+
+    // Null while the map is compact.
+    protected Dictionary<object, ScriptValue>? m_Objects;
+
+    // The compact entries: m_Count of them, in insertion order.
+    private string? m_Key0, m_Key1;
+    private ScriptValue m_Value0, m_Value1;
+    private int m_Count;
 
     // The host map lets removals and replacements pass during an enumeration; the script map does not.
     private int m_Version;
@@ -17,44 +32,130 @@ public class ScriptMapObject : ScriptMap
     public ScriptMapObject(Script script) : base(script) { }
 
     /// <summary>An empty map with room for <paramref name="capacity"/> entries, for readers that know the count.</summary>
-    public ScriptMapObject(Script script, int capacity) : base(script) => m_Objects.EnsureCapacity(capacity);
+    public ScriptMapObject(Script script, int capacity) : base(script)
+    {
+        if (capacity > c_CompactCapacity) m_Objects = new Dictionary<object, ScriptValue>(capacity, KeyComparer.Instance);
+    }
+
+    /// <summary>Whether the entries are still held in the object itself (for tests of the layout).</summary>
+    public bool IsCompact => m_Objects == null;
+
+    // ---- compact entries
+
+    /// <summary>The compact position of <paramref name="key"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CompactIndexOf(string key)
+    {
+        var count = m_Count;
+        if (count > 0 && Same(m_Key0!, key)) return 0;
+        if (count > 1 && Same(m_Key1!, key)) return 1;
+        return -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Same(string stored, string key) => (object)stored == key || string.Equals(stored, key);
+
+    private ref ScriptValue CompactValue(int index) => ref index == 0 ? ref m_Value0 : ref m_Value1;
+
+    private string CompactKey(int index) => index == 0 ? m_Key0! : m_Key1!;
+
+    /// <summary>The host map, made from the compact entries in their order when there is none yet.</summary>
+    private Dictionary<object, ScriptValue> Objects()
+    {
+        var objects = m_Objects;
+        if (objects != null) return objects;
+        objects = new Dictionary<object, ScriptValue>(KeyComparer.Instance);
+        for (var i = 0; i < m_Count; i++) objects.Add(CompactKey(i), CompactValue(i));
+        m_Key0 = m_Key1 = null;
+        m_Value0 = m_Value1 = default;
+        m_Count = 0;
+        m_Objects = objects;
+        return objects;
+    }
+
+    // ---- reads and writes
 
     public override ScriptValue GetValue(string key)
     {
-        if (m_Objects.TryGetValue(key, out var value)) return value;
+        if (m_Objects == null)
+        {
+            // The host map's own refusal of a missing key.
+            ArgumentNullException.ThrowIfNull(key);
+            var index = CompactIndexOf(key);
+            if (index >= 0) return CompactValue(index);
+        }
+        else if (m_Objects.TryGetValue(key, out var value))
+        {
+            return value;
+        }
         return m_Prototype.GetValue(key);
     }
 
-    // Number keys are looked up unboxed; only a new entry boxes its key.
+    // Number keys are looked up unboxed; only a new entry boxes its key. A compact map holds none.
 
     public override ScriptValue GetValue(double key) =>
-        m_Objects.GetAlternateLookup<double>().TryGetValue(key, out var value) ? value : ScriptValue.Null;
+        m_Objects != null && m_Objects.GetAlternateLookup<double>().TryGetValue(key, out var value) ? value : ScriptValue.Null;
 
     public override ScriptValue GetValue(long key) =>
-        m_Objects.GetAlternateLookup<long>().TryGetValue(key, out var value) ? value : ScriptValue.Null;
+        m_Objects != null && m_Objects.GetAlternateLookup<long>().TryGetValue(key, out var value) ? value : ScriptValue.Null;
 
-    public override ScriptValue GetValue(object key) => m_Objects.TryGetValue(key, out var value) ? value : ScriptValue.Null;
+    public override ScriptValue GetValue(object key)
+    {
+        if (m_Objects == null)
+        {
+            // The host map's own refusal of a missing key.
+            ArgumentNullException.ThrowIfNull(key);
+            var index = key is string text ? CompactIndexOf(text) : -1;
+            return index >= 0 ? CompactValue(index) : ScriptValue.Null;
+        }
+        return m_Objects.TryGetValue(key, out var value) ? value : ScriptValue.Null;
+    }
 
-    public override void SetValue(string key, ScriptValue value) => Store(key, value);
+    public override void SetValue(string key, ScriptValue value)
+    {
+        if (m_Objects == null && key != null)
+        {
+            var index = CompactIndexOf(key);
+            if (index >= 0)
+            {
+                CompactValue(index) = value;
+                m_Version++;
+                return;
+            }
+            if (m_Count < c_CompactCapacity)
+            {
+                if (m_Count == 0) m_Key0 = key;
+                else m_Key1 = key;
+                CompactValue(m_Count) = value;
+                m_Count++;
+                m_Version++;
+                return;
+            }
+        }
+        Store(key!, value);
+    }
 
     public override void SetValue(double key, ScriptValue value)
     {
-        m_Objects.GetAlternateLookup<double>()[key] = value;
+        Objects().GetAlternateLookup<double>()[key] = value;
         m_Version++;
     }
 
     public override void SetValue(long key, ScriptValue value)
     {
-        m_Objects.GetAlternateLookup<long>()[key] = value;
+        Objects().GetAlternateLookup<long>()[key] = value;
         m_Version++;
     }
 
-    public override void SetValue(object key, ScriptValue value) => Store(key, value);
+    public override void SetValue(object key, ScriptValue value)
+    {
+        if (key is string text) SetValue(text, value);
+        else Store(key, value);
+    }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Store(object key, ScriptValue value)
     {
-        m_Objects[key] = value;
+        Objects()[key] = value;
         m_Version++;
     }
 
@@ -66,10 +167,23 @@ public class ScriptMapObject : ScriptMap
 
     public override IEnumerator<KeyValuePair<object, ScriptValue>> GetEnumerator() => new Enumerator(this);
 
-    public override bool ContainsKey(object? key) => key != null && m_Objects.ContainsKey(key);
+    public override bool ContainsKey(object? key)
+    {
+        if (key == null) return false;
+        if (m_Objects == null) return key is string text && CompactIndexOf(text) >= 0;
+        return m_Objects.ContainsKey(key);
+    }
 
     public override bool ContainsValue(ScriptValue value)
     {
+        if (m_Objects == null)
+        {
+            for (var i = 0; i < m_Count; i++)
+            {
+                if (CompactValue(i).Equals(value)) return true;
+            }
+            return false;
+        }
         foreach (var entry in m_Objects)
         {
             if (entry.Value.Equals(value)) return true;
@@ -77,40 +191,59 @@ public class ScriptMapObject : ScriptMap
         return false;
     }
 
-    public override int Count() => m_Objects.Count;
+    public override int Count() => m_Objects?.Count ?? m_Count;
 
     public override void Clear()
     {
-        if (m_Objects.Count == 0) return;
-        m_Objects.Clear();
+        if (Count() == 0) return;
+        m_Objects = null;
+        m_Key0 = m_Key1 = null;
+        m_Value0 = m_Value1 = default;
+        m_Count = 0;
         m_Version++;
     }
 
     public override void Remove(object? key)
     {
-        if (key != null && m_Objects.Remove(key)) m_Version++;
+        if (key == null) return;
+        if (m_Objects == null && !(key is string text && CompactIndexOf(text) >= 0)) return;
+        if (Objects().Remove(key)) m_Version++;
     }
 
     public override ScriptArray GetKeys()
     {
         var keys = new ScriptArray(script);
-        keys.SetArrayCapacity(m_Objects.Count);
-        foreach (var key in m_Objects.Keys) keys.Add(ScriptValue.CreateValue(key));
+        keys.SetArrayCapacity(Count());
+        if (m_Objects == null)
+        {
+            for (var i = 0; i < m_Count; i++) keys.Add(new ScriptValue(CompactKey(i)));
+        }
+        else
+        {
+            foreach (var key in m_Objects.Keys) keys.Add(ScriptValue.CreateValue(key));
+        }
         return keys;
     }
 
     public override ScriptArray GetValues()
     {
         var values = new ScriptArray(script);
-        values.SetArrayCapacity(m_Objects.Count);
-        foreach (var value in m_Objects.Values) values.Add(value);
+        values.SetArrayCapacity(Count());
+        if (m_Objects == null)
+        {
+            for (var i = 0; i < m_Count; i++) values.Add(CompactValue(i));
+        }
+        else
+        {
+            foreach (var value in m_Objects.Values) values.Add(value);
+        }
         return values;
     }
 
     public override ScriptMap NewCopy()
     {
         var copy = new ScriptMapObject(script);
-        foreach (var (key, value) in m_Objects) copy.m_Objects[key] = value;
+        CopyInto(copy, null);
         return copy;
     }
 
@@ -118,9 +251,26 @@ public class ScriptMapObject : ScriptMap
     {
         var copy = new ScriptMapObject(script);
         inProgress[this] = copy;
-        foreach (var (key, value) in m_Objects) copy.m_Objects[key] = ScriptArray.CloneElement(value, this, inProgress);
+        CopyInto(copy, inProgress);
         inProgress.Remove(this);
         return copy;
+    }
+
+    /// <summary>Adds every entry, in order, to an empty map; deep when <paramref name="inProgress"/> is given.</summary>
+    private void CopyInto(ScriptMapObject copy, Dictionary<ScriptObject, ScriptObject>? inProgress)
+    {
+        if (m_Objects == null)
+        {
+            for (var i = 0; i < m_Count; i++)
+            {
+                var value = CompactValue(i);
+                copy.SetValue(CompactKey(i), inProgress == null ? value : ScriptArray.CloneElement(value, this, inProgress));
+            }
+            return;
+        }
+        var objects = copy.Objects();
+        foreach (var (key, value) in m_Objects)
+            objects[key] = inProgress == null ? value : ScriptArray.CloneElement(value, this, inProgress);
     }
 
     /// <summary>
@@ -151,10 +301,19 @@ public class ScriptMapObject : ScriptMap
     /// <summary>Fails at its next step after any change to the map, as the script language promises.</summary>
     private sealed class Enumerator(ScriptMapObject map) : IEnumerator<KeyValuePair<object, ScriptValue>>
     {
-        private Dictionary<object, ScriptValue>.Enumerator m_Enumerator = map.m_Objects.GetEnumerator();
+        private Dictionary<object, ScriptValue>.Enumerator m_Enumerator = map.m_Objects?.GetEnumerator() ?? default;
+        private readonly bool m_Compact = map.m_Objects == null;
         private readonly int m_Version = map.m_Version;
+        private int m_Index = -1;
 
-        public KeyValuePair<object, ScriptValue> Current => m_Enumerator.Current;
+        public KeyValuePair<object, ScriptValue> Current
+        {
+            get
+            {
+                if (!m_Compact) return m_Enumerator.Current;
+                return m_Index >= 0 && m_Index < map.m_Count ? new(map.CompactKey(m_Index), map.CompactValue(m_Index)) : default;
+            }
+        }
 
         object System.Collections.IEnumerator.Current => Current;
 
@@ -162,16 +321,22 @@ public class ScriptMapObject : ScriptMap
         {
             if (m_Version != map.m_Version)
                 throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
-            return m_Enumerator.MoveNext();
+            if (!m_Compact) return m_Enumerator.MoveNext();
+            if (m_Index < map.m_Count) m_Index++;
+            return m_Index < map.m_Count;
         }
 
         public void Reset()
         {
             if (m_Version != map.m_Version)
                 throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
-            m_Enumerator = map.m_Objects.GetEnumerator();
+            if (m_Compact) m_Index = -1;
+            else m_Enumerator = map.m_Objects!.GetEnumerator();
         }
 
-        public void Dispose() => m_Enumerator.Dispose();
+        public void Dispose()
+        {
+            if (!m_Compact) m_Enumerator.Dispose();
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Orvex.Function;
 /// </summary>
 public abstract class ScriptScriptBindFunctionBase : ScriptScriptFunctionBase
 {
-    protected readonly ScriptValue m_BindObject;
+    protected internal readonly ScriptValue m_BindObject;
 
     protected ScriptScriptBindFunctionBase(ScriptContext context, ScriptValue bindObject) : base(context) =>
         m_BindObject = bindObject;

@@ -15,6 +15,12 @@ public class ScriptType : ScriptObject, IEnumerable<KeyValuePair<string, ScriptV
     protected ScriptType? m_Prototype;
     internal readonly Script m_Script;
 
+    /// <summary>
+    /// Moves on at every change to any type's members, getters or parent: what a lookup along a
+    /// chain found stays true while it stands still.
+    /// </summary>
+    internal static int s_Epoch;
+
     public ScriptType(string typeName, ScriptType? parentType, Script script)
     {
         TypeName = typeName;
@@ -40,6 +46,7 @@ public class ScriptType : ScriptObject, IEnumerable<KeyValuePair<string, ScriptV
 
     public override void SetValue(string key, ScriptValue value)
     {
+        s_Epoch++;
         m_Values[key] = value;
         if (key == ScriptOperator.Equal) m_EqualFunction = AsFunction(value);
     }
@@ -70,6 +77,7 @@ public class ScriptType : ScriptObject, IEnumerable<KeyValuePair<string, ScriptV
                 if (ReferenceEquals(type, this))
                     throw new ExecutionException(ToString() + "不支持设置 Prototype 为 " + parent + ", 会形成循环继承");
             }
+            s_Epoch++;
             m_Prototype = parent;
         }
     }
@@ -107,9 +115,32 @@ public class ScriptType : ScriptObject, IEnumerable<KeyValuePair<string, ScriptV
 
     public void SetGetPropertyCapacity(int capacity) => m_GetProperties.SetCapacity(capacity);
 
-    public void AddGetProperty(string key, ScriptFunction function) => m_GetProperties[key] = function;
+    public void AddGetProperty(string key, ScriptFunction function)
+    {
+        s_Epoch++;
+        m_GetProperties[key] = function;
+    }
 
-    public void RemoveGetProperty(string key) => m_GetProperties.Remove(key);
+    public void RemoveGetProperty(string key)
+    {
+        s_Epoch++;
+        m_GetProperties.Remove(key);
+    }
+
+    /// <summary>
+    /// The member <see cref="GetValue(string, ScriptInstanceBase)"/> finds as a plain member, for a
+    /// cache; false when a getter serves the name first or no type has it.
+    /// </summary>
+    internal bool TryGetMember(string key, out ScriptValue value)
+    {
+        for (var type = this; type != null; type = type.m_Prototype)
+        {
+            if (type.m_Values.TryGetValue(key, out value)) return true;
+            if (type.m_GetProperties.ContainsKey(key)) break;
+        }
+        value = default;
+        return false;
+    }
 
     /// <summary>The value as a function when it is one; any other value counts as absent.</summary>
     internal static ScriptFunction? AsFunction(ScriptValue value) =>

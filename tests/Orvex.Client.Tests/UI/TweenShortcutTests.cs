@@ -380,6 +380,17 @@ public sealed class TweenShortcutTests : UIScene
     }
 
     [Fact]
+    public void TileColoursTweenOnTheTileViewOfAnObject()
+    {
+        var tile = new SceneObject("Tile").AddComponent<TileData>();
+        var t = tile.SceneObject.DOTileColor(new Color(1, 0, 0, 1), 1f);
+        Assert.Same(tile, t.Target);
+        m_Host.Step(5);
+        Assert.Equal(new Color(1, 0, 0, 1), tile.color);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("Bare").DOTileColor(Color.White, 1f));
+    }
+
+    [Fact]
     public void CountersCountInTheirTextForms()
     {
         var label = UIFactory.Label("Counter", Root, Vector2.Zero, new Vector2(200, 40), "1,200");

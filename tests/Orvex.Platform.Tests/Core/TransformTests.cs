@@ -115,4 +115,30 @@ public sealed class TransformTests : IDisposable
         var ui = SceneObject.Create<Rectangle>("made as UI");
         Assert.IsType<Rectangle>(ui.Transform);
     }
+
+    private sealed class ParentWatcher : Behaviour, IParentChangedReceiver
+    {
+        public int Heard;
+
+        public void OnParentChanged() => Heard++;
+    }
+
+    [Fact]
+    public void LiveBehavioursHearTheirOwnObjectMoveUnderAnotherParent()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var child = new SceneObject("child");
+        var watcher = child.AddComponent<ParentWatcher>();
+        var below = new SceneObject("below");
+        below.Transform.SetParent(child.Transform);
+        var belowWatcher = below.AddComponent<ParentWatcher>();
+        child.Transform.SetParent(a);
+        child.Transform.SetParent(a); // the same parent is no move
+        Assert.Equal(1, watcher.Heard);
+        watcher.Enabled = false;
+        child.Transform.SetParent(b);
+        Assert.Equal(1, watcher.Heard);
+        Assert.Equal(0, belowWatcher.Heard);
+    }
 }

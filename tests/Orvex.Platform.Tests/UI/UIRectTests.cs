@@ -127,4 +127,23 @@ public sealed class UIRectTests : UIStage
         Assert.Equal("new", label.GetLine(0));
         Assert.Equal("hello", original.GetLine(0));
     }
+
+    private sealed class SizeWatcher : Behaviour, IRectResizedReceiver
+    {
+        public readonly List<Vector2> Sizes = [];
+
+        public void OnRectResized() => Sizes.Add(((UIRect)Transform).Rect.Size);
+    }
+
+    [Fact]
+    public void BehavioursHearTheirRectangleResizeWhetherSetOrStretchedByTheParent()
+    {
+        var parent = UIFactory.Rect("parent", Root, Vector2.Zero, new Vector2(400, 300));
+        var child = UIFactory.Stretch("child", parent, 10f);
+        var watcher = child.SceneObject.AddComponent<SizeWatcher>();
+        child.AnchoredPosition = new Vector2(5, 5); // a move is no resize
+        parent.SizeDelta = new Vector2(200, 100);
+        child.SizeDelta = new Vector2(-40, -40);
+        Assert.Equal([new Vector2(180, 80), new Vector2(160, 60)], watcher.Sizes);
+    }
 }

@@ -104,6 +104,32 @@ public class ScriptArrayTests
     }
 
     [Fact]
+    public void BooleanComparatorSortsLargeArraysAscending()
+    {
+        // A boolean can only say "after" or "not after"; a sort that also asks whether two elements
+        // are equal (or compares an element with itself) leaves neighbours out of order.
+        var x = 42L;
+        var numbers = new double[200000];
+        for (var i = 0; i < numbers.Length; i++) numbers[i] = x = x * 16807 % 2147483647;
+        var a = Of(numbers);
+        a.Sort(F((_, args, _) => new ScriptValue(args[0].doubleValue > args[1].doubleValue)));
+        Array.Sort(numbers);
+        Assert.Equal(numbers, a.Select(v => v.doubleValue).ToArray());
+    }
+
+    [Fact]
+    public void FailingComparatorKeepsEveryElement()
+    {
+        var numbers = Enumerable.Range(0, 1000).Select(i => (double)(i * 7919 % 1000)).ToArray();
+        var a = Of(numbers);
+        var calls = 0;
+        var thrown = new ExecutionException("enough");
+        Assert.Same(thrown, Assert.Throws<ExecutionException>(() => a.Sort(F((_, args, _) =>
+            ++calls == 5000 ? throw thrown : new ScriptValue(args[0].doubleValue - args[1].doubleValue)))));
+        Assert.Equal(numbers.Order(), a.Select(v => v.doubleValue).Order());
+    }
+
+    [Fact]
     public void CloneAndCopy()
     {
         var inner = Of(1);

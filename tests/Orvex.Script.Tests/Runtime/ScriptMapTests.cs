@@ -31,6 +31,72 @@ public class ScriptMapTests
     }
 
     [Fact]
+    public void CompactMapsKeepTheOrderAHashMapWouldGive()
+    {
+        // Whatever the map does to save room, entries come out where a plain host hash map puts them.
+        var random = new Random(38);
+        object[] keys = ["a", "b", "c", "d", 1.0, 2L];
+        for (var round = 0; round < 200; round++)
+        {
+            var map = new ScriptMapObject(m_Script);
+            var model = new Dictionary<object, ScriptValue>();
+            for (var step = 0; step < 12; step++)
+            {
+                var key = keys[random.Next(random.Next(2) == 0 ? 2 : keys.Length)];
+                var value = new ScriptValue((double)step);
+                switch (random.Next(6))
+                {
+                    case 0:
+                        map.Remove(key);
+                        model.Remove(key);
+                        break;
+                    case 1:
+                        if (random.Next(4) == 0) { map.Clear(); model.Clear(); }
+                        break;
+                    default:
+                        if (key is string text) map.SetValue(text, value);
+                        else map.SetValue(key, value);
+                        model[key] = value;
+                        break;
+                }
+                Assert.Equal(string.Join(",", model.Select(e => e.Key + "=" + e.Value)), string.Join(",", map.Select(e => e.Key + "=" + e.Value)));
+                Assert.Equal(model.Count, map.Count());
+                foreach (var k in keys) Assert.Equal(model.ContainsKey(k), map.ContainsKey(k));
+            }
+        }
+    }
+
+    [Fact]
+    public void SmallTextKeyedMapsStayCompactAndStillRefuseChangesWhileEnumerated()
+    {
+        var map = new ScriptMapObject(m_Script);
+        map.SetValue("left", ScriptValue.Null);
+        map.SetValue("right", new ScriptValue(1.0));
+        Assert.True(map.IsCompact);
+        Assert.Equal(ScriptValue.Null, map.GetValue("left"));
+        Assert.True(map.ContainsKey("left"));
+        Assert.True(map.ContainsValue(new ScriptValue(1.0)));
+        Assert.Equal("{\"left\":null,\"right\":1}", map.ToString());
+
+        using var walk = map.GetEnumerator();
+        Assert.True(walk.MoveNext());
+        map.SetValue("left", new ScriptValue(2.0));
+        Assert.Equal("Collection was modified; enumeration operation may not execute.",
+            Assert.Throws<InvalidOperationException>(() => walk.MoveNext()).Message);
+
+        map.SetValue("third", ScriptValue.True);
+        Assert.False(map.IsCompact);
+        Assert.Equal("left,right,third", Keys(map));
+        map.Clear();
+        Assert.True(map.IsCompact);
+        Assert.Throws<ArgumentNullException>(() => map.GetValue((object)null!));
+
+        var literal = (ScriptMapObject)m_Script.LoadString("main", "return { left: null, right: { left: null, right: null } }", null).scriptValue;
+        Assert.True(literal.IsCompact);
+        Assert.True(((ScriptMapObject)literal.GetValue("right").scriptValue).IsCompact);
+    }
+
+    [Fact]
     public void NumberKeysKeepDoublesAndIntegersApart()
     {
         var map = new ScriptMapObject(m_Script);

@@ -86,6 +86,18 @@ public static class MyTweenExtensions
         return t;
     }
 
+    /// <summary>The colour of the object's tile view; the object must carry one.</summary>
+    public static Tweener<Color> DOTileColor(this SceneObject obj, Color endValue, float duration) =>
+        (obj.GetComponent<TileData>() ?? throw new InvalidOperationException("DOTileColor: " + obj.Name + " has no tile view")).DOTileColor(endValue, duration);
+
+    /// <summary>The tile view's colour.</summary>
+    public static Tweener<Color> DOTileColor(this TileData tile, Color endValue, float duration)
+    {
+        var t = Tweens.To(() => tile.color, v => tile.color = v, endValue, duration);
+        t.Target = tile;
+        return t;
+    }
+
     /// <summary>The skeleton's tint.</summary>
     public static Tweener<Color> DOColor(this SkeletonView animation, Color endValue, float duration) => animation.ColorTo(endValue, duration);
 

@@ -19,7 +19,7 @@ public partial class MergeMapWay
     public const int MaxLength = 128;
     public const int GridLength = 16384;
 
-    /// <summary>Area slots of boards built from now on; not to be raised while boards exist.</summary>
+    /// <summary>Area slots of boards built from now on; a board keeps the number it was built with.</summary>
     public static int MaxAreaCount = 64;
 
     public static readonly Vector2Int[] MergeSearchDirection =
@@ -158,12 +158,13 @@ public partial class MergeMapWay
     /// </summary>
     public int AddArea(int[] positions)
     {
-        int count = Math.Min(MaxAreaCount, areas.Length);
+        // The board's own slots bound the search: MaxAreaCount may have changed since it was built.
+        int count = areas.Length;
         int slot = 0;
         while (slot < count && areas[slot] != null)
             slot++;
         if (slot == count)
-            throw new ExecutionException(string.Format("没有多余的Area,最大支持{0}个区域,请调整MaxAreaCount值", MaxAreaCount));
+            throw new ExecutionException(string.Format("没有多余的Area,最大支持{0}个区域,请调整MaxAreaCount值", count));
 
         var cells = new List<short>(positions.Length);
         foreach (int position in positions)

@@ -63,7 +63,10 @@ public static class OrvexUtil
     }
 
     /// <summary>The bracketed argument texts for error messages; never fails itself.</summary>
-    public static string GetParametersString(ScriptValue[] parameters, int length)
+    public static string GetParametersString(ScriptValue[] parameters, int length) => GetParametersString(parameters, 0, length);
+
+    /// <summary>The same for <paramref name="length"/> entries from <paramref name="offset"/>.</summary>
+    public static string GetParametersString(ScriptValue[] parameters, int offset, int length)
     {
         if (length <= 0) return "";
         var builder = new StringBuilder();
@@ -72,7 +75,7 @@ public static class OrvexUtil
             string text;
             try
             {
-                text = parameters[i].ToString();
+                text = parameters[offset + i].ToString();
                 if (text.Length > 64) text = text[..64];
             }
             catch (Exception)
