@@ -225,6 +225,28 @@ public static class ContentPacker
                 case ".ttf" or ".otf":
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Font, File = asset, Format = extension[1..] }, data);
                     break;
+                case ".mesh":
+                    try
+                    {
+                        MeshReader.Parse(data);
+                    }
+                    catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
+                    {
+                        throw new PackException($"{file}: {e.Message}");
+                    }
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Mesh, File = asset }, data);
+                    break;
+                case ".mat":
+                    try
+                    {
+                        MaterialReader.Parse(data);
+                    }
+                    catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
+                    {
+                        throw new PackException($"{file}: {e.Message}");
+                    }
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Material, File = asset }, data);
+                    break;
                 case ".skel":
                     // Its text, and beside it under the same name the skeleton it shows (with "NAME.atlas.json").
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Skeleton, File = asset }, data);

@@ -1,7 +1,10 @@
 using System.Numerics;
+using GameLogic.Actor;
+using GameLogic.Render2D;
 using GameLogic.Rendering;
 using GameLogic.UI;
 using Platform;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Skeletal;
 using Platform.Tilemaps;
@@ -26,19 +29,25 @@ public static class CSFacade
     /// <summary>Chooses how UI model views obtain their models: asynchronously behind a placeholder, or at once from a pool.</summary>
     public static bool IsAsyncLoad;
 
+    // One buffer each, shared by every pick: a pick reads its buffer before it returns.
+    private static readonly ShapeHit[] s_RayCastHits = new ShapeHit[4];
+    private static readonly ShapeHit2D[] s_RayCast2DHits = new ShapeHit2D[4];
+
     // ---- lifecycle
 
     /// <summary>Creates the actor, 2D render and effect managers (each when absent).</summary>
     public static void Init()
     {
-        // ActorMgr and Render2DMgr.CreateInstance(), before the effects, join here with the actor world.
+        ActorMgr.CreateInstance();
+        Render2DMgr.CreateInstance();
         EffectMgr.CreateInstance();
     }
 
     /// <summary>The actor world's frame: every actor, then the effects. Called by the host every frame.</summary>
     public static void Update(float deltaTime)
     {
-        // ActorMgr.Instance.OnUpdate(deltaTime) when the actor manager exists joins here, before the effects, with the actor world.
+        if (ActorMgr.HasInstance())
+            ActorMgr.Instance.OnUpdate(deltaTime);
         EffectMgr.Instance.OnUpdate(deltaTime);
     }
 
@@ -127,8 +136,62 @@ public static class CSFacade
     /// <summary>Clears the actor manager, then destroys the actor, 2D render and effect managers.</summary>
     public static void UnInit()
     {
-        // ActorMgr.Instance.Clear() and the actor and 2D render managers' DestroyInstance() join here with the actor world.
+        ActorMgr.Instance.Clear();
+        ActorMgr.DestroyInstance();
+        Render2DMgr.DestroyInstance();
         EffectMgr.DestroyInstance();
+    }
+
+    // ---- actors
+
+    public static Actor2DEntity? CreateActor2D(int dataId, Vector2 position) =>
+        ActorMgr.Instance.Create<Actor2DEntity>(dataId, position, false, null);
+
+    public static Actor2DEntity? CreateActor2DAsync(int dataId, Vector2 position) =>
+        ActorMgr.Instance.Create<Actor2DEntity>(dataId, position, true, null);
+
+    public static Actor3DEntity? CreateActor3D(int dataId, Vector2 position) =>
+        ActorMgr.Instance.Create<Actor3DEntity>(dataId, position, false, null);
+
+    /// <summary>A 3D actor behind the placeholder until its model has loaded, when <paramref name="callback"/> runs.</summary>
+    public static Actor3DEntity? CreateActor3DAsync(int dataId, Vector2 position, Action? callback) =>
+        ActorMgr.Instance.Create<Actor3DEntity>(dataId, position, true, callback);
+
+    /// <summary>Removes the actor of that instance id, whatever its kind; during the actor pass, after it.</summary>
+    public static void RemoveActor2D(int id) => ActorMgr.Instance.Remove(id);
+
+    public static void RemoveActor3D(int id) => ActorMgr.Instance.Remove(id);
+
+    /// <summary>The GUID of the first actor owning the object; "" when none does.</summary>
+    public static string GetActorGUID(PlatformObject? sceneObject) => ActorMgr.Instance.GetGUID(sceneObject as SceneObject);
+
+    /// <summary>
+    /// The actor under a screen point by a ray into the 3D colliders of <paramref name="layerMask"/>: null
+    /// when nothing is hit, else the GUID of the first hit's owner ("" when that is no actor's).
+    /// </summary>
+    public static string? GetClickedActor3DGUID(Camera camera, Vector2 screenPosition, int layerMask)
+    {
+        var ray = camera.ScreenPointToRay(screenPosition);
+        int count = PhysicsWorld.RaycastNonAlloc(ray, s_RayCastHits, 100f, layerMask);
+        if (count == 0)
+            return null;
+        for (int i = 0; i < s_RayCastHits.Length; i++)
+            if (s_RayCastHits[i].Shape is { } shape)
+                return GetActorGUID(shape.SceneObject);
+        return null;
+    }
+
+    /// <summary>The same through the 2D colliders at the world point under the screen point.</summary>
+    public static string? GetClickedActor2DGUID(Camera camera, Vector2 screenPosition, int layerMask)
+    {
+        var world = camera.ScreenToWorldPoint(new Vector3(screenPosition, 0f));
+        int count = PhysicsWorld2D.RaycastNonAlloc(new Vector2(world.X, world.Y), Vector2.Zero, s_RayCast2DHits, 100f, layerMask);
+        if (count == 0)
+            return null;
+        for (int i = 0; i < s_RayCast2DHits.Length; i++)
+            if (s_RayCast2DHits[i].Shape is { } shape)
+                return GetActorGUID(shape.SceneObject);
+        return null;
     }
 
     // ---- effects and pools

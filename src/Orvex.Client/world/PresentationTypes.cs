@@ -13,6 +13,11 @@ public static class PresentationTypes
         ComponentTypes.Register<RootMotionHandler>();
         ComponentTypes.Register<ScreenVisibleNotifier>();
         ComponentTypes.Register<ShadowFollower>();
+        ComponentTypes.Register<SpriteUrl>();
+        ComponentTypes.Register<SkeletalAnimator>();
+        ComponentTypes.Register<ActiveAnimation>();
+        ComponentTypes.Register<ActiveAnimator>();
+        ComponentTypes.Register<AnimatorPlay>();
         StateBehaviourTypes.Register<AnimStateEventEmitter>();
         StateBehaviourTypes.Register<AnimStateEventEmitterString>();
         StateBehaviourTypes.Register<AnimStateEventHandlerActiveObject>();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Animation;
 
 /// <summary>
@@ -66,6 +68,17 @@ public sealed class StateAnimator : Behaviour, IAnimated
     public AnimatorUpdateMode UpdateMode { get; set; }
 
     public AnimatorCullingMode CullingMode { get; set; }
+
+    /// <summary>
+    /// The clips' position keys on the animator's own object become motion: they no longer place the
+    /// object, and each step's change (in the parent's space turned to world space) goes to the
+    /// object's <see cref="RootMotion"/>, which moves it or hands the motion to its listeners. Only the
+    /// first layer's current state counts.
+    /// </summary>
+    public bool ApplyRootMotion { get; set; }
+
+    /// <summary>The root's change of position in the last step (world space), with <see cref="ApplyRootMotion"/>.</summary>
+    public Vector3 DeltaPosition { get; private set; }
 
     /// <summary>Whether unknown states and parameters are logged.</summary>
     public bool LogWarnings { get; set; } = true;
@@ -294,12 +307,31 @@ public sealed class StateAnimator : Behaviour, IAnimated
         m_Updating = true;
         try
         {
+            var rootState = m_Layers.Length > 0 ? m_Layers[0].Current : null;
+            float rootTime = rootState?.Time ?? 0f;
             for (int li = 0; li < m_Layers.Length; li++)
             {
                 UpdateLayer(m_Layers[li], li, deltaTime);
                 if (IsDestroyed) return;
             }
-            if (CullingMode == AnimatorCullingMode.AlwaysAnimate || AnyRendererVisible()) Pose();
+            bool pose = CullingMode == AnimatorCullingMode.AlwaysAnimate || AnyRendererVisible();
+            if (!ApplyRootMotion)
+            {
+                if (pose) Pose();
+                return;
+            }
+            var t = Transform;
+            var kept = t.LocalPosition;
+            if (pose) Pose();
+            t.LocalPosition = kept;
+            // A state that changed this step starts its motion from here: no jump to its first key.
+            var now = m_Layers.Length > 0 ? m_Layers[0].Current : null;
+            var local = now is not null && ReferenceEquals(now, rootState) ? RootDelta(now, rootTime, now.Time) : Vector3.Zero;
+            if (local == Vector3.Zero) return;
+            var delta = t.Parent is { } parent ? Vector3.TransformNormal(local, parent.LocalToWorld) : local;
+            DeltaPosition = delta;
+            if (SceneObject.GetComponent<RootMotion>() is { } motion) motion.Report(delta, Quaternion.Identity);
+            else t.Position += delta;
         }
         finally
         {
@@ -474,6 +506,29 @@ public sealed class StateAnimator : Behaviour, IAnimated
             Accumulate(targets, current, 1f - w);
             targets.Apply(weight);
         }
+    }
+
+    /// <summary>The change of the root's keyed position between two state times, across loop wraps.</summary>
+    private static Vector3 RootDelta(StateRun s, float from, float to)
+    {
+        if (s.State.Clip is not { } clip || to == from) return Vector3.Zero;
+        Curve? x = null, y = null, z = null;
+        foreach (var c in clip.Curves)
+        {
+            if (c.Path.Length != 0) continue;
+            if (c.Property == ClipProperty.PositionX) x = c.Curve;
+            else if (c.Property == ClipProperty.PositionY) y = c.Curve;
+            else if (c.Property == ClipProperty.PositionZ) z = c.Curve;
+        }
+        if (x is null && y is null && z is null) return Vector3.Zero;
+        Vector3 At(float time) => new(x?.Evaluate(time) ?? 0f, y?.Evaluate(time) ?? 0f, z?.Evaluate(time) ?? 0f);
+        float length = clip.Length;
+        if (!s.State.IsLooping || length <= 0f) return At(Math.Clamp(to, 0f, Math.Max(length, 0f))) - At(Math.Clamp(from, 0f, Math.Max(length, 0f)));
+        double cycles = Math.Floor(to / length) - Math.Floor(from / length);
+        float a = AnimationClip.WrapTime(from, length, ClipWrap.Loop), b = AnimationClip.WrapTime(to, length, ClipWrap.Loop);
+        if (cycles <= 0) return At(b) - At(a);
+        var whole = At(length) - At(0f);
+        return At(length) - At(a) + (At(b) - At(0f)) + whole * (float)(cycles - 1);
     }
 
     private static void Accumulate(ClipTargets targets, StateRun s, float weight)

@@ -9,13 +9,15 @@ namespace Platform.Assets;
 /// { "parameters": [ { "name": "hit", "kind": "Trigger", "default": 0 } ],
 ///   "layers": [ { "name": "Base Layer", "default": "idle", "weight": 1,
 ///     "states": [ { "name": "idle", "clip": "idle", "length": 2, "loop": true, "speed": 1, "speedParameter": "s",
+///       "curves": [ { "path": "ArmL", "property": "RotationX", "keys": [ [0, 0], [1, 30], [2, 0] ] } ],
 ///       "behaviours": [ { "type": "SomeBehaviour", "fields": { "m_TriggerTime": 0.5 } } ],
 ///       "transitions": [ { "to": "shake", "exitTime": 0.9, "duration": 0.1, "fixedDuration": true, "offset": 0,
 ///                          "conditions": [ { "parameter": "hit", "mode": "If", "threshold": 0 } ] } ] } ],
 ///     "anyState": [ { "to": "shake", "canTransitionToSelf": false, "conditions": [ ... ] } ] } ] }
 /// </code>
 /// A state's clip is a clip of that name and length (a skeleton driven by the animator plays the
-/// skeleton animation of that name); behaviours are made from registered types and get their fields
+/// skeleton animation of that name), with the curves given: each keys one property of the object at
+/// a path below the animator's, as (time, value) pairs in time order; behaviours are made from registered types and get their fields
 /// as a template's components do.
 /// </summary>
 public static class AnimatorControllerReader
@@ -59,6 +61,12 @@ public static class AnimatorControllerReader
                     Number(state, "length", "a state");
                     Number(state, "speed", "a state");
                     Flag(state, "loop", "a state");
+                    foreach (var c in List(state, "curves", MaxListLength, "a state"))
+                    {
+                        Text(c, "path", "a curve");
+                        if (EnumOf<ClipProperty>(c, "property", "a curve") is null) throw new InvalidDataException("A curve has no \"property\".");
+                        Keys(c);
+                    }
                     foreach (var b in List(state, "behaviours", MaxListLength, "a state"))
                     {
                         Text(b, "type", "a behaviour", required: true);
@@ -118,6 +126,8 @@ public static class AnimatorControllerReader
                     Length = Number(s, "length", "") ?? 1f,
                     IsLooping = Flag(s, "loop", "") ?? false,
                 };
+                foreach (var c in List(s, "curves", MaxListLength, ""))
+                    clip.SetCurve(Text(c, "path", "") ?? "", EnumOf<ClipProperty>(c, "property", "")!.Value, new Curve(Keys(c)));
                 var state = layer.AddState(stateName, clip);
                 state.Speed = Number(s, "speed", "") ?? 1f;
                 state.SpeedParameter = Text(s, "speedParameter", "");
@@ -157,6 +167,30 @@ public static class AnimatorControllerReader
         foreach (var c in List(t, "conditions", MaxListLength, ""))
             transition.When(Text(c, "parameter", "")!, EnumOf<AnimatorConditionMode>(c, "mode", "") ?? AnimatorConditionMode.If, Number(c, "threshold", "") ?? 0f);
         return transition;
+    }
+
+    /// <summary>The (time, value) pairs of a curve, at most <see cref="MaxListLength"/>, each two finite numbers.</summary>
+    private static CurveKey[] Keys(JsonElement curve)
+    {
+        if (!curve.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() is 0 or > MaxListLength)
+            throw new InvalidDataException($"The \"keys\" of a curve are a list of 1 to {MaxListLength} (time, value) pairs.");
+        var result = new CurveKey[keys.GetArrayLength()];
+        int i = 0;
+        foreach (var key in keys.EnumerateArray())
+        {
+            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2)
+                throw new InvalidDataException("A key of a curve is not a (time, value) pair.");
+            var pair = new float[2];
+            int j = 0;
+            foreach (var n in key.EnumerateArray())
+            {
+                if (n.ValueKind != JsonValueKind.Number || !n.TryGetSingle(out var v) || !float.IsFinite(v))
+                    throw new InvalidDataException("A key of a curve holds something other than a finite number.");
+                pair[j++] = v;
+            }
+            result[i++] = new CurveKey(pair[0], pair[1]);
+        }
+        return result;
     }
 
     private static JsonElement.ArrayEnumerator List(JsonElement owner, string member, int max, string what)

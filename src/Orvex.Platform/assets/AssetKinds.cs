@@ -20,6 +20,8 @@ public static class AssetKinds
     public const string Font = "font";
     public const string Manifest = "manifest";
     public const string Data = "data";
+    public const string Mesh = "mesh";
+    public const string Material = "material";
 
     private static readonly Dictionary<string, AssetKind> s_Kinds = new(StringComparer.Ordinal);
 
@@ -50,6 +52,8 @@ public static class AssetKinds
         Register(new AssetKind(Template, typeof(SceneObject), (_, data) => TemplateReader.Parse(data), (bundle, info, node) => bundle.BuildTemplate((TemplateNode)node!)));
         Register(new AssetKind(Data, typeof(DataAsset), (_, data) => DataAssetReader.Parse(data),
             (bundle, info, parsed) => bundle.BuildData(info, ((string, System.Text.Json.JsonElement))parsed!)));
+        Register(new AssetKind(Mesh, typeof(Mesh), (_, data) => MeshReader.Parse(data), (_, info, parsed) => MeshReader.Build((MeshReader.Parsed)parsed!, info.ShortName)));
+        Register(new AssetKind(Material, typeof(Material), (_, data) => MaterialReader.Parse(data), (_, info, parsed) => MaterialReader.Build((MaterialReader.Parsed)parsed!, info.ShortName)));
         Register(new AssetKind(Manifest, typeof(ContentManifest), (_, data) => ContentManifest.Read(data), (_, info, manifest) =>
         {
             var m = (ContentManifest)manifest!;

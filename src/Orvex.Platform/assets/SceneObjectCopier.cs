@@ -6,7 +6,8 @@ namespace Platform;
 /// <summary>
 /// Copies a scene object tree. Component fields are copied as they are, except that references to
 /// objects and components inside the copied tree point to their copies, and arrays and lists are
-/// copied one level deep so the copy never shares a collection with the original.
+/// copied, and the authored records in them (plain [Serializable] classes) with them, so the copy
+/// never shares a collection or a record with the original.
 /// </summary>
 internal static class SceneObjectCopier
 {
@@ -90,26 +91,62 @@ internal static class SceneObjectCopier
         foreach (var field in FieldsOf(component.GetType()))
         {
             var value = field.GetValue(component);
-            switch (value)
-            {
-                case null:
-                    break;
-                case PlatformObject obj:
-                    if (map.TryGetValue(obj, out var mapped)) field.SetValue(component, mapped);
-                    break;
-                case Array array:
-                    var arrayCopy = (Array)array.Clone();
-                    for (int i = 0; i < arrayCopy.Length; i++)
-                        if (arrayCopy.GetValue(i) is PlatformObject item && map.TryGetValue(item, out var m)) arrayCopy.SetValue(m, i);
-                    field.SetValue(component, arrayCopy);
-                    break;
-                case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                    var listCopy = (IList)Activator.CreateInstance(value.GetType(), list)!;
-                    for (int i = 0; i < listCopy.Count; i++)
-                        if (listCopy[i] is PlatformObject item && map.TryGetValue(item, out var m)) listCopy[i] = m;
-                    field.SetValue(component, listCopy);
-                    break;
-            }
+            if (value is not null) field.SetValue(component, Remapped(value, map, 0));
+        }
+    }
+
+    // Records nest no deeper than templates can author them.
+    private const int c_MaxRecordDepth = Assets.SerializedFields.MaxDepth;
+
+    /// <summary>
+    /// The value as the copy holds it: objects of the copied tree become their copies, and lists and
+    /// authored records (plain [Serializable] classes of ours) become copies of their own with their
+    /// references remapped, so a copy never shares them with its original.
+    /// </summary>
+    private static object Remapped(object value, Dictionary<PlatformObject, PlatformObject> map, int depth)
+    {
+        switch (value)
+        {
+            case PlatformObject obj:
+                return map.TryGetValue(obj, out var mapped) ? mapped : obj;
+            case Array array:
+                var arrayCopy = (Array)array.Clone();
+                for (int i = 0; i < arrayCopy.Length; i++)
+                    if (arrayCopy.GetValue(i) is { } item) arrayCopy.SetValue(Remapped(item, map, depth), i);
+                return arrayCopy;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                for (int i = 0; i < listCopy.Count; i++)
+                    if (listCopy[i] is { } item) listCopy[i] = Remapped(item, map, depth);
+                return listCopy;
+            default:
+                if (depth >= c_MaxRecordDepth || !IsRecord(value.GetType())) return value;
+                var record = CloneShallow(value);
+                foreach (var field in RecordFieldsOf(value.GetType()))
+                    if (field.GetValue(record) is { } inner) field.SetValue(record, Remapped(inner, map, depth + 1));
+                return record;
+        }
+    }
+
+    private static bool IsRecord(Type type)
+    {
+        if (!type.IsClass || type.IsArray || !type.IsDefined(typeof(SerializableAttribute), false) || typeof(Delegate).IsAssignableFrom(type)) return false;
+        var ns = type.Namespace ?? "";
+        return !ns.StartsWith("System", StringComparison.Ordinal) && !ns.StartsWith("Microsoft", StringComparison.Ordinal);
+    }
+
+    private static FieldInfo[] RecordFieldsOf(Type type)
+    {
+        lock (s_Fields)
+        {
+            if (s_Fields.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+            fields = [.. list];
+            s_Fields[type] = fields;
+            return fields;
         }
     }
 

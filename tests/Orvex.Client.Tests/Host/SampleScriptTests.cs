@@ -55,7 +55,7 @@ public sealed class SampleScriptTests : IDisposable
         Press("IslandCanvas/IslandPanel/Tap");
         Press("IslandCanvas/IslandPanel/Tap");
         Assert.Equal("点了 2 下", Label("IslandCanvas/IslandPanel/Tap/Label").Text);
-        Assert.Empty(m_Stage.Errors);
+        Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
     }
 
     // Through the panel: a search from the scene's roots passes over hidden objects.
@@ -240,6 +240,27 @@ public sealed class SampleScriptTests : IDisposable
         Assert.Contains(tree.GetComponentsInChildren(typeof(Platform.Skeletal.SkeletonView)), c => c.SceneObject.Name.StartsWith("Boom", StringComparison.Ordinal));
         m_Stage.Step(60);
         Assert.False(tree.Transform.Find("Glow")!.SceneObject.ActiveSelf);
+        Assert.Empty(m_Stage.Errors);
+    }
+
+    [Fact]
+    public void TheHeroWalksToAClickAndTeleportsFarAndTheVillagerComesInBehindItsPlaceholder()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Platform.Rendering.Camera>();
+        camera.IsMain = true;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        Assert.True(m_Stage.Host.RunUntil(() => Printed.Contains("villager loaded"), TimeSpan.FromSeconds(10)), string.Join("\n", m_Stage.Errors));
+        // Beside the panel, down at the left: near enough to walk.
+        var near = camera.WorldToScreenPoint(new Vector3(-2.5f, -3.5f, 0));
+        m_Stage.Click(new Vector2(near.X, near.Y));
+        Assert.True(m_Stage.Host.RunUntil(() => Printed.Contains("hero arrived"), TimeSpan.FromSeconds(10)));
+        var far = camera.WorldToScreenPoint(new Vector3(3.5f, 4.5f, 0));
+        m_Stage.Click(new Vector2(far.X, far.Y));
+        Assert.True(m_Stage.Host.RunUntil(() => Printed.Contains("hero teleported"), TimeSpan.FromSeconds(10)));
+        Assert.True(m_Stage.Host.RunUntil(() => Printed.Any(l => l.StartsWith("villager at", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)));
         Assert.Empty(m_Stage.Errors);
     }
 
