@@ -128,10 +128,7 @@ public static class CSFacade
     }
 
     /// <summary>Clears the registry of surface layers kept per tile map.</summary>
-    public static void ClearData()
-    {
-        // SurfaceLayer.ResetSurfaceLayer() joins here with the map's tile views.
-    }
+    public static void ClearData() => SurfaceLayer.ResetSurfaceLayer();
 
     /// <summary>Clears the actor manager, then destroys the actor, 2D render and effect managers.</summary>
     public static void UnInit()
@@ -218,6 +215,13 @@ public static class CSFacade
     {
         if (obj is not SceneObject sceneObject || !PlatformObject.Exists(sceneObject)) return;
         sceneObject.GetComponent<SkeletonView>()?.Playback?.SetAnimation(0, clipName, false);
+    }
+
+    /// <summary>Sets the skeletal runtime's optimisation switch for animation-driven and animator-driven skeletons alike.</summary>
+    public static void OptimizeSkeletal(bool value)
+    {
+        SkeletonView.UseOptimization = value;
+        SkeletonStateView.UseOptimization = value;
     }
 
     /// <summary>The named bone's world position; zero without a skeleton, and zero with a logged error for an unknown bone.</summary>

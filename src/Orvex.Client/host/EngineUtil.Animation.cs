@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GameLogic.Utility;
 using Platform;
 using Platform.Animation;
 using Platform.Skeletal;
@@ -28,6 +29,14 @@ public static partial class EngineUtil
         if (sceneObject is null) return null;
         return sceneObject.GetComponent<StateAnimator>() ?? sceneObject.GetComponentInChildren<StateAnimator>(true);
     }
+
+    /// <summary>Plays the clip on the object's animation through its player, which calls back with itself at the end; null without one.</summary>
+    public static ActiveAnimation? PlayAnimation(PlatformObject? obj, string clipName, Action<ActiveAnimation>? onFinished) =>
+        GetSceneObject(obj)?.GetComponent<ClipPlayer>() is { } animation ? ActiveAnimation.PlayAnimation(animation, clipName, onFinished) : null;
+
+    /// <summary>Plays the state on the object's animator from <paramref name="normalizedTime"/>, keeping <paramref name="args"/> on the player; null without one.</summary>
+    public static ActiveAnimator? PlayAnimator(PlatformObject? obj, string clipName, float normalizedTime, Action<ActiveAnimator>? onFinished, object? args) =>
+        GetSceneObject(obj)?.GetComponent<StateAnimator>() is { } animator ? ActiveAnimator.PlayAnimator(animator, clipName, normalizedTime, onFinished, args) : null;
 
     /// <summary>Plays the state from its start on layer 0 and shows its first pose at once.</summary>
     public static void PlaySimpleAnimator(PlatformObject? obj, string clipName)

@@ -10,6 +10,12 @@ namespace Platform.Skeletal;
 /// </summary>
 public sealed class SkeletonStateView : SkeletonRenderer
 {
+    /// <summary>
+    /// The process-wide optimisation switch scripts set for these skeletons. This runtime has one update
+    /// path, so the switch is kept and read back but changes nothing.
+    /// </summary>
+    public static bool UseOptimization { get; set; }
+
     private StateAnimator? m_Animator;
     private string?[] m_LastState = new string?[2];
     private float[] m_LastTime = new float[2];

@@ -6,6 +6,12 @@ namespace Platform.Skeletal;
 /// </summary>
 public sealed class SkeletonView : SkeletonRenderer
 {
+    /// <summary>
+    /// The process-wide optimisation switch scripts set for these skeletons. This runtime has one update
+    /// path, so the switch is kept and read back but changes nothing.
+    /// </summary>
+    public static bool UseOptimization { get; set; }
+
     private string? m_AnimationName;
     private bool m_Loop = true;
 

@@ -47,6 +47,9 @@ public sealed class AnimationComponentTests : IDisposable
         m_Host.Step(20);
         Assert.Equal((0, false, false), (calls, player.Enabled, animator.Enabled));
         Assert.Null(ActiveAnimator.PlayAnimator(null, "Loop", 0f, null, null));
+        Assert.Same(player, EngineUtil.PlayAnimator(animator.SceneObject, "Nowhere", 0f, null, "kept"));
+        Assert.Equal("kept", player.mArgs);
+        Assert.Null(EngineUtil.PlayAnimator(new SceneObject("bare"), "Loop", 0f, null, null));
     }
 
     [Fact]
@@ -64,6 +67,10 @@ public sealed class AnimationComponentTests : IDisposable
         Assert.Equal(1, calls);
         Assert.False(player.Enabled);
         Assert.Null(ActiveAnimation.PlayAnimation(null, "wave", null));
+
+        // The engine utility plays through the same player from the object, and gives null without an animation.
+        Assert.Same(player, EngineUtil.PlayAnimation(obj, "wave", null));
+        Assert.Null(EngineUtil.PlayAnimation(new SceneObject("bare"), "wave", null));
     }
 
     [Theory]
