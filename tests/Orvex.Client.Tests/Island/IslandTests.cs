@@ -1,9 +1,11 @@
 using System.Numerics;
+using Msg;
 using Orvex.Client.Tests.Host;
 using Orvex.Config;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
+using TestPeers;
 
 namespace Orvex.Client.Tests.Island;
 
@@ -136,6 +138,62 @@ public sealed class IslandTests : IDisposable
         Assert.False(Map.IsCloud(20, 35));
         Assert.Equal(fogAfterBomb, Fogged);
         Assert.Equal(4, Wood);
+        NoErrors();
+    }
+
+    // What the toasts show now or have queued.
+    private static List<string> Toasts()
+    {
+        var toast = PromptManager.Instance.PromptToast!;
+        var texts = toast.labels.ToList();
+        if (toast.element is PromptToastElement { text: { } shown }) texts.Insert(0, shown.Text);
+        return texts;
+    }
+
+    private void RunUntil(Func<bool> condition, string what)
+    {
+        _ = Game.MainSceneObject;
+        Assert.True(m_Stage.Host.RunUntil(condition, TimeSpan.FromSeconds(10)), what);
+    }
+
+    [Fact]
+    public void OnlineTheIslandLogsInSendsItsSavedGamePingsAndShowsWhatTheServerPushes()
+    {
+        using var server = GameTestServer.Start();
+        LocalGlobalConfig.SetString("IslandServer", "127.0.0.1:" + server.TcpPort);
+        LocalGlobalConfig.SetString("IslandToken", "island-token");
+        LocalGlobalConfig.SetFloat("IslandPingSeconds", 0.2f);
+        EnterIsland();
+
+        RunUntil(() => server.Received.Count >= 2, "the saved game was not sent");
+        RunUntil(() => m_Stage.Run("return IslandOnline.saved").IsTrue, "the saved game was not stored:\n" + string.Join("\n", m_Stage.Log.Texts("info")));
+        var login = LoginReq.Parser.ParseFrom(server.Received.First(p => p.RawAny.Uri == "msg.LoginReq").RawAny.Raw);
+        Assert.Equal("island-token", login.AccessToken);
+        var save = GameReq.Parser.ParseFrom(server.Received.First(p => p.RawAny.Uri == "msg.GameReq").RawAny.Raw);
+        Assert.Equal("island.save", save.Message);
+        Assert.NotEqual(0, save.Len);
+        var saved = GameAnswers.Unpack(save.Body, save.Len);
+        Assert.Contains("\"revealed\"", saved);
+        Assert.Contains("\"cleared\"", saved);
+        Assert.DoesNotContain(m_Stage.Log.Texts("info"), l => l.Contains("island-token", StringComparison.Ordinal));
+
+        RunUntil(() => m_Stage.Run("return IslandOnline.pings").ToDouble() >= 2, "no pong came back");
+
+        var (body, len) = GameAnswers.Pack("海上起风了");
+        server.Push(new GameResp { Code = ErrorCode.None, Response = body, Len = len });
+        RunUntil(() => Toasts().Contains("海上起风了"), "the pushed notice was not shown");
+        NoErrors();
+    }
+
+    [Fact]
+    public void OnlineARefusedLoginSaysSoAndSendsNothingMore()
+    {
+        using var server = GameTestServer.Start();
+        LocalGlobalConfig.SetString("IslandServer", "127.0.0.1:" + server.TcpPort);
+        EnterIsland();
+        RunUntil(() => Toasts().Contains("登录失败"), "the refused login was not shown");
+        m_Stage.Step(30);
+        Assert.Equal(["msg.LoginReq"], server.Received.Select(p => p.RawAny.Uri));
         NoErrors();
     }
 }
