@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the client needs when they are missing: OpenGL with Mesa's software
-# drivers (the window draws without a GPU) and the CJK font; with "test" also xvfb for the window tests.
+# drivers (the window draws without a GPU), the CJK font and a Thai face (the repair dialog speaks Thai); with "test" also xvfb for the window tests.
 set -euo pipefail
 
 need=()
 [ -e /usr/share/fonts/truetype/wqy/wqy-microhei.ttc ] || need+=(fonts-wqy-microhei)
+[ -e /usr/share/fonts/truetype/tlwg/Loma.ttf ] || need+=(fonts-tlwg-loma-ttf)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 if [ "${1:-}" = test ]; then

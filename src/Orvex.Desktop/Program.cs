@@ -4,14 +4,16 @@ using Platform;
 namespace Orvex.Desktop;
 
 /// <summary>
-/// orvex-client: opens the window (720 x 1280 portrait, or 1280 x 720 with --landscape) and shows the
-/// launch scene; with --headless --frames N it runs N frames without a window.
+/// orvex-client: opens the window (720 x 1280 portrait, or 1280 x 720 with --landscape), mounts the
+/// sample content, loads the launch scene and launches the game through <see cref="Game.Launch"/>;
+/// --url opens it with a launch link, --showcase shows the layer's showcase scene instead of the game,
+/// and with --headless --frames N it runs N frames without a window.
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: orvex-client [--landscape] [--data DIR] [--content DIR] [--url URL] [--frames N] [--screenshot FILE.png]\n" +
-        "       orvex-client --headless --frames N [--data DIR] [--content DIR] [--url URL]";
+        "usage: orvex-client [--landscape] [--showcase] [--data DIR] [--content DIR] [--url URL] [--frames N] [--screenshot FILE.png]\n" +
+        "       orvex-client --headless --frames N [--showcase] [--data DIR] [--content DIR] [--url URL]";
 
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
@@ -21,7 +23,7 @@ public static class Program
 
     private sealed class Options
     {
-        public bool Headless, Landscape;
+        public bool Headless, Landscape, Showcase;
         public int? Frames;
         public string? DataPath, Url, Screenshot, Content;
     }
@@ -52,6 +54,7 @@ public static class Program
             {
                 case "--headless": o.Headless = true; break;
                 case "--landscape": o.Landscape = true; break;
+                case "--showcase": o.Showcase = true; break;
                 case "--frames":
                     var text = Value();
                     if (text is null) return null;
@@ -123,7 +126,7 @@ public static class Program
         PlatformLog.Echo = error;
         try
         {
-            return options.Headless ? RunHeadless(options, dataPath, output) : RunWindow(options, dataPath, error);
+            return options.Headless ? RunHeadless(options, args, dataPath, output) : RunWindow(options, args, dataPath, error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -150,22 +153,57 @@ public static class Program
         return null;
     }
 
-    // The same start with or without a window: the main-thread queue, then the launch scene.
-    private static void StartClient()
+    // The same start with or without a window: the main-thread queue, the built-in resources and the
+    // content, then the launch scene and the game launched in it (or the layer's showcase).
+    private static void StartClient(Options options, string[] args)
     {
         MainThreadUtility.Init();
         if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
-        DeveloperConsole.Install();
-        LaunchScene.Register();
+        RegisterBuildConfiguration();
+        LaunchErrorResource.Register();
         SkyScenes.Register(ContentFolder);
-        Scenes.Load(LaunchScene.Name);
+        if (options.Showcase)
+        {
+            DeveloperConsole.Install();
+            LaunchScene.Register();
+            Scenes.Load(LaunchScene.Name);
+            return;
+        }
+        Orvex.Debugger.OrvexDebuggerResource.Register();
+        var keeper = new SceneObject("__DebugConsole");
+        Scenes.KeepAcrossLoads(keeper);
+        keeper.AddComponent<Orvex.Debugger.OrvexDebuggerHotkey>();
+        GameScenes.Register();
+        Scenes.Load(GameScenes.LaunchName);
+        try
+        {
+            Game.Launch(args);
+        }
+        catch (Exception e)
+        {
+            // A failed first start leaves the launch; the player still gets the repair dialog instead of an empty screen.
+            PlatformLog.Error("orvex-client: the game did not start: " + e.Message);
+            LaunchError.Show(e.ToString());
+        }
     }
 
-    private static int RunHeadless(Options options, string dataPath, TextWriter output)
+    /// <summary>The build configuration compiled into the program, unless the content brought its own.</summary>
+    public static void RegisterBuildConfiguration()
+    {
+        if (BuiltinResources.LoadText("GameConfig") is not null) return;
+        using var stream = typeof(Program).Assembly.GetManifestResourceStream("GameConfig.ini");
+        if (stream is null) return;
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        BuiltinResources.AddText("GameConfig", memory.ToArray());
+        Orvex.Config.GameConfig.Reset();
+    }
+
+    private static int RunHeadless(Options options, string[] args, string dataPath, TextWriter output)
     {
         using var host = new HeadlessHost(1f / 60f, dataPath, options.Url);
         Screen.SetProfile(options.Landscape ? ScreenProfile.Of(1280, 720) : ScreenProfile.Phone);
-        StartClient();
+        StartClient(options, args);
         int frames = options.Frames!.Value;
         for (int i = 0; i < frames && !App.IsQuitRequested; i++) host.Step();
         output.WriteLine($"orvex-client: content {ContentFolder ?? "(none packed)"}");
@@ -173,7 +211,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Options options, string dataPath, TextWriter error)
+    private static int RunWindow(Options options, string[] args, string dataPath, TextWriter error)
     {
         var (w, h) = options.Landscape ? (1280, 720) : (720, 1280);
         WindowHost host;
@@ -188,7 +226,7 @@ public static class Program
         }
         using (host)
         {
-            StartClient();
+            StartClient(options, args);
             if (options.Screenshot is { } path)
             {
                 host.Run(Math.Max(1, (options.Frames ?? 2) - 1));

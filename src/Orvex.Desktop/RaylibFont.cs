@@ -8,7 +8,8 @@ namespace Orvex.Desktop;
 /// A TrueType face rasterised on demand: the atlas holds the printable ASCII range and every other
 /// character met so far, and is rebuilt when a text brings new ones (rare after the first screens).
 /// A replaced atlas is freed only after the frame, since the batch may still draw with it. Drawing and
-/// measuring walk the text glyph by glyph, so they allocate nothing.
+/// measuring walk the text glyph by glyph, so they allocate nothing. Thai characters, which the CJK
+/// face lacks, are taken from a fallback face when one is given.
 /// </summary>
 internal sealed unsafe class RaylibFont : IDisposable
 {
@@ -20,16 +21,26 @@ internal sealed unsafe class RaylibFont : IDisposable
     private Font m_Font;
     private bool m_Loaded;
     private bool m_IsDefault;
+    private readonly RaylibFont? m_Thai;
 
     /// <param name="fontFile">A single TrueType face; null uses the window library's built-in Latin font.</param>
-    public RaylibFont(byte[]? fontFile)
+    /// <param name="thaiFile">A TrueType face for the Thai block, or null when none is installed.</param>
+    public RaylibFont(byte[]? fontFile, byte[]? thaiFile = null)
     {
         m_FontFile = fontFile;
+        if (thaiFile is not null) m_Thai = new RaylibFont(thaiFile);
         for (int c = 32; c < 127; c++) m_Codepoints.Add(c);
         Load();
     }
 
     public bool HasTrueType => m_FontFile is not null && !m_IsDefault;
+
+    public bool HasThai => m_Thai is { HasTrueType: true };
+
+    private static bool IsThai(int codepoint) => codepoint is >= 0x0E00 and <= 0x0E7F;
+
+    /// <summary>The face that draws the character: Thai goes to the fallback face when it has one.</summary>
+    private RaylibFont FaceOf(int codepoint) => m_Thai is { m_IsDefault: false } && IsThai(codepoint) ? m_Thai : this;
 
     private void Load()
     {
@@ -68,24 +79,29 @@ internal sealed unsafe class RaylibFont : IDisposable
     /// <summary>Adds the text's characters to the atlas when some are missing.</summary>
     private void Cover(string text)
     {
-        if (m_IsDefault) return;
-        bool missing = false;
+        bool missing = false, missingThai = false;
         var rest = text.AsSpan();
         while (!rest.IsEmpty)
         {
             Rune.DecodeFromUtf16(rest, out var rune, out int used);
             rest = rest[used..];
-            if (rune.Value >= 32 && m_Codepoints.Add(rune.Value)) missing = true;
+            if (rune.Value < 32) continue;
+            var face = FaceOf(rune.Value);
+            if (face.m_IsDefault || !face.m_Codepoints.Add(rune.Value)) continue;
+            if (face == this) missing = true;
+            else missingThai = true;
         }
         if (missing) Load();
+        if (missingThai) m_Thai!.Load();
     }
 
-    private float Advance(int codepoint, float scale)
+    private float Advance(int codepoint, float size)
     {
         int index = Raylib.GetGlyphIndex(m_Font, codepoint);
         var glyph = m_Font.Glyphs[index];
-        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : m_Font.Recs[index].Width + glyph.OffsetX;
-        return advance * scale;
+        // The built-in font gives no advances; a TrueType face's zero advance is a combining mark.
+        float advance = glyph.AdvanceX != 0 || !m_IsDefault ? glyph.AdvanceX : m_Font.Recs[index].Width + glyph.OffsetX;
+        return advance * size / m_Font.BaseSize;
     }
 
     private float Spacing(float size) => m_IsDefault ? size / 10f : 0f;
@@ -93,7 +109,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     public Vector2 Measure(string text, float size)
     {
         Cover(text);
-        float scale = size / m_Font.BaseSize, spacing = Spacing(size);
+        float spacing = Spacing(size);
         float width = 0, widest = 0;
         int lines = 1, count = 0;
         var rest = text.AsSpan();
@@ -110,7 +126,7 @@ internal sealed unsafe class RaylibFont : IDisposable
                 continue;
             }
             if (count++ > 0) width += spacing;
-            width += Advance(rune.Value, scale);
+            width += FaceOf(rune.Value).Advance(rune.Value, size);
         }
         return new Vector2(MathF.Max(widest, width), lines * size);
     }
@@ -118,7 +134,7 @@ internal sealed unsafe class RaylibFont : IDisposable
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
     {
         Cover(text);
-        float scale = size / m_Font.BaseSize, spacing = Spacing(size);
+        float spacing = Spacing(size);
         var pen = position;
         var rest = text.AsSpan();
         while (!rest.IsEmpty)
@@ -130,23 +146,43 @@ internal sealed unsafe class RaylibFont : IDisposable
                 pen = new Vector2(position.X, pen.Y + size);
                 continue;
             }
-            if (rune.Value != ' ') Raylib.DrawTextCodepoint(m_Font, rune.Value, pen, size, color);
-            pen.X += Advance(rune.Value, scale) + spacing;
+            var face = FaceOf(rune.Value);
+            if (rune.Value != ' ') Raylib.DrawTextCodepoint(face.m_Font, rune.Value, pen, size, color);
+            pen.X += face.Advance(rune.Value, size) + spacing;
         }
     }
 
     /// <summary>Frees atlases replaced during the frame; call after the frame was shown.</summary>
     public void AfterFrame()
     {
+        m_Thai?.AfterFrame();
         foreach (var font in m_Retired) Raylib.UnloadFont(font);
         m_Retired.Clear();
     }
 
     public void Dispose()
     {
+        m_Thai?.Dispose();
         AfterFrame();
         if (m_Loaded && !m_IsDefault) Raylib.UnloadFont(m_Font);
         m_Loaded = false;
+    }
+
+    public const string ThaiFacePath = "/usr/share/fonts/truetype/tlwg/Loma.ttf";
+
+    /// <summary>The Thai fallback face, or null when it is not installed.</summary>
+    public static byte[]? LoadThaiFace(string path = ThaiFacePath)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.PlatformLog.Warning($"Font {path} unreadable: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The first face of the system's CJK font file, or null when it is not installed.</summary>

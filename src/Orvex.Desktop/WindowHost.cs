@@ -47,8 +47,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(paced ? 60 : 0);
 
         HostWorld.Start(dataPath, launchUrl);
-        m_Backend = new RaylibBackend(new RaylibFont(RaylibFont.LoadSystemFace()));
+        m_Backend = new RaylibBackend(new RaylibFont(RaylibFont.LoadSystemFace(), RaylibFont.LoadThaiFace()));
         if (!m_Backend.Font.HasTrueType) PlatformLog.Warning("CJK font fonts-wqy-microhei not found; Chinese text will not show.");
+        if (!m_Backend.Font.HasThai) PlatformLog.Warning("Thai font fonts-tlwg-loma-ttf not found; Thai text will not show.");
         RenderPipeline.Backend = m_Backend;
         InputState.Source = new RaylibInput();
         Clipboard.Backend = new RaylibClipboard();

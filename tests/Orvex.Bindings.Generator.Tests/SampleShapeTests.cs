@@ -11,7 +11,7 @@ public sealed class SampleShapeTests
     [Fact]
     public void StaticClassOffersItsStaticMembersAndTheRootsStaticOnes()
     {
-        var wrapper = Wrappers.Of(typeof(CSFacade));
+        var wrapper = Wrappers.Of(typeof(Samples.CSFacade));
         string[] names =
         [
             "AreNotificationsEnabled", "ClearData", "CreateActor2D", "CreateActor2DAsync", "CreateActor3D", "CreateActor3DAsync",

@@ -12,7 +12,7 @@ public sealed class WrapperBehaviourTests
 {
     static WrapperBehaviourTests()
     {
-        OrvexTypeManager.SetFastReflectClass(typeof(CSFacade), Wrappers.Of(typeof(CSFacade)));
+        OrvexTypeManager.SetFastReflectClass(typeof(Samples.CSFacade), Wrappers.Of(typeof(Samples.CSFacade)));
         OrvexTypeManager.SetFastReflectClass(typeof(Samples.ScriptUtil), Wrappers.Of(typeof(Samples.ScriptUtil)));
         OrvexTypeManager.SetFastReflectClass(typeof(SceneValue), Wrappers.Of(typeof(SceneValue)));
         OrvexTypeManager.SetFastReflectClass(typeof(Cell), Wrappers.Of(typeof(Cell)));
@@ -21,8 +21,8 @@ public sealed class WrapperBehaviourTests
     private static Script Engine()
     {
         var script = new Script();
-        script.PushAssembly(typeof(CSFacade).Assembly);
-        foreach (var type in new[] { typeof(CSFacade), typeof(Samples.ScriptUtil), typeof(SceneValue), typeof(Cell) })
+        script.PushAssembly(typeof(Samples.CSFacade).Assembly);
+        foreach (var type in new[] { typeof(Samples.CSFacade), typeof(Samples.ScriptUtil), typeof(SceneValue), typeof(Cell) })
             script.SetGlobal(type.Name, OrvexTypeManager.GetUserdataType(type));
         // Gadget stays unregistered (the both-ways tests describe it by hand); this engine sees it through its wrapper.
         var gadget = new UserdataTypeFastReflect(typeof(Gadget), Wrappers.Of(typeof(Gadget)));
@@ -143,7 +143,7 @@ public sealed class WrapperBehaviourTests
     [Fact]
     public void DispatchersRefuseUnknownOverloadNumbers()
     {
-        var set = (UserdataMethodFastReflect)Wrappers.Of(typeof(CSFacade)).GetMethod("PlaySkeletalEffect")!;
+        var set = (UserdataMethodFastReflect)Wrappers.Of(typeof(Samples.CSFacade)).GetMethod("PlaySkeletalEffect")!;
         var dispatcher = ((FunctionDataFastMethod)set.StaticMethods[0]).FastMethod;
         var error = Assert.Throws<ExecutionException>(() => dispatcher.Call(null, 3, []));
         Assert.Equal("Orvex.Bindings.Tests.Samples.CSFacade 找不到合适的函数 : PlaySkeletalEffect    type : 3", error.Message);

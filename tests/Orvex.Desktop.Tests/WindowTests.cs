@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
+using PColor = Platform.Color;
 
 namespace Orvex.Desktop.Tests;
 
@@ -20,7 +21,7 @@ public sealed class WindowTests : WindowTestFolder
         AssertDisplay();
         var shot = Path.Combine(m_Folder, "launch.png");
         var error = new StringWriter();
-        int rc = Program.Run(["--frames", "4", "--screenshot", shot, "--data", Path.Combine(m_Folder, "data")], TextWriter.Null, error);
+        int rc = Program.Run(["--showcase", "--frames", "4", "--screenshot", shot, "--data", Path.Combine(m_Folder, "data")], TextWriter.Null, error);
         Assert.True(rc == 0, error.ToString());
 
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));
@@ -36,6 +37,26 @@ public sealed class WindowTests : WindowTestFolder
         // The title: bright pixels in the Latin part and in the Chinese part (so the CJK face loaded).
         Assert.True(Bright(image, 200, 350, 1120, 1200) > 100, "no Latin title text");
         Assert.True(Bright(image, 355, 520, 1120, 1200) > 100, "no Chinese title text");
+    }
+
+    [Fact]
+    public void TheGameLaunchesIntoWhatStartBuilds()
+    {
+        AssertDisplay();
+        var shot = Path.Combine(m_Folder, "start.png");
+        var content = Path.Combine(m_Folder, "packed");
+        Orvex.Packer.ContentPacker.Pack(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var error = new StringWriter();
+        int rc = Program.Run(["--frames", "4", "--screenshot", shot, "--content", content, "--data", Path.Combine(m_Folder, "data")], TextWriter.Null, error);
+        Assert.True(rc == 0, error.ToString());
+
+        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        Assert.True(Near(GameScenes.Background, image.GetPixel(5, 5)), $"corner {image.GetPixel(5, 5)}");
+        // The start panel (560 x 440 at the centre), its yellow button 110 units below the centre, the title above.
+        Assert.True(Near(new PColor(0.13f, 0.27f, 0.36f), image.GetPixel(120, 640)), $"panel {image.GetPixel(120, 640)}");
+        Assert.True(image.GetPixel(230, 530) is { R: > 0.85f, G: > 0.65f, B: < 0.45f }, $"button {image.GetPixel(230, 530)}");
+        Assert.True(Bright(image, 290, 430, 740, 800) > 50, "no title text");
+        Assert.Contains("启动游戏", File.ReadAllText(Path.Combine(m_Folder, "data", "internal", "Log", "cn", "Log", "console.log")));
     }
 
     private static int Bright(Texture2D image, int x0, int x1, int y0, int y1)

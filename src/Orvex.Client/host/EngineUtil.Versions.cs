@@ -1,25 +1,43 @@
 using System.Globalization;
 
-/// <summary>The script-facing engine library: version names and asset build stamps.</summary>
+/// <summary>The script-facing engine library: version names and numbers, build ids in addresses and asset build stamps.</summary>
 public static partial class EngineUtil
 {
-    /// <summary>A version name a.b.c as a × 1000000 + b × 100 + c; further parts are ignored, fewer or non-numbers are an error.</summary>
+    /// <summary>major.minor.patch as major × 1000000 + minor × 100 + patch; further parts are ignored, fewer than three fail.</summary>
     public static int GetVersionNumber(string versionName)
     {
         var parts = versionName.Split('.');
         if (parts.Length < 3) throw new FormatException("The version \"" + versionName + "\" is not three numbers separated by \".\".");
-        return Part(parts[0]) * 1000000 + Part(parts[1]) * 100 + Part(parts[2]);
+        int a = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int b = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int c = int.Parse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        return unchecked(a * 1000000 + b * 100 + c);
     }
 
-    private static int Part(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    /// <summary>Whether the first build stamp is the later one: both lose every "-" and compare as numbers; false when either is empty.</summary>
-    public static bool GreaterAssetVersion(string? version1, string? version2)
+    /// <summary>The last path segment of the address (one trailing "/" dropped first).</summary>
+    public static string GetBuildIDByUrl(string url)
     {
-        if (string.IsNullOrEmpty(version1) || string.IsNullOrEmpty(version2)) return false;
-        return AssetVersion(version1) > AssetVersion(version2);
+        ArgumentNullException.ThrowIfNull(url);
+        if (url.EndsWith('/')) url = url[..^1];
+        return url[(url.LastIndexOf('/') + 1)..];
     }
 
-    private static long AssetVersion(string version) =>
-        long.Parse(version.Replace("-", ""), NumberStyles.Integer, CultureInfo.InvariantCulture);
+    public static bool LessAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c < 0;
+
+    public static bool LessEqualsAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c <= 0;
+
+    public static bool GreaterAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c > 0;
+
+    public static bool GreaterEqualsAssetVersion(string? version1, string? version2) => CompareAssetVersion(version1, version2, out int c) && c >= 0;
+
+    // An asset version is a number once its "-" are gone (2024-01-02 is 20240102); an empty one compares as nothing.
+    private static bool CompareAssetVersion(string? version1, string? version2, out int comparison)
+    {
+        comparison = 0;
+        if (string.IsNullOrEmpty(version1) || string.IsNullOrEmpty(version2)) return false;
+        long a = long.Parse(version1.Replace("-", ""), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        long b = long.Parse(version2.Replace("-", ""), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        comparison = a.CompareTo(b);
+        return true;
+    }
 }

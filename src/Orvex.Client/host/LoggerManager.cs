@@ -35,6 +35,16 @@ public class LoggerManager : FileLogger
     /// <summary>The one instance, made on first use (which opens the log file) and never replaced.</summary>
     public static LoggerManager Instance => s_Instance ??= new LoggerManager();
 
+    /// <summary>Closes and forgets the instance, so that a test world opens its log in its own data folder.</summary>
+    public static void Reset()
+    {
+        var current = s_Instance;
+        s_Instance = null;
+        if (current is null) return;
+        current.Shutdown();
+        if (ReferenceEquals(logger.ILogger, current)) logger.ILogger = null;
+    }
+
     /// <summary>Opens the log in the internal files folder's "Log/cn/".</summary>
     public LoggerManager() : this(PathUtil.InternalDataPath + "Log/cn/")
     {

@@ -57,6 +57,9 @@ public static class App
     /// <summary>The application's version name, as a phone's package reports it.</summary>
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>The application's identifier (its package name on a phone).</summary>
+    public static string Identifier { get; set; } = "com.orvex.client";
+
     /// <summary>Whether the app runs as on a phone, touch first; the desktop program is not one, tests may say so.</summary>
     public static bool IsMobilePlatform { get; set; }
 
@@ -121,6 +124,9 @@ public static class App
         }
         s_QuitRequested = true;
     }
+
+    /// <summary>Ends the application after the current frame without asking <see cref="WantsToQuit"/>, as a killed process would.</summary>
+    public static void Terminate() => s_QuitRequested = true;
 
     /// <summary>Raises <see cref="Quitting"/> and saves preferences; the host calls it once at the end.</summary>
     internal static void RaiseQuitting()

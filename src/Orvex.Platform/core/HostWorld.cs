@@ -15,6 +15,7 @@ public static class HostWorld
         Audio.AudioSystem.Reset();
         Rendering.RenderPipeline.Reset();
         App.Configure(dataPath, launchUrl);
+        Device.JavaBridge.Reset();
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         App.IsPlaying = true;
     }

@@ -91,6 +91,16 @@ public sealed class PackerTests : IDisposable
             Assert.Contains("p1", ResourceManager.Instance.LoadString("p1", "ui", "hello"));
             Assert.Contains("小岛", Encoding.UTF8.GetString(ResourceManager.Instance.LoadBlueprints("islands.json")!));
             Assert.Equal("1.0.0 - 1.1", new VersionData("1.0.0").getFullVersion());
+
+            // Entering the game reloads every table but the tile masks, which load once.
+            CSFacade.ReloadData();
+            var (npcs, masks) = (TGameData<NPCData>.s_DataDict, TGameData<TileMaskData>.s_DataDict);
+            Assert.NotNull(TGameData<Actor2DData>.s_DataDict);
+            Assert.NotNull(TGameData<EffectData>.s_DataDict);
+            CSFacade.ReloadData();
+            Assert.NotSame(npcs, TGameData<NPCData>.s_DataDict);
+            Assert.Same(masks, TGameData<TileMaskData>.s_DataDict);
+            Assert.Equal("ui/logo.png", TGameData<NPCData>.GetData(1)!.GetFacePath("normal"));
         }
         finally
         {

@@ -14,6 +14,8 @@ public sealed class SampleScriptTests : IDisposable
 
     public SampleScriptTests()
     {
+        // Entering the game sets the debug console up again, which makes its window.
+        Orvex.Debugger.OrvexDebuggerResource.Register();
         ClientCommonData.Unload();
     }
 

@@ -1,0 +1,137 @@
+using System.Numerics;
+using GameLogic.Rendering;
+using Platform;
+using Platform.Skeletal;
+using Platform.Tilemaps;
+
+/// <summary>
+/// The static way from scripts into the game world: the actor and effect managers, the asset data
+/// tables, skeletal animation helpers and the map's diagnostic overlay. It keeps almost no logic of
+/// its own; each operation forwards to the manager singleton it needs. The host calls
+/// <see cref="Update"/> every frame and <see cref="ReloadData"/> at every enter.
+/// </summary>
+public static class CSFacade
+{
+    /// <summary>Data id of the default actor row, the answer when no row matches a resource id.</summary>
+    public const int c_DefaultActorResourceID = 10000;
+
+    public const int c_FullTilePattern = 15;
+    public const float c_CellWidth = 3.0f;
+    public const float c_CellHeight = 1.5f;
+    public const int c_WaterClickEffectID = 0;
+
+    /// <summary>Chooses how UI model views obtain their models: asynchronously behind a placeholder, or at once from a pool.</summary>
+    public static bool IsAsyncLoad;
+
+    // ---- lifecycle
+
+    /// <summary>Creates the actor, 2D render and effect managers (each when absent).</summary>
+    public static void Init()
+    {
+        // ActorMgr, Render2DMgr and EffectMgr.CreateInstance(), in this order, join here with the actor world.
+    }
+
+    /// <summary>The actor world's frame: every actor, then the effects. Called by the host every frame.</summary>
+    public static void Update(float deltaTime)
+    {
+        // ActorMgr.Instance.OnUpdate(deltaTime) when the actor manager exists, then
+        // EffectMgr.Instance.OnUpdate(deltaTime), join here with the actor world.
+    }
+
+    /// <summary>Reloads the asset data tables, so table edits delivered with new content take effect at the next enter.</summary>
+    public static void ReloadData()
+    {
+        // A table that fails to load is logged and answers every id as missing; the others still load.
+        Reload("Actor2DData", () => TGameData<Actor2DData>.Load(true));
+        Reload("Actor3DData", () => TGameData<Actor3DData>.Load(true));
+        Reload("CloudData", () => TGameData<CloudData>.Load(true));
+        Reload("MergeCloudData", () => TGameData<MergeCloudData>.Load(true));
+        Reload("CloudDataNew", () => TGameData<CloudDataNew>.Load(true));
+        Reload("EffectData", () => TGameData<EffectData>.Load(true));
+        Reload("SkeletalEffectData", () => TGameData<SkeletalEffectData>.Load(true));
+        Reload("NPCData", () => TGameData<NPCData>.Load(true));
+        Reload("TileMaskData", () => TGameData<TileMaskData>.Load(false));
+        Reload("ClientCommonData", ClientCommonData.Load);
+        Reload("TMPStyleData", TMPStyleDataTable.Load);
+    }
+
+    private static void Reload(string table, Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error("数据表加载失败 : " + table + " : " + e.Message);
+        }
+    }
+
+    /// <summary>Clears the registry of surface layers kept per tile map.</summary>
+    public static void ClearData()
+    {
+        // SurfaceLayer.ResetSurfaceLayer() joins here with the map's tile views.
+    }
+
+    /// <summary>Clears the actor manager, then destroys the actor, 2D render and effect managers.</summary>
+    public static void UnInit()
+    {
+        // ActorMgr.Instance.Clear(), then the three DestroyInstance() calls, join here with the actor world.
+    }
+
+    // ---- skeletal animation
+
+    /// <summary>Plays the clip once on track 0 of a scene object's skeleton; anything else does nothing.</summary>
+    public static void PlaySkeletalOnce(PlatformObject? obj, string clipName)
+    {
+        if (obj is not SceneObject sceneObject || !PlatformObject.Exists(sceneObject)) return;
+        sceneObject.GetComponent<SkeletonView>()?.Playback?.SetAnimation(0, clipName, false);
+    }
+
+    /// <summary>The named bone's world position; zero without a skeleton, and zero with a logged error for an unknown bone.</summary>
+    public static Vector3 GetSkeletalBonePosition(PlatformObject? obj, string boneName)
+    {
+        if (obj is not SceneObject sceneObject || !PlatformObject.Exists(sceneObject)) return Vector3.Zero;
+        var renderer = sceneObject.GetComponent<SkeletonRenderer>();
+        if (renderer?.Skeleton is not { } skeleton) return Vector3.Zero;
+        var bone = skeleton.FindBone(boneName);
+        if (bone is null)
+        {
+            logger.error("[CSFacade] 找不到Bone: " + boneName);
+            return Vector3.Zero;
+        }
+        return sceneObject.Transform.TransformPoint(new Vector3(bone.WorldX, bone.WorldY, 0));
+    }
+
+    // ---- the map's diagnostic overlay
+
+    /// <summary>Draws the map grids over the tile map every frame; nothing changes when that tile map is drawn already.</summary>
+    public static void EnableDrawGrid(TileMap? tilemap, MapWay? mapMgr, MapPlace? mapPlace, MapBomb? bombMgr, MapAnimal? animalMgr) =>
+        DrawGridMgr.Instance.DrawGrid(tilemap, mapMgr, mapPlace, bombMgr, animalMgr);
+
+    public static void EnableDrawGrid(TileMap? tilemap, MapWay? mapMgr, MapBomb? bombMgr, MapAnimal? animalMgr) =>
+        DrawGridMgr.Instance.DrawGrid(tilemap, mapMgr, bombMgr, animalMgr);
+
+    /// <summary>Stops both overlays, the map grid and the server grid.</summary>
+    public static void DisableDrawGrid() => DrawGridMgr.Instance.StopDraw();
+
+    public static void EnableServerGrid(TileMap? tilemap, int x, int y, int w, int h, int[]? blocks, int[]? clouds) =>
+        DrawGridMgr.Instance.DrawServerGrid(tilemap, x, y, w, h, blocks, clouds);
+
+    // ---- hooks without a body on this platform
+
+    public static void StartProfiler(int mode)
+    {
+    }
+
+    public static void StopProfiler()
+    {
+    }
+
+    /// <summary>Asks nothing; the callback is never called.</summary>
+    public static void RequestAuthorization(Action<bool>? callback)
+    {
+    }
+
+    public static bool AreNotificationsEnabled() => true;
+}
