@@ -69,7 +69,7 @@ public sealed class IslandTests : IDisposable
     // A click on the cell where the island's camera shows it now.
     private void ClickCell(int x, int y)
     {
-        var camera = Scenes.Find("IslandCamera")!.GetComponent<Camera>()!;
+        var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
         var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
         m_Stage.Click(new Vector2(at.X, at.Y));
     }
