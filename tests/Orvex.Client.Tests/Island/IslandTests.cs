@@ -1,7 +1,9 @@
 using System.Numerics;
+using GameLogic.Rendering;
 using Msg;
 using Orvex.Client.Tests.Host;
 using Orvex.Config;
+using Orvex.Debugger;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -28,6 +30,7 @@ public sealed class IslandTests : IDisposable
     {
         ClientCommonData.Unload();
         LocalPlayerConfig.Reset();
+        DrawGridMgr.DestroyInstance();
         m_Stage.Dispose();
     }
 
@@ -195,5 +198,42 @@ public sealed class IslandTests : IDisposable
         m_Stage.Step(30);
         Assert.Equal(["msg.LoginReq"], server.Received.Select(p => p.RawAny.Uri));
         NoErrors();
+    }
+
+    [Fact]
+    public void TheConsoleBombsACellRevealsTheIslandAndSwitchesTheMapOverlay()
+    {
+        EnterIsland();
+        var console = OrvexDebugger.Instance;
+        Assert.Contains(console.CommandEntries, c => c.command == "reveal");
+
+        console.ExecuteCommand("bomb 22 26");
+        Assert.Contains("island bomb    22    26    targets    3", Printed);
+        Assert.False(Map.IsCloud(20, 35));
+
+        // A malformed command says how it goes and changes nothing.
+        double fog = Fogged;
+        foreach (var bad in new[] { "bomb", "bomb 3", "bomb x 4", "bomb 3 99", "bomb -1 2" })
+            console.ExecuteCommand(bad);
+        Assert.Equal(fog, Fogged);
+        Assert.Contains("bomb X Y", PromptManager.Instance.PromptLabel!.hints.Select(h => ((PromptLabelElement)h).text!.Text));
+
+        console.ExecuteCommand("reveal");
+        Assert.Equal(0, Fogged);
+        Assert.False(Map.IsCloud(35, 10));
+
+        // The overlay option draws this map over the island and stops again.
+        var overlay = console.OptionEntries.Single(o => o.key == "island.overlay");
+        var toggle = (OptionValueToggle)overlay.value;
+        toggle.action!(true);
+        Assert.Same(Map, DrawGridMgr.Instance.m_MapMgr);
+        Assert.True(DrawGridMgr.Instance.m_Graphics!.Enabled);
+        toggle.action(false);
+        Assert.False(DrawGridMgr.Instance.m_Graphics.Enabled);
+        NoErrors();
+
+        // The revealed cells are progress too.
+        EnterIsland(restart: true);
+        Assert.Equal(0, Fogged);
     }
 }
