@@ -36,12 +36,14 @@ public sealed class IslandWindowTests : WindowTestFolder
         m_Input.MovePointer(new Vector2(700, 20));
     }
 
-    private void ClickCell(int x, int y)
+    private static Vector2 CellOnScreen(int x, int y)
     {
         var camera = (Camera)Run("return IslandWorld.camera").Value!;
         var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        Click(new Vector2(at.X, at.Y));
+        return new Vector2(at.X, at.Y);
     }
+
+    private void ClickCell(int x, int y) => Click(CellOnScreen(x, y));
 
     private void RunUntil(Func<bool> done, string what)
     {
@@ -94,6 +96,20 @@ public sealed class IslandWindowTests : WindowTestFolder
                 Click(Centre("StartCanvas/StartPanel/Enter"));
                 RunUntil(() => Scenes.Find("Island") is not null, "the island was not built");
                 Shot("island");
+
+                // A long press lifts the house by the camp; dragged onto open grass, it stands there.
+                m_Input.PointerDown(CellOnScreen(17, 11));
+                RunUntil(() => !Run("return IslandWorld.building == null").IsTrue, "the house was not lifted");
+                for (int i = 0; i < 4; i++)
+                {
+                    m_Input.PointerDown(CellOnScreen(12, 17));
+                    m_Host.Run(1);
+                }
+                m_Input.PointerUp();
+                m_Host.Run(1);
+                m_Input.MovePointer(new Vector2(700, 20));
+                Assert.Equal(12 + 17 * 48, Run("return IslandWorld.progress.houses[0]").ToLong());
+                Shot("house-placed");
 
                 ClickCell(20, 20);
                 RunUntil(() => Run("return IslandWorld.path.length()").ToLong() == 0 && Run("return IslandWorld.heroCell").ToLong() == 20 + 20 * 48, "the hero did not walk");

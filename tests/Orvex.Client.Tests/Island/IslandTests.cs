@@ -4,6 +4,7 @@ using Msg;
 using Orvex.Client.Tests.Host;
 using Orvex.Config;
 using Orvex.Debugger;
+using Orvex.Runtime;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -24,6 +25,8 @@ public sealed class IslandTests : IDisposable
     {
         ClientCommonData.Unload();
         LocalPlayerConfig.Reset();
+        // As the program does: the console's window comes from a built-in resource.
+        OrvexDebuggerResource.Register();
     }
 
     public void Dispose()
@@ -69,12 +72,34 @@ public sealed class IslandTests : IDisposable
 
     private double Wood => m_Stage.Run("return IslandWorld.progress.bag.wood").ToDouble();
 
-    // A click on the cell where the island's camera shows it now.
-    private void ClickCell(int x, int y)
+    private Vector2 CellOnScreen(int x, int y)
     {
         var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
         var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        m_Stage.Click(new Vector2(at.X, at.Y));
+        return new Vector2(at.X, at.Y);
+    }
+
+    // A click on the cell where the island's camera shows it now.
+    private void ClickCell(int x, int y) => m_Stage.Click(CellOnScreen(x, y));
+
+    // The finger held down slides to the cell in a few frames.
+    private void DragTo(int x, int y)
+    {
+        var to = CellOnScreen(x, y);
+        for (int i = 0; i < 4; i++)
+        {
+            m_Stage.Input.PointerDown(to);
+            m_Stage.Step();
+        }
+    }
+
+    private (int X, int Y)[] Houses
+    {
+        get
+        {
+            var houses = (ScriptArray)m_Stage.Run("return IslandWorld.progress.houses").Value!;
+            return [.. houses.Select(v => ((int)(v.ToLong() % 48), (int)(v.ToLong() / 48)))];
+        }
     }
 
     private void WalkUntilStill()
@@ -95,6 +120,25 @@ public sealed class IslandTests : IDisposable
         double fog = Fogged;
         Assert.True(fog > 500, $"fog {fog}");
         Assert.NotNull(Scenes.Find("Island/Fog")!.GetComponent<Platform.Tilemaps.TileMap>()!.GetTile(new Vector3Int(35, 10, 0)));
+
+        // Place a house: a long press lifts it, its footprint turns red over the camp and green on open
+        // grass, and the house stands where the finger lifts.
+        Assert.Equal([(17, 11)], Houses);
+        m_Stage.Input.PointerDown(CellOnScreen(17, 11));
+        m_Stage.Step(50);
+        Assert.Contains("island build    17    11", Printed);
+        DragTo(14, 15);
+        Assert.False(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        Assert.True(Scenes.Find("Island/Footprint")!.GetComponent<SpriteRenderer>()!.Color.R > 0.9f);
+        DragTo(12, 17);
+        Assert.True(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+        Assert.Equal([(12, 17)], Houses);
+        var place = (MapPlace)m_Stage.Run("return IslandWorld.place").Value!;
+        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, Map));
+        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, Map));
+        Assert.False(Scenes.Find("Island")!.Transform.Find("Footprint")!.SceneObject.ActiveSelf);
 
         // Move: a click on an open cell walks the hero there along the map.
         ClickCell(20, 20);
@@ -141,6 +185,7 @@ public sealed class IslandTests : IDisposable
         Assert.False(Map.IsCloud(20, 35));
         Assert.Equal(fogAfterBomb, Fogged);
         Assert.Equal(4, Wood);
+        Assert.Equal([(12, 17)], Houses);
         NoErrors();
     }
 
