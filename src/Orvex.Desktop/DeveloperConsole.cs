@@ -35,6 +35,10 @@ public static class DeveloperConsole
         var console = OrvexDebugger.Instance;
         // As the game host does at every start: a console of an earlier world is set up anew.
         console.Shutdown();
+        // The showcase keeps a full log, whatever a game started earlier in the process chose (its debug options keep none).
+        console.LogEnabled = true;
+        console.MaxEntryNumber = 1000;
+        console.StackTraceMaxLength = 1024;
         console.Initialize();
         var keeper = new SceneObject("__DebugConsole");
         Scenes.KeepAcrossLoads(keeper);

@@ -1,8 +1,11 @@
 using System.Numerics;
 using GameLogic.Rendering;
+using GameLogic.UI;
 using Platform;
+using Platform.Rendering;
 using Platform.Skeletal;
 using Platform.Tilemaps;
+using Platform.UI;
 
 /// <summary>
 /// The static way from scripts into the game world: the actor and effect managers, the asset data
@@ -65,6 +68,53 @@ public static class CSFacade
         {
             PlatformLog.Error("数据表加载失败 : " + table + " : " + e.Message);
         }
+    }
+
+    // ---- asset data
+
+    /// <summary>Data id of the first 2D actor row with that resource id; the default actor's id when none has it.</summary>
+    public static int GetActor2DID(string resourceID) => FindActorID<Actor2DData>(resourceID);
+
+    /// <summary>Data id of the first 3D actor row with that resource id; the default actor's id when none has it.</summary>
+    public static int GetActor3DID(string resourceID) => FindActorID<Actor3DData>(resourceID);
+
+    private static int FindActorID<T>(string? resourceID) where T : ActorData
+    {
+        TGameData<T>.Load(false);
+        if (resourceID is null) return c_DefaultActorResourceID;
+        foreach (var row in TGameData<T>.s_DataTable!.GetDataArray())
+            if (string.Equals(row.ResourceID, resourceID, StringComparison.Ordinal)) return row.ID;
+        return c_DefaultActorResourceID;
+    }
+
+    /// <summary>The NPC's face for the key; the plain white texture when the NPC has no row.</summary>
+    public static Texture2D? GetNPCFace(int NPCID, string key)
+    {
+        var row = TGameData<NPCData>.GetData(NPCID);
+        if (row is null) return UIDrawContext.White;
+        return Engine.LoadAsset<Texture2D>(row.GetFacePath(key));
+    }
+
+    /// <summary>The face's display size; (300, 300) when the NPC row or the key is missing.</summary>
+    public static Vector2 GetNPCFaceSize(int NPCID, string key) =>
+        TGameData<NPCData>.GetData(NPCID)?.GetFaceSize(key) ?? new Vector2(300, 300);
+
+    /// <summary>The value of the key in the common client data; "" when absent.</summary>
+    public static string GetConfig(string key) => ClientCommonData.Instance.GetConfig(key);
+
+    // ---- UI
+
+    /// <summary>Sets the state of the object's state widget; an object without a scene object changes nothing.</summary>
+    public static void SetUIState(PlatformObject? obj, int state)
+    {
+        var sceneObject = obj switch
+        {
+            SceneObject o => o,
+            SceneComponent c => c.SceneObject,
+            _ => null,
+        };
+        if (!PlatformObject.Exists(sceneObject)) return;
+        sceneObject!.GetComponent<UIState>()?.SetState(state);
     }
 
     /// <summary>Clears the registry of surface layers kept per tile map.</summary>

@@ -103,7 +103,7 @@ public sealed class Camera : Behaviour
     private (float W, float H) TargetSize =>
         TargetTexture is { } t && !t.IsDestroyed ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
 
-    /// <summary>The viewport in target pixels, bottom-left origin.</summary>
+    /// <summary>The viewport in target pixels, bottom-left origin; setting it sets <see cref="Viewport"/> for the current target size.</summary>
     public Rect PixelRect
     {
         get
@@ -112,16 +112,33 @@ public sealed class Camera : Behaviour
             var v = Viewport;
             return new Rect(v.X * w, v.Y * h, v.Width * w, v.Height * h);
         }
+        set
+        {
+            var (w, h) = TargetSize;
+            if (w <= 0 || h <= 0) return;
+            Viewport = new Rect(value.X / w, value.Y / h, value.Width / w, value.Height / h);
+        }
     }
 
+    // A width-to-height ratio that stands in for the viewport's own until ResetAspect; 0 for none.
+    private float m_AspectOverride;
+
+    /// <summary>Width over height of the view: the viewport's own, or the one set until <see cref="ResetAspect"/>.</summary>
     public float Aspect
     {
         get
         {
+            if (m_AspectOverride > 0f) return m_AspectOverride;
             var r = PixelRect;
             return r.Height > 0 ? r.Width / r.Height : 1f;
         }
+        set => m_AspectOverride = value > 0f && float.IsFinite(value) ? value : 0f;
     }
+
+    /// <summary>Goes back to the viewport's own aspect.</summary>
+    public void ResetAspect() => m_AspectOverride = 0f;
+
+    private float PreparedAspect => m_AspectOverride > 0f ? m_AspectOverride : m_Pixels.Height > 0 ? m_Pixels.Width / m_Pixels.Height : 1f;
 
     private void Prepare()
     {
@@ -138,7 +155,7 @@ public sealed class Camera : Behaviour
         Prepare();
         var (w, h) = TargetSize;
         m_WorldToView = Matrix4x4.CreateTranslation(-m_Position) * Matrix4x4.CreateFromQuaternion(m_Inverse);
-        m_Projection = ProjectionFor(m_Pixels.Height > 0 ? m_Pixels.Width / m_Pixels.Height : 1f);
+        m_Projection = ProjectionFor(PreparedAspect);
         // The viewport's part of the target, as a scale and shift of normalised coordinates (y up).
         var fold = Matrix4x4.Identity;
         if (w > 0 && h > 0)
@@ -237,7 +254,7 @@ public sealed class Camera : Behaviour
     private Vector3 Project(Vector3 world)
     {
         var v = Vector3.Transform(world - m_Position, m_Inverse);
-        float aspect = m_Pixels.Height > 0 ? m_Pixels.Width / m_Pixels.Height : 1f;
+        float aspect = PreparedAspect;
         if (Orthographic) return new Vector3(v.X / (OrthographicSize * aspect), v.Y / OrthographicSize, v.Z);
         float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
@@ -246,7 +263,7 @@ public sealed class Camera : Behaviour
 
     private Vector3 Unproject(Vector3 ndcAndDepth)
     {
-        float aspect = m_Pixels.Height > 0 ? m_Pixels.Width / m_Pixels.Height : 1f;
+        float aspect = PreparedAspect;
         float z = ndcAndDepth.Z;
         Vector3 v;
         if (Orthographic) v = new Vector3(ndcAndDepth.X * OrthographicSize * aspect, ndcAndDepth.Y * OrthographicSize, z);

@@ -1,8 +1,9 @@
 using Platform.Rendering;
+using Platform.RichText;
 
 namespace Platform.Tweening;
 
-/// <summary>Tweens of sprite renderers and cameras; each tween's target is the component.</summary>
+/// <summary>Tweens of renderers, their materials, world texts and cameras; each tween's target is the component or the material.</summary>
 public static class RendererTweens
 {
     public static Tweener<Color> ColorTo(this SpriteRenderer renderer, Color end, float duration) =>
@@ -32,4 +33,34 @@ public static class RendererTweens
     /// <summary>The skeleton's tint.</summary>
     public static Tweener<Color> ColorTo(this Skeletal.SkeletonRenderer renderer, Color end, float duration) =>
         Tweens.On(renderer, static o => ((Skeletal.SkeletonRenderer)o).Color, static (o, v) => ((Skeletal.SkeletonRenderer)o).Color = v, end, duration);
+
+    /// <summary>The material's main colour.</summary>
+    public static Tweener<Color> ColorTo(this Material material, Color end, float duration) =>
+        Tweens.On(material, static o => ((Material)o).Color, static (o, v) => ((Material)o).Color = v, end, duration);
+
+    /// <summary>The material's main colour's alpha alone.</summary>
+    public static Tweener<float> FadeTo(this Material material, float end, float duration) =>
+        Tweens.On(material, static o => ((Material)o).Color.A, static (o, v) =>
+        {
+            var m = (Material)o;
+            m.Color = m.Color with { A = v };
+        }, end, duration);
+
+    public static Tweener<Color> ColorTo(this RichTextRenderer text, Color end, float duration) =>
+        Tweens.On(text, static o => ((RichTextRenderer)o).Color, static (o, v) => ((RichTextRenderer)o).Color = v, end, duration);
+
+    public static Tweener<float> FadeTo(this RichTextRenderer text, float end, float duration) =>
+        Tweens.On(text, static o => ((RichTextRenderer)o).Color.A, static (o, v) =>
+        {
+            var r = (RichTextRenderer)o;
+            r.Color = r.Color with { A = v };
+        }, end, duration);
+
+    /// <summary>The view's width over height, set in place of the viewport's own.</summary>
+    public static Tweener<float> AspectTo(this Camera camera, float end, float duration) =>
+        Tweens.On(camera, static o => ((Camera)o).Aspect, static (o, v) => ((Camera)o).Aspect = v, end, duration);
+
+    /// <summary>The viewport in target pixels.</summary>
+    public static Tweener<Rect> PixelRectTo(this Camera camera, Rect end, float duration) =>
+        Tweens.On(camera, static o => ((Camera)o).PixelRect, static (o, v) => ((Camera)o).PixelRect = v, end, duration);
 }

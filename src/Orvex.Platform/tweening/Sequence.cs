@@ -52,6 +52,29 @@ public sealed class Sequence : Tween
         m_LastStart = 0f;
     }
 
+    /// <summary>Whether a tween placed here is recyclable, so a killed sequence has something to give back.</summary>
+    internal bool HoldsRecyclable
+    {
+        get
+        {
+            foreach (var item in m_Items)
+                if (item.Tween is { m_Recyclable: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Gives the recyclable tweens of a killed sequence that is kept back to their pools and forgets
+    /// every item: a dead sequence never plays again, so nothing reaches them through it.
+    /// </summary>
+    internal void ReleaseItems()
+    {
+        if (m_Active) return;
+        foreach (var item in m_Items)
+            if (item.Tween is { m_Recyclable: true } child) child.Recycle();
+        m_Items.Clear();
+    }
+
     internal override void Recycle()
     {
         if (m_Pooled) return;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Platform.Physics;
 
 namespace Platform.Tweening;
 
-/// <summary>Tweens of a transform's placement; each tween's target is the transform, so killing by the transform stops them.</summary>
+/// <summary>Tweens of a transform's placement (and of a body's, which places its object); each tween's target is the transform or the body, so killing by it stops them.</summary>
 public static class TransformTweens
 {
     /// <summary>World position.</summary>
@@ -71,4 +72,28 @@ public static class TransformTweens
 
     public static Tweener<Vector3> PathTo(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Ignore, int resolution = 10) =>
         PathTo(transform, new TweenPath(waypoints, type, resolution, mode), duration);
+
+    /// <summary>The body's world position.</summary>
+    public static Tweener<Vector3> MoveTo(this RigidBody body, Vector3 end, float duration, bool snapping = false)
+    {
+        var t = Tweens.On(body, static o => ((RigidBody)o).Position, static (o, v) => ((RigidBody)o).MovePosition(v), end, duration);
+        t.Snapping = snapping;
+        return t;
+    }
+
+    /// <summary>The body's world rotation by Euler angles (degrees).</summary>
+    public static Tweener<Vector3> RotateTo(this RigidBody body, Vector3 end, float duration, RotationMode mode = RotationMode.Fast) =>
+        Tweens.AnglesOn(body, static o => ((RigidBody)o).Transform.EulerAngles, static (o, v) => ((RigidBody)o).Transform.EulerAngles = v, end, duration, mode);
+
+    /// <summary>x and y of the body's world position.</summary>
+    public static Tweener<Vector2> MoveTo(this RigidBody2D body, Vector2 end, float duration, bool snapping = false)
+    {
+        var t = Tweens.On(body, static o => ((RigidBody2D)o).Position, static (o, v) => ((RigidBody2D)o).MovePosition(v), end, duration);
+        t.Snapping = snapping;
+        return t;
+    }
+
+    /// <summary>The body's angle about z (degrees), exactly from the current angle to <paramref name="end"/>.</summary>
+    public static Tweener<float> RotateTo(this RigidBody2D body, float end, float duration) =>
+        Tweens.On(body, static o => ((RigidBody2D)o).Rotation, static (o, v) => ((RigidBody2D)o).MoveRotation(v), end, duration);
 }

@@ -3,7 +3,8 @@ namespace Platform.Tweening;
 /// <summary>
 /// The root tweens of each update phase, in the order they were made. Tweens made during a walk are
 /// first advanced by the next one; killed tweens leave a hole, and recyclable ones go back to their
-/// pool after the walk, so nothing the walk still reaches is reused under it.
+/// pool after the walk, so nothing the walk still reaches is reused under it. A killed sequence that
+/// stays (someone may still hold it) gives back the recyclable tweens it holds the same way.
 /// </summary>
 internal sealed class TweenRunner
 {
@@ -18,7 +19,7 @@ internal sealed class TweenRunner
     public void Remove(Tween tween)
     {
         if (tween.m_Slot >= 0) m_Lists[(int)tween.m_Phase].Remove(tween);
-        if (tween.m_Recyclable && tween.m_Parent is null && !tween.m_Pooled) m_Recycle.Add(tween);
+        if (tween.m_Parent is null && !tween.m_Pooled && (tween.m_Recyclable || tween is Sequence { HoldsRecyclable: true })) m_Recycle.Add(tween);
         if (m_Walking == 0) Recycle();
     }
 
@@ -69,7 +70,12 @@ internal sealed class TweenRunner
     private void Recycle()
     {
         var list = m_Recycle;
-        for (int i = 0; i < list.Count; i++) list[i].Recycle();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var tween = list[i];
+            if (tween.m_Recyclable) tween.Recycle();
+            else ((Sequence)tween).ReleaseItems();
+        }
         list.Clear();
     }
 

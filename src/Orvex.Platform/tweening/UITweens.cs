@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.RichText;
 using Platform.UI;
 
 namespace Platform.Tweening;
@@ -66,6 +67,16 @@ public static class UITweens
     public static Tweener<string> TextTo(this UILabel label, string end, float duration, bool richText = true, ScrambleMode scramble = ScrambleMode.None, string? scrambleChars = null)
     {
         var t = Tweens.On(label, static o => ((UILabel)o).Text, static (o, v) => ((UILabel)o).Text = v, end ?? "", duration);
+        t.m_Options.RichText = richText;
+        t.m_Options.ScrambleMode = scramble;
+        t.m_Options.ScrambleChars = scrambleChars;
+        return t;
+    }
+
+    /// <summary>Types <paramref name="end"/> over a rich text's text, in the UI or in the world, as <see cref="TextTo(UILabel, string, float, bool, ScrambleMode, string?)"/> does.</summary>
+    public static Tweener<string> TextTo(this IRichTextView view, string end, float duration, bool richText = true, ScrambleMode scramble = ScrambleMode.None, string? scrambleChars = null)
+    {
+        var t = Tweens.On(view, static o => ((IRichTextView)o).Text, static (o, v) => ((IRichTextView)o).Text = v, end ?? "", duration);
         t.m_Options.RichText = richText;
         t.m_Options.ScrambleMode = scramble;
         t.m_Options.ScrambleChars = scrambleChars;

@@ -7,6 +7,7 @@ using Platform;
 using Platform.Assets;
 using Platform.Audio;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Orvex.Client.Tests.Content;
 
@@ -101,6 +102,14 @@ public sealed class PackerTests : IDisposable
             Assert.NotSame(npcs, TGameData<NPCData>.s_DataDict);
             Assert.Same(masks, TGameData<TileMaskData>.s_DataDict);
             Assert.Equal("ui/logo.png", TGameData<NPCData>.GetData(1)!.GetFacePath("normal"));
+
+            // The facade's lookups over the same tables.
+            Assert.Equal(("小岛", ""), (CSFacade.GetConfig("IslandName"), CSFacade.GetConfig("nope")));
+            Assert.Equal((new Vector2(256, 256), new Vector2(300, 300)), (CSFacade.GetNPCFaceSize(1, "NORMAL"), CSFacade.GetNPCFaceSize(99, "normal")));
+            Assert.Equal(64, CSFacade.GetNPCFace(1, "normal")!.Width);
+            Assert.Same(UIDrawContext.White, CSFacade.GetNPCFace(99, "normal"));
+            Assert.Equal(CSFacade.c_DefaultActorResourceID, CSFacade.GetActor2DID("nobody"));
+            Assert.Equal(CSFacade.c_DefaultActorResourceID, CSFacade.GetActor3DID(null!));
         }
         finally
         {

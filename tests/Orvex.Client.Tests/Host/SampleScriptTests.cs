@@ -118,6 +118,39 @@ public sealed class SampleScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheChestPopupOpensAndClosesWithItsSequencesAndRollsTheCoins()
+    {
+        m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        var popup = Scenes.Find("IslandCanvas")!.Transform.Find("Popup")!.SceneObject;
+        Assert.False(popup.ActiveSelf);
+        int clicks = HostStage.Sounds.Started.Count(v => v.Clip == "click");
+
+        Press("IslandCanvas/Chest");
+        // Growing and fading in: under way a few frames after the press.
+        m_Stage.Step(6);
+        var scale = popup.Transform.LocalScale.X;
+        var alpha = popup.GetComponent<UIGroup>()!.Alpha;
+        Assert.InRange(scale, 0.6f, 1.2f);
+        Assert.InRange(alpha, 0.01f, 0.99f);
+        Assert.Equal("1,200", Label("IslandCanvas/Popup/Coins").Text);
+
+        // Past the sound, the random pause and the one-second roll.
+        m_Stage.Step(120);
+        Assert.Equal("1,500", Label("IslandCanvas/Popup/Coins").Text);
+        Assert.Equal(1f, popup.Transform.LocalScale.X, 3);
+        Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click")); // the sequence's sound step
+        Assert.Empty(EngineUtil.sequences);
+
+        Press("IslandCanvas/Popup/Collect");
+        m_Stage.Step(30);
+        Assert.False(popup.ActiveSelf);
+        Assert.Contains("popup closed", Printed);
+        Assert.Empty(m_Stage.Errors);
+    }
+
+    [Fact]
     public void ARestartGreetsThePlayerBack()
     {
         m_Stage.Start(restart: true);

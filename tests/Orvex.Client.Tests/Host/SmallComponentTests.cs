@@ -72,4 +72,24 @@ public sealed class SmallComponentTests : IDisposable
         Assert.Same(material, renderer.Material);
         ((Platform.Rendering.SpriteRenderer?)null).SetSprite(null);
     }
+
+    private sealed class RecordedState : GameLogic.UI.UIState
+    {
+        public int State = -1;
+
+        public override void SetState(int index) => State = index;
+    }
+
+    [Fact]
+    public void TheFacadeSetsTheStateOfAnObjectOrOfAComponentsObject()
+    {
+        var state = new SceneObject("state").AddComponent<RecordedState>();
+        CSFacade.SetUIState(state.SceneObject, 2);
+        Assert.Equal(2, state.State);
+        CSFacade.SetUIState(state, 3);
+        Assert.Equal(3, state.State);
+        CSFacade.SetUIState(null, 4);
+        CSFacade.SetUIState(new SceneObject("plain"), 4);
+        Assert.Equal(3, state.State);
+    }
 }

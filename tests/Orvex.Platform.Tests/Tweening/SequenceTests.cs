@@ -146,4 +146,18 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(0, t.ItemCount);
         Assert.Equal(3, warnings.Count);
     }
+
+    [Fact]
+    public void AKilledSequenceThatIsKeptGivesItsRecyclableTweensBack()
+    {
+        var a = Make(0, 0.25f);
+        a.Recyclable = true;
+        var kept = Make(1, 0.25f); // not recyclable: someone may hold it
+        var s = Tweens.Sequence().Append(a).Append(kept);
+        m_Host.Step(3);
+        Assert.False(s.IsActive);
+        Assert.Equal(0, s.ItemCount);
+        Assert.Same(a, Tweens.To(() => 0f, _ => { }, 1f, 1f));
+        Assert.NotSame(kept, Tweens.To(() => 0f, _ => { }, 1f, 1f));
+    }
 }
