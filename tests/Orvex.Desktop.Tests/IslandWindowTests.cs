@@ -124,6 +124,13 @@ public sealed class IslandWindowTests : WindowTestFolder
                 m_Host.Run(4);
                 Shot("bomb");
 
+                // The merge board: two items on the open area, under the two clouded ones.
+                Click(Centre("IslandHud/Bar/Merge"));
+                Click(Centre("IslandHud/MergePanel/Produce"));
+                Click(Centre("IslandHud/MergePanel/Produce"));
+                Shot("merge-board");
+                Click(Centre("IslandHud/Bar/Merge"));
+
                 Click(Centre("IslandCanvas/IslandPanel/Restart"));
                 RunUntil(() => Scenes.Find("StartCanvas") is not null, "the game did not restart");
                 Click(Centre("StartCanvas/StartPanel/Enter"));

@@ -281,4 +281,64 @@ public sealed class IslandTests : IDisposable
         EnterIsland(restart: true);
         Assert.Equal(0, Fogged);
     }
+
+    private (int Position, int Level)[] Items
+    {
+        get
+        {
+            var items = (ScriptArray)m_Stage.Run("return IslandWorld.progress.items").Value!;
+            return [.. items.Select(v => ((int)((ScriptArray)v.Value!)[0].ToLong(), (int)((ScriptArray)v.Value!)[1].ToLong()))];
+        }
+    }
+
+    // Under clouds: locked, or unlocked and not yet cleared.
+    private static bool Locked(MergeMapWay board, int x, int y) => board.GetState(x, y) == MergeMapWay.GridStateLock || board.IsCloud(x, y);
+
+    [Fact]
+    public void TheMergeBoardPlacesAndMergesItemsAndUnlocksAnAreaAfterItsCountdown()
+    {
+        EnterIsland();
+        const string panel = "IslandHud/MergePanel/";
+        Press("IslandHud/Bar/Merge");
+        var board = (MergeMapWay)m_Stage.Run("return IslandMerge.board").Value!;
+        Assert.False(Locked(board, 0, 0));
+        Assert.True(Locked(board, 0, 2));
+        Assert.True(Locked(board, 7, 5));
+
+        for (int i = 0; i < 3; i++) Press(panel + "Produce");
+        var items = Items;
+        Assert.Equal(3, items.Length);
+        Assert.All(items, item => Assert.True(item.Position % 1000 < 2 && item.Level == 1, $"item {item}"));
+        Assert.Equal(3, items.Select(i => i.Position).Distinct().Count());
+
+        // Two items of one level merge into the second, one level up.
+        var (a, b) = (items[0].Position, items[1].Position);
+        Press($"{panel}Cell_{a / 1000}_{a % 1000}");
+        Press($"{panel}Cell_{b / 1000}_{b % 1000}");
+        Assert.Equal(2, Items.Length);
+        Assert.Contains((b, 2), Items);
+        Assert.False(board.IsPlace(a));
+        Assert.Equal("2", Scenes.Find($"{panel}Cell_{b / 1000}_{b % 1000}/Label")!.GetComponent<UILabel>()!.Text);
+
+        // The unlock counts down, then the next area opens with the boom; the last stays clouded.
+        Press(panel + "Unlock");
+        m_Stage.Step(30);
+        Assert.Equal("3 s", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
+        Assert.True(Locked(board, 0, 2));
+        m_Stage.Step(200);
+        Assert.Contains("island area unlocked    1", Printed);
+        Assert.False(Locked(board, 0, 2));
+        Assert.False(Locked(board, 7, 3));
+        Assert.True(Locked(board, 0, 4));
+        Assert.Contains(HostStage.Sounds.Started, v => v.Clip == "boom");
+        NoErrors();
+
+        EnterIsland(restart: true);
+        board = (MergeMapWay)m_Stage.Run("return IslandMerge.board").Value!;
+        Assert.False(Locked(board, 0, 3));
+        Assert.True(Locked(board, 0, 4));
+        Assert.Equal(2, Items.Length);
+        Assert.True(board.IsPlace(b));
+        NoErrors();
+    }
 }
