@@ -19,6 +19,11 @@ sox -n -r 8000 -c 1 "$fixtures/tiny.ogg" synth 0.25 sine 440
 mkdir -p content/bundles/sounds
 sox -n -r 44100 -c 1 -b 16 content/bundles/sounds/click.wav synth 0.04 sine 2200-900 fade q 0.002 0.04 0.035 gain -4
 
+# The boom of the sample effect: 0.5 s of low noise under a falling thump, with a fast attack and a long decay.
+sox -n -r 22050 -c 1 -b 16 "$work/noise.wav" synth 0.5 brownnoise fade q 0.005 0.5 0.45 gain -6
+sox -n -r 22050 -c 1 -b 16 "$work/thump.wav" synth 0.5 sine 120-40 fade q 0.002 0.5 0.48 gain -4
+sox -m "$work/noise.wav" "$work/thump.wav" content/bundles/sounds/boom.wav gain -2
+
 # The music loop: eight plucked notes of half a second over a soft pad, 4 s, looping without a seam.
 notes=(C4 E4 G4 C5 A3 C4 E4 A4)
 for i in "${!notes[@]}"; do

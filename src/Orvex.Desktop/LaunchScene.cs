@@ -9,8 +9,8 @@ namespace Orvex.Desktop;
 /// <summary>
 /// The scene the program starts in: a camera for the background and a UI canvas (designed 720 x 1280,
 /// kept whole by the screen's height) with the title, the logo, the sample tree beside it, a button that
-/// counts its clicks, a list that scrolls, the frame counter and the key to the night skies (F2). Built in
-/// code, as every desktop scene is.
+/// counts its clicks, a list that scrolls, the frame counter and the key to the night skies (F2); with
+/// packed content a click on the world sets off a boom. Built in code, as every desktop scene is.
 /// </summary>
 public static class LaunchScene
 {
@@ -58,6 +58,7 @@ public static class LaunchScene
         screen.Button = button;
         screen.Counter = counter;
         LaunchTree.Create(root);
+        LaunchBoom.Create();
     }
 
     /// <summary>A rounded square, orange at the bottom to magenta at the top.</summary>

@@ -164,6 +164,7 @@ public static class Program
     {
         ContentFolder = contentFolder;
         MainThreadUtility.Init();
+        ProjectLayers.Define();
         if (ContentFolder is not null) Orvex.Resource.PackagedContent.Mount(ContentFolder);
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();

@@ -96,6 +96,8 @@ public sealed class IslandWindowTests : WindowTestFolder
                 Click(Centre("StartCanvas/StartPanel/Enter"));
                 RunUntil(() => Scenes.Find("Island") is not null, "the island was not built");
                 Shot("island");
+                Click(Centre("IslandHud/Map"));
+                Shot("map");
 
                 // A long press lifts the house by the camp; dragged onto open grass, it stands there.
                 m_Input.PointerDown(CellOnScreen(17, 11));
@@ -131,10 +133,12 @@ public sealed class IslandWindowTests : WindowTestFolder
                 Shot("merge-board");
                 Click(Centre("IslandHud/Bar/Merge"));
 
+                Click(Centre("IslandHud/Map"));
                 Click(Centre("IslandCanvas/IslandPanel/Restart"));
                 RunUntil(() => Scenes.Find("StartCanvas") is not null, "the game did not restart");
                 Click(Centre("StartCanvas/StartPanel/Enter"));
                 RunUntil(() => Scenes.Find("Island") is not null, "the island was not built again");
+                Click(Centre("IslandHud/Map"));
                 Shot("restarted");
                 Assert.Equal(4, Run("return IslandWorld.progress.bag.wood").ToDouble());
             }

@@ -226,7 +226,21 @@ public static class ContentPacker
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Font, File = asset, Format = extension[1..] }, data);
                     break;
                 case ".skel":
+                    // Its text, and beside it under the same name the skeleton it shows (with "NAME.atlas.json").
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Skeleton, File = asset }, data);
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.SkeletonData, File = asset });
+                    break;
+                case ".controller":
+                    try
+                    {
+                        AnimatorControllerReader.Parse(data);
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        throw new PackException($"{file}: {e.Message}");
+                    }
+                    CheckReferences(source, file, data, assetNames);
+                    writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Controller, File = asset }, data);
                     break;
                 case ".asset":
                     CheckData(file, data, source, assetNames);

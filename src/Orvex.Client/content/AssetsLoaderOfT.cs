@@ -218,9 +218,12 @@ public class AssetsLoader<T> where T : FileList, new()
     public FontData? LoadFont(string assetBundleName, string resourceName) => LoadResource<FontData>(assetBundleName, resourceName);
 
     /// <summary>A new instance of the asset; null, with the error logged, when the bundle does not hold it.</summary>
-    public PlatformObject? InstantiateResource(string assetBundleName, string resourceName)
+    public PlatformObject? InstantiateResource(string assetBundleName, string resourceName) => InstantiateResource(assetBundleName, resourceName, null);
+
+    /// <summary>A new instance of the asset of that type (a template among assets of one name); null, logged, when there is none.</summary>
+    public PlatformObject? InstantiateResource(string assetBundleName, string resourceName, Type? type)
     {
-        var asset = LoadResource(assetBundleName, resourceName);
+        var asset = type is null ? LoadResource(assetBundleName, resourceName) : LoadResource(assetBundleName, resourceName, type);
         if (asset is null)
         {
             logger.error("Resource返回null, LoaderName:" + Name + "  AssetBundleName:" + assetBundleName + "  ResourceName:" + resourceName);

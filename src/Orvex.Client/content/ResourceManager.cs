@@ -23,10 +23,10 @@ public class ResourceManager : ResourceManager<QZFileList>
     /// <summary>The one instance, made at first use.</summary>
     public static ResourceManager Instance => s_Instance ??= new ResourceManager();
 
-    /// <summary>Draws sprites desaturated: the built-in "Common/SpriteGrey", made by <see cref="Initialize"/> when the package has none.</summary>
+    /// <summary>Draws sprites desaturated: the built-in "Common/SpriteGrey" (the mounted package has it), made by <see cref="Initialize"/> when there is none.</summary>
     public Material? GreySprite { get; private set; }
 
-    /// <summary>Draws sprites as they are: the built-in "Common/SpriteDefault", made by <see cref="Initialize"/> when the package has none.</summary>
+    /// <summary>Draws sprites as they are: the built-in "Common/SpriteDefault" (the mounted package has it), made by <see cref="Initialize"/> when there is none.</summary>
     public Material? DefaultSprite { get; private set; }
 
     /// <summary>The font of the built-in "Common/FontDefault"; null while the package names none, and labels draw in the text layer's font.</summary>
@@ -53,9 +53,9 @@ public class ResourceManager : ResourceManager<QZFileList>
     public string AssetBundlesWebPath => ResourceConst.AssetBundlesWebPath;
 
     /// <summary>
-    /// Called by the host at every start and enter: web bundles download at most 8 at a time. The desktop
-    /// package carries no material resources, so the two sprite materials are made here from the
-    /// layer's shaders when the package gave none.
+    /// Called by the host at every start and enter: web bundles download at most 8 at a time. Without a
+    /// mounted package (tests, tools) there are no built-in materials, so the two sprite materials are
+    /// made here from the layer's shaders when none were found.
     /// </summary>
     public void Initialize()
     {

@@ -19,8 +19,13 @@ public class ResourceManager<T> where T : FileList, new()
     private MainAssetsLoader<T>? m_MainAssetsLoader;
     private readonly Dictionary<string, PatchAssetsLoader<T>> m_PatchAssetsLoaders = new(StringComparer.Ordinal);
 
-    // The client's own data assets (the asset data tables) may be made from its bundles.
-    static ResourceManager() => DataAssetTypes.Register(typeof(ResourceManager<>).Assembly);
+    // The client's own data assets (the asset data tables), and the components and state behaviours of
+    // its presentation code, may be made from its bundles.
+    static ResourceManager()
+    {
+        DataAssetTypes.Register(typeof(ResourceManager<>).Assembly);
+        PresentationTypes.Register();
+    }
 
     public ResourceManager() => InitializeABInfo();
 
@@ -145,6 +150,8 @@ public class ResourceManager<T> where T : FileList, new()
     public FontData? LoadFont(string assetBundleName, string resourceName) => MainAssetsLoader.LoadFont(assetBundleName, resourceName);
 
     public PlatformObject? InstantiateResource(string assetBundleName, string resourceName) => MainAssetsLoader.InstantiateResource(assetBundleName, resourceName);
+
+    public PlatformObject? InstantiateResource(string assetBundleName, string resourceName, Type type) => MainAssetsLoader.InstantiateResource(assetBundleName, resourceName, type);
 
     /// <summary>The bytes of a data-table file, installed or from the bundle "blueprints".</summary>
     public byte[]? LoadBlueprints(string file) => MainAssetsLoader.LoadBlueprints(file);

@@ -31,14 +31,15 @@ public static class CSFacade
     /// <summary>Creates the actor, 2D render and effect managers (each when absent).</summary>
     public static void Init()
     {
-        // ActorMgr, Render2DMgr and EffectMgr.CreateInstance(), in this order, join here with the actor world.
+        // ActorMgr and Render2DMgr.CreateInstance(), before the effects, join here with the actor world.
+        EffectMgr.CreateInstance();
     }
 
     /// <summary>The actor world's frame: every actor, then the effects. Called by the host every frame.</summary>
     public static void Update(float deltaTime)
     {
-        // ActorMgr.Instance.OnUpdate(deltaTime) when the actor manager exists, then
-        // EffectMgr.Instance.OnUpdate(deltaTime), join here with the actor world.
+        // ActorMgr.Instance.OnUpdate(deltaTime) when the actor manager exists joins here, before the effects, with the actor world.
+        EffectMgr.Instance.OnUpdate(deltaTime);
     }
 
     /// <summary>Reloads the asset data tables, so table edits delivered with new content take effect at the next enter.</summary>
@@ -126,8 +127,26 @@ public static class CSFacade
     /// <summary>Clears the actor manager, then destroys the actor, 2D render and effect managers.</summary>
     public static void UnInit()
     {
-        // ActorMgr.Instance.Clear(), then the three DestroyInstance() calls, join here with the actor world.
+        // ActorMgr.Instance.Clear() and the actor and 2D render managers' DestroyInstance() join here with the actor world.
+        EffectMgr.DestroyInstance();
     }
+
+    // ---- effects and pools
+
+    /// <summary>Starts the skeletal effect of the row at (x, y) under the effect root; its instance id, or -1 without such a row.</summary>
+    public static int PlaySkeletalEffect(int effectID, Vector2 worldPosition) => EffectMgr.Instance.PlaySkeletalEffect(effectID, new Vector3(worldPosition, 0f));
+
+    public static int PlaySkeletalEffect(int effectID, Vector3 worldPosition) => EffectMgr.Instance.PlaySkeletalEffect(effectID, worldPosition);
+
+    /// <summary>Starts the skeletal effect of the row at the local origin of <paramref name="parent"/>.</summary>
+    public static int PlaySkeletalEffect(int effectID, Transform parent) => EffectMgr.Instance.PlaySkeletalEffect(effectID, parent);
+
+    public static void StopSkeletalEffect(int instanceID) => EffectMgr.Instance.StopSkeletalEffect(instanceID);
+
+    /// <summary>An object from the pool of the template abName/resourceName (without its extension), made on first use.</summary>
+    public static SceneObject GetFromPool(string abName, string resourceName) => Engine.GetFromPool(abName + "/" + resourceName);
+
+    public static void RecycleToPool(SceneObject? sceneObject) => Engine.RecyleToPool(sceneObject);
 
     // ---- skeletal animation
 
@@ -184,4 +203,38 @@ public static class CSFacade
     }
 
     public static bool AreNotificationsEnabled() => true;
+
+    // ---- UI model views
+
+    /// <summary>
+    /// Shows the 3D actor of <paramref name="resourceID"/> in the object's model view: loaded behind a
+    /// placeholder with <see cref="IsAsyncLoad"/>, else at once from the pool of its template. An empty id
+    /// clears the view at scale 1.
+    /// </summary>
+    public static void SetUIModel(PlatformObject? sceneObject, string? resourceID, float scaleFactor)
+    {
+        var view = MainThreadUtility.GetSceneObject(sceneObject)?.GetComponent<GameLogic.UI.UIModel>()
+            ?? throw new Orvex.ExecutionException("SetUIModel: the object has no UIModel");
+        if (string.IsNullOrEmpty(resourceID))
+        {
+            if (IsAsyncLoad) view.SetResourceID(null, 1f);
+            else view.SetModel(null, 1f);
+            return;
+        }
+        if (IsAsyncLoad)
+        {
+            view.SetResourceID(resourceID, scaleFactor);
+            return;
+        }
+        int id = GetActor3DID(resourceID!);
+        var row = TGameData<Actor3DData>.GetData(id) ?? throw new Orvex.ExecutionException("SetUIModel: no 3D actor row " + id);
+        view.SetModel(Engine.GetFromPool(row.TemplatePath), scaleFactor);
+    }
+
+    public static void SetUIModelAnimation(PlatformObject? sceneObject, string? clipName)
+    {
+        var view = MainThreadUtility.GetSceneObject(sceneObject)?.GetComponent<GameLogic.UI.UIModel>()
+            ?? throw new Orvex.ExecutionException("SetUIModelAnimation: the object has no UIModel");
+        view.PlayAnimation(clipName);
+    }
 }

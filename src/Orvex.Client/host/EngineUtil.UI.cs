@@ -262,6 +262,52 @@ public static partial class EngineUtil
         else if (sceneObject.GetComponent<UITextureImage>() is { } raw) raw.Texture = sprite?.Texture;
     }
 
+    /// <summary>Loads the sprite synchronously from the bundle and shows it as <see cref="SetSprite(PlatformObject?, Sprite?)"/> does.</summary>
+    public static void SetSprite(this PlatformObject? obj, string assetBundleName, string resourceName) =>
+        SetSprite(obj, ResourceManager.Instance.LoadSprite(assetBundleName, resourceName));
+
+    /// <summary>
+    /// Loads the icon into the first of: a UI image (a sprite), a sprite renderer (a sprite), a texture
+    /// image (a texture of that name). False without an object, without a bundle name, or when the object
+    /// has none of the three.
+    /// </summary>
+    public static bool SetIcon(this PlatformObject? obj, string? assetBundleName, string resourceName)
+    {
+        if (string.IsNullOrEmpty(assetBundleName)) return false;
+        var sceneObject = MainThreadUtility.GetSceneObject(obj);
+        if (sceneObject is null) return false;
+        var resources = ResourceManager.Instance;
+        if (sceneObject.GetComponent<UIImage>() is { } image) image.Sprite = resources.LoadSprite(assetBundleName, resourceName);
+        else if (sceneObject.GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = resources.LoadSprite(assetBundleName, resourceName);
+        else if (sceneObject.GetComponent<UITextureImage>() is { } raw) raw.Texture = resources.LoadTexture(assetBundleName, resourceName);
+        else return false;
+        return true;
+    }
+
+    // Shared by every PlayTweener call, so restarting tweeners builds no list (main thread only).
+    private static readonly List<SceneComponent> s_TweenerCache = [];
+
+    /// <summary>Restarts the simple tweeners on the object itself (not its children): each is reset and played forward, in component order.</summary>
+    public static void PlayTweener(this PlatformObject? obj)
+    {
+        var sceneObject = MainThreadUtility.GetSceneObject(obj);
+        if (sceneObject is null) return;
+        s_TweenerCache.Clear();
+        sceneObject.GetComponents(typeof(UITweener), s_TweenerCache);
+        try
+        {
+            foreach (UITweener tweener in s_TweenerCache)
+            {
+                tweener.Reset();
+                tweener.Play(true);
+            }
+        }
+        finally
+        {
+            s_TweenerCache.Clear();
+        }
+    }
+
     public static void SetColor(this PlatformObject? obj, Color color)
     {
         var sceneObject = MainThreadUtility.GetSceneObject(obj);

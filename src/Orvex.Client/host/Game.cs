@@ -222,10 +222,7 @@ public static class Game
 
     // ---- managers that later parts of the client supply
 
-    // The model screens' manager (ModelManager.Instance.Shutdown()) is called here once it exists.
-    private static void ShutdownModelScreens()
-    {
-    }
+    private static void ShutdownModelScreens() => ModelManager.Instance.Shutdown();
 
     // The gesture input manager's reset (InputManager.Instance.Initialize()) is called here once it exists.
     private static void InitializeInput()

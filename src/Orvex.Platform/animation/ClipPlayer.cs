@@ -7,7 +7,7 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class ClipPlayer : Behaviour, IAnimated
 {
-    private readonly List<ClipState> m_States = [];
+    private List<ClipState> m_States = [];
     private ClipTargets? m_Targets;
     private int m_AnimationSlot = -1;
     // Going live asks for the default clip; it starts in the next animation pass, so a clip set just
@@ -15,6 +15,18 @@ public sealed class ClipPlayer : Behaviour, IAnimated
     private bool m_AutoPlay;
 
     ref int IAnimated.AnimationSlot => ref m_AnimationSlot;
+
+    private protected override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        // A copy has the same clips under the same names, none of them playing yet.
+        var states = new List<ClipState>(m_States.Count);
+        foreach (var s in m_States) states.Add(new ClipState(s.Name, s.Clip));
+        m_States = states;
+        m_Targets = null;
+        m_AnimationSlot = -1;
+        m_AutoPlay = false;
+    }
 
     /// <summary>The clip <see cref="Play()"/> plays; added to the clips when set.</summary>
     public AnimationClip? Clip

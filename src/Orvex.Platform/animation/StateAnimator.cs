@@ -41,7 +41,7 @@ public sealed class StateAnimator : Behaviour, IAnimated
 
     private AnimatorController? m_Controller;
     private LayerRun[] m_Layers = [];
-    private readonly Dictionary<string, Parameter> m_Parameters = new(StringComparer.Ordinal);
+    private Dictionary<string, Parameter> m_Parameters = new(StringComparer.Ordinal);
     private ClipTargets? m_Targets;
     private Rendering.Renderer[]? m_Renderers;
     private int m_AnimationSlot = -1;
@@ -264,6 +264,16 @@ public sealed class StateAnimator : Behaviour, IAnimated
         nextTime = run?.Next?.Time ?? 0f;
         nextWeight = run?.Next is null ? 0f : run.TransitionDuration > 0f ? Math.Clamp(run.TransitionTime / run.TransitionDuration, 0f, 1f) : 1f;
         return current is not null;
+    }
+
+    private protected override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        // A copy runs the controller afresh with its own states, behaviour copies and parameters.
+        m_AnimationSlot = -1;
+        m_Updating = false;
+        m_Parameters = new Dictionary<string, Parameter>(StringComparer.Ordinal);
+        Rebind();
     }
 
     protected override void OnEnable() => Animators.s_Animators.Add(this);

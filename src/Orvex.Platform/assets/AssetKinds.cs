@@ -15,6 +15,8 @@ public static class AssetKinds
     public const string Sound = "sound";
     public const string Template = "template";
     public const string Skeleton = "skeleton";
+    public const string SkeletonData = "skeletondata";
+    public const string Controller = "controller";
     public const string Font = "font";
     public const string Manifest = "manifest";
     public const string Data = "data";
@@ -33,6 +35,11 @@ public static class AssetKinds
         Register(new AssetKind(Sprite, typeof(Sprite), (_, _) => null, CreateSprite));
         Register(new AssetKind(Text, typeof(TextAsset), (_, data) => data, (_, info, data) => new TextAsset(info.ShortName, (byte[])data!)));
         Register(new AssetKind(Skeleton, typeof(TextAsset), (_, data) => data, (_, info, data) => new TextAsset(info.ShortName, (byte[])data!)));
+        // The same skeleton file as a skeleton to show; its atlas and page images come from the bundle.
+        Register(new AssetKind(SkeletonData, typeof(Skeletal.SkeletonDataAsset), (_, data) => data,
+            (bundle, info, data) => Skeletal.SkeletonDataAsset.FromBundle(bundle, info, (byte[])data!)));
+        Register(new AssetKind(Controller, typeof(Animation.AnimatorController), (_, data) => AnimatorControllerReader.Parse(data),
+            (bundle, info, parsed) => bundle.BuildController(info, (System.Text.Json.JsonElement)parsed!)));
         // The headers are read on the loading thread; the audio backend decodes at the first play.
         Register(new AssetKind(Sound, typeof(AudioClip), (_, data) => (data, AudioClipInfo.Read(data)), (_, info, prepared) =>
         {

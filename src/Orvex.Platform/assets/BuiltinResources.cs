@@ -53,6 +53,7 @@ public static class BuiltinResources
         if (!s_AssetMakers.TryGetValue(name, out var make)) return null;
         asset = make();
         if (asset is null) return null;
+        if (string.IsNullOrEmpty(asset.Name)) asset.Name = name;
         s_Assets[name] = asset;
         return asset as T;
     }

@@ -352,6 +352,13 @@ public sealed class Bundle
         return asset;
     }
 
+    /// <summary>Makes an animator controller; its behaviours' references to assets are looked up as a data asset's are.</summary>
+    internal Animation.AnimatorController BuildController(BundleAssetInfo info, JsonElement document)
+    {
+        return AnimatorControllerReader.Build(document, info.ShortName, ResolveDataReference,
+            message => PlatformLog.Warning($"Animator controller {Name}:{message}"));
+    }
+
     private object? ResolveDataReference(JsonElement reference, Type wanted)
     {
         if (!reference.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String) return null;

@@ -18,6 +18,14 @@ public static class ComponentTypes
         Register(typeof(SpriteRenderer));
         Register(typeof(MeshRenderer));
         Register(typeof(MeshFilter));
+        Register(typeof(SortingGroup));
+        Register(typeof(Audio.AudioPlayer));
+        Register(typeof(Animation.ClipPlayer));
+        Register(typeof(Animation.StateAnimator));
+        Register(typeof(Animation.RootMotion));
+        Register(typeof(Skeletal.SkeletonView));
+        Register(typeof(Skeletal.SkeletonStateView));
+        Register(typeof(Skeletal.BoundingBoxFollower));
     }
 
     /// <summary>Registers a component type under its simple and full names, and under <paramref name="name"/> when given.</summary>

@@ -84,7 +84,8 @@ internal static class SerializedFields
 
     // The layer's bookkeeping lives in these; content never sets it.
     private static bool IsLayerBase(Type t) =>
-        t == typeof(object) || t == typeof(PlatformObject) || t == typeof(SceneComponent) || t == typeof(Behaviour) || t == typeof(DataAsset);
+        t == typeof(object) || t == typeof(PlatformObject) || t == typeof(SceneComponent) || t == typeof(Behaviour) || t == typeof(DataAsset)
+        || t == typeof(Animation.StateBehaviour);
 
     private static bool IsCompilerMade(FieldInfo f) => f.Name.Contains('<');
 

@@ -11,11 +11,26 @@ public abstract class PlatformObject
     // Set while the destroy hooks run: the object still exists for them, but cannot be destroyed again.
     internal bool m_Dying;
     private string m_Name = "";
+    internal int m_InstanceId;
+    private static int s_LastInstanceId;
 
     public virtual string Name
     {
         get => m_Name;
         set => m_Name = value ?? "";
+    }
+
+    /// <summary>
+    /// A number no other object of this process has, given at the first ask (copies get their own);
+    /// registries keyed by object use it where holding the object itself would keep it alive.
+    /// </summary>
+    public int InstanceId
+    {
+        get
+        {
+            if (m_InstanceId == 0) m_InstanceId = Interlocked.Increment(ref s_LastInstanceId);
+            return m_InstanceId;
+        }
     }
 
     /// <summary>Whether the object was destroyed (for an object held past its life).</summary>
@@ -77,6 +92,7 @@ public abstract class PlatformObject
     {
         var copy = (PlatformObject)MemberwiseClone();
         copy.m_Destroyed = false;
+        copy.m_InstanceId = 0;
         return copy;
     }
 

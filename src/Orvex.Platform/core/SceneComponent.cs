@@ -44,6 +44,7 @@ public abstract class SceneComponent : PlatformObject
     {
         ResetCopiedState();
         m_Destroyed = false;
+        m_InstanceId = 0;
         m_SceneObject = owner;
         try { OnCopied(); } catch (Exception e) { PlatformLog.Exception(e); }
     }

@@ -250,13 +250,30 @@ public sealed class SceneObject : PlatformObject
     public SceneComponent[] GetComponentsInChildren(Type type, bool includeInactive = false)
     {
         var list = new List<SceneComponent>();
-        CollectInChildren(type, includeInactive, list);
+        GetComponentsInChildren(type, list, includeInactive);
         return [.. list];
     }
 
-    private void CollectInChildren(Type type, bool includeInactive, List<SceneComponent> results)
+    [ThreadStatic] private static Stack<SceneObject>? t_Walk;
+
+    /// <summary>Appends the components of <paramref name="type"/> here and below, depth first, to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren(Type type, List<SceneComponent> results, bool includeInactive = false)
     {
-        foreach (var obj in Subtree(includeInactive)) obj.GetComponents(type, results);
+        if (!includeInactive && !m_ActiveInHierarchy) return;
+        // One walk stack per thread (shared with SetSceneRecursive); nothing in either walk calls out, so walks never nest.
+        var pending = t_Walk ??= new Stack<SceneObject>();
+        pending.Clear();
+        pending.Push(this);
+        while (pending.TryPop(out var obj))
+        {
+            obj.GetComponents(type, results);
+            var children = obj.m_Transform.m_Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i].m_SceneObject!;
+                if (includeInactive || child.m_ActiveInHierarchy) pending.Push(child);
+            }
+        }
     }
 
     /// <summary>This object and those below it, depth first, children in order; inactive subtrees only when asked.</summary>
@@ -311,23 +328,40 @@ public sealed class SceneObject : PlatformObject
     /// Calls the method named <paramref name="method"/> (no parameter, or one that takes
     /// <paramref name="argument"/>) on every live behaviour of this object that has one.
     /// </summary>
-    public void SendMessage(string method, object? argument = null)
+    public void SendMessage(string method, object? argument = null) => SendMessage(method, argument, false);
+
+    /// <summary>
+    /// As <see cref="SendMessage(string, object?)"/>; with <paramref name="includeInactive"/> also on an
+    /// inactive object and on its behaviours that are switched off (a pool tells its parked objects so).
+    /// </summary>
+    public void SendMessage(string method, object? argument, bool includeInactive)
     {
-        if (m_Destroyed || !m_ActiveInHierarchy) return;
-        var components = m_Components.ToArray();
-        foreach (var c in components)
+        if (m_Destroyed || (!includeInactive && !m_ActiveInHierarchy)) return;
+        int count = m_Components.Count;
+        // A snapshot, since a receiver may add or remove components; rented, so a message costs no garbage.
+        var components = System.Buffers.ArrayPool<SceneComponent>.Shared.Rent(count);
+        try
         {
-            if (c.m_Destroyed || c is not Behaviour { IsActiveAndEnabled: true }) continue;
-            var target = FindMessage(c.GetType(), method);
-            if (target is null) continue;
-            try
+            m_Components.CopyTo(components);
+            for (int i = 0; i < count; i++)
             {
-                target.Invoke(c, target.GetParameters().Length == 0 ? null : [argument]);
+                var c = components[i];
+                if (c.m_Destroyed || c is not Behaviour behaviour || (!includeInactive && !behaviour.IsActiveAndEnabled)) continue;
+                var target = FindMessage(c.GetType(), method);
+                if (target is null) continue;
+                try
+                {
+                    target.Invoke(c, target.GetParameters().Length == 0 ? null : [argument]);
+                }
+                catch (TargetInvocationException e)
+                {
+                    PlatformLog.Exception(e.InnerException ?? e);
+                }
             }
-            catch (TargetInvocationException e)
-            {
-                PlatformLog.Exception(e.InnerException ?? e);
-            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<SceneComponent>.Shared.Return(components, clearArray: true);
         }
     }
 
@@ -388,9 +422,20 @@ public sealed class SceneObject : PlatformObject
         }
     }
 
+    // Without an iterator, since pools move objects to and from the scene root every frame.
     internal void SetSceneRecursive(Scene? scene)
     {
-        foreach (var obj in Subtree(includeInactive: true)) obj.m_Scene = scene;
+        m_Scene = scene;
+        if (m_Transform.m_Children.Count == 0) return;
+        var pending = t_Walk ??= new Stack<SceneObject>();
+        pending.Clear();
+        pending.Push(this);
+        while (pending.TryPop(out var obj))
+        {
+            obj.m_Scene = scene;
+            var children = obj.m_Transform.m_Children;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].m_SceneObject!);
+        }
     }
 
     private protected override PlatformObject CloneObject(Transform? parent) => SceneObjectCopier.Copy(this, parent);

@@ -53,6 +53,12 @@ public sealed class PropertyBlock
         else (m_Textures ??= new(StringComparer.Ordinal))[name] = value;
     }
 
+    // By the ids of Shader.PropertyId, for callers that keep ids.
+    public void SetFloat(int id, float value) => SetFloat(Shader.PropertyName(id), value);
+    public void SetVector(int id, Vector4 value) => SetVector(Shader.PropertyName(id), value);
+    public void SetColor(int id, Color value) => SetColor(Shader.PropertyName(id), value);
+    public void SetTexture(int id, Texture? value) => SetTexture(Shader.PropertyName(id), value);
+
     public bool TryGetFloat(string name, out float value)
     {
         if (name == ZOffsetName) { value = m_ZOffset; return m_HasZOffset; }

@@ -52,4 +52,27 @@ public sealed class Shader : PlatformObject
     }
 
     public static Shader Default => Find(DefaultName);
+
+    private static readonly Dictionary<string, int> s_PropertyIds = new(StringComparer.Ordinal);
+    private static readonly List<string> s_PropertyNames = [];
+
+    /// <summary>A number for a property name, the same for the whole process, so that hot code can keep ids instead of texts.</summary>
+    public static int PropertyId(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (s_PropertyIds)
+        {
+            if (s_PropertyIds.TryGetValue(name, out int id)) return id;
+            id = s_PropertyNames.Count + 1;
+            s_PropertyNames.Add(name);
+            s_PropertyIds[name] = id;
+            return id;
+        }
+    }
+
+    /// <summary>The property name of an id from <see cref="PropertyId"/>; "" for any other number.</summary>
+    public static string PropertyName(int id)
+    {
+        lock (s_PropertyIds) return id >= 1 && id <= s_PropertyNames.Count ? s_PropertyNames[id - 1] : "";
+    }
 }

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Skeletal;
 
 /// <summary>
@@ -29,6 +31,28 @@ public sealed class SkeletonDataAsset : PlatformObject
         var atlas = SkeletonAtlas.Load(atlasPath);
         return new SkeletonDataAsset(SkeletonAtlas.ReadText(jsonPath, SkeletonJson.MaxTextBytes), [atlas], scale,
             System.IO.Path.GetFileNameWithoutExtension(jsonPath));
+    }
+
+    /// <summary>
+    /// The skeleton of a bundle's skeleton file, "NAME.skel": its atlas is the bundle's "NAME.atlas.json"
+    /// beside it, and the atlas's page images are the bundle's images in that folder.
+    /// </summary>
+    internal static SkeletonDataAsset FromBundle(Assets.Bundle bundle, Assets.BundleAssetInfo info, byte[] json)
+    {
+        if (json.Length > SkeletonJson.MaxTextBytes) throw new InvalidDataException($"the skeleton is larger than {SkeletonJson.MaxTextBytes} bytes");
+        int slash = info.Name.LastIndexOf('/');
+        string folder = slash < 0 ? "" : info.Name[..(slash + 1)];
+        string atlasName = folder + info.ShortName + ".atlas.json";
+        var atlasText = bundle.LoadAsset<TextAsset>(atlasName)
+            ?? throw new InvalidDataException($"the skeleton needs the atlas \"{atlasName}\", which the bundle does not hold");
+        if (atlasText.Bytes.Length > SkeletonAtlas.MaxTextBytes) throw new InvalidDataException($"the atlas is larger than {SkeletonAtlas.MaxTextBytes} bytes");
+        var atlas = SkeletonAtlas.Parse(atlasText.Text, image =>
+        {
+            // Page images lie beside the atlas; a name that leads out of the folder finds nothing.
+            if (image.Contains('/') || image.Contains('\\') || image.StartsWith('.')) return null;
+            return bundle.LoadAsset<Texture2D>((folder + image).ToLowerInvariant());
+        }, info.ShortName);
+        return new SkeletonDataAsset(System.Text.Encoding.UTF8.GetString(json), [atlas], name: info.ShortName);
     }
 
     public string Json { get; }

@@ -16,6 +16,9 @@ public class SkeletonRenderer : Renderer, IAnimated
     private Skeleton? m_Skeleton;
     private Color m_Color = Color.White;
     private int m_AnimationSlot = -1;
+    private Dictionary<Material, Material> m_MaterialOverride = [];
+    // A copy builds its own skeleton from the data asset at its first use, once it has its object.
+    private bool m_CopyPending;
 
     ref int IAnimated.AnimationSlot => ref m_AnimationSlot;
 
@@ -31,9 +34,16 @@ public class SkeletonRenderer : Renderer, IAnimated
     }
 
     /// <summary>The skeleton instance, once the data asset gave data.</summary>
-    public Skeleton? Skeleton => m_Skeleton;
+    public Skeleton? Skeleton
+    {
+        get
+        {
+            if (m_CopyPending) BuildCopy();
+            return m_Skeleton;
+        }
+    }
 
-    public SkeletonData? SkeletonData => m_Skeleton?.Data;
+    public SkeletonData? SkeletonData => Skeleton?.Data;
 
     /// <summary>The tint of the whole skeleton; kept across rebuilding.</summary>
     public Color Color
@@ -42,32 +52,33 @@ public class SkeletonRenderer : Renderer, IAnimated
         set
         {
             m_Color = value;
-            if (m_Skeleton is not null) m_Skeleton.Color = value;
+            if (Skeleton is { } skeleton) skeleton.Color = value;
         }
     }
 
     /// <summary>Materials drawn in place of an atlas page's material.</summary>
-    public Dictionary<Material, Material> CustomMaterialOverride { get; } = [];
+    public Dictionary<Material, Material> CustomMaterialOverride => m_MaterialOverride;
 
     /// <summary>Mirrors the skeleton left to right.</summary>
     public bool FlipX
     {
-        get => m_Skeleton is { ScaleX: < 0f };
-        set { if (m_Skeleton is { } s) s.ScaleX = MathF.Abs(s.ScaleX) * (value ? -1f : 1f); }
+        get => Skeleton is { ScaleX: < 0f };
+        set { if (Skeleton is { } s) s.ScaleX = MathF.Abs(s.ScaleX) * (value ? -1f : 1f); }
     }
 
     public bool FlipY
     {
-        get => m_Skeleton is { ScaleY: < 0f };
-        set { if (m_Skeleton is { } s) s.ScaleY = MathF.Abs(s.ScaleY) * (value ? -1f : 1f); }
+        get => Skeleton is { ScaleY: < 0f };
+        set { if (Skeleton is { } s) s.ScaleY = MathF.Abs(s.ScaleY) * (value ? -1f : 1f); }
     }
 
     /// <summary>Whether there is a skeleton to draw.</summary>
-    public bool IsValid => m_Skeleton is not null;
+    public bool IsValid => Skeleton is not null;
 
     /// <summary>Builds the skeleton from the data asset (again when <paramref name="overwrite"/>).</summary>
     public virtual void Initialize(bool overwrite)
     {
+        m_CopyPending = false;
         if (m_Skeleton is not null && !overwrite) return;
         m_Skeleton = null;
         var data = m_Asset?.GetSkeletonData();
@@ -80,14 +91,36 @@ public class SkeletonRenderer : Renderer, IAnimated
     private protected virtual void Initialized() { }
 
     /// <summary>Brings the world pose up to date now (after changing bones or slots by hand).</summary>
-    public void Refresh() => m_Skeleton?.UpdateWorldTransform();
+    public void Refresh() => Skeleton?.UpdateWorldTransform();
 
     void IAnimated.Advance(float scaledDelta, float unscaledDelta) => Advance(scaledDelta, unscaledDelta);
 
     private protected virtual void Advance(float scaledDelta, float unscaledDelta) { }
 
+    private protected override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        // The copy's own skeleton, tracks and slot in the animation pass; the flip of the original's
+        // skeleton is runtime state and is not carried over.
+        m_AnimationSlot = -1;
+        m_MaterialOverride = new Dictionary<Material, Material>(m_MaterialOverride);
+        m_CopyPending = m_Skeleton is not null;
+        m_Skeleton = null;
+        CopiedViewState();
+    }
+
+    /// <summary>What a view drops of the original's runtime state when it is copied.</summary>
+    private protected virtual void CopiedViewState() { }
+
+    private void BuildCopy()
+    {
+        m_CopyPending = false;
+        Initialize(true);
+    }
+
     private protected override void LiveChanged(bool live)
     {
+        if (live && m_CopyPending) BuildCopy();
         base.LiveChanged(live);
         if (live) Skeletons.s_Views.Add(this);
         else Skeletons.s_Views.Remove(this);
@@ -95,7 +128,7 @@ public class SkeletonRenderer : Renderer, IAnimated
 
     internal override bool Draw(RenderContext context)
     {
-        var skeleton = m_Skeleton;
+        var skeleton = Skeleton;
         if (skeleton is null) return false;
         var world = Transform.LocalToWorld;
         var camera = context.Camera;

@@ -17,6 +17,12 @@ public sealed class SkeletonStateView : SkeletonRenderer
     /// <summary>The animator that drives the skeleton: the object's own.</summary>
     public StateAnimator? Animator => m_Animator is { } a && !a.IsDestroyed ? a : m_Animator = SceneObject.GetComponent<StateAnimator>();
 
+    /// <summary>
+    /// Whether the frame's animation pass poses the skeleton from the animator; switched off, the
+    /// skeleton holds the pose it has and still draws (the animator itself runs on).
+    /// </summary>
+    public bool Posing { get; set; } = true;
+
     /// <summary>Called with each event of a playing animation as the state time passes it.</summary>
     public Action<SkeletonStateView, SkeletonEvent>? Event { get; set; }
 
@@ -36,7 +42,17 @@ public sealed class SkeletonStateView : SkeletonRenderer
 
     private protected override void Initialized() => Pose();
 
-    private protected override void Advance(float scaledDelta, float unscaledDelta) => Pose();
+    private protected override void CopiedViewState()
+    {
+        m_Animator = null;
+        m_LastState = new string?[m_LastState.Length];
+        m_LastTime = new float[m_LastTime.Length];
+    }
+
+    private protected override void Advance(float scaledDelta, float unscaledDelta)
+    {
+        if (Posing) Pose();
+    }
 
     /// <summary>Poses the skeleton from the animator as it stands now.</summary>
     public void Pose()

@@ -99,6 +99,14 @@ public sealed class SkeletonUIView : UIVisual, IAnimated
 
     void IAnimated.Advance(float scaledDelta, float unscaledDelta) => UpdateNow(UnscaledTime ? unscaledDelta : scaledDelta);
 
+    private protected override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        // The copy's own skeleton and tracks, from the data asset and the animation it was set to play.
+        m_AnimationSlot = -1;
+        if (Skeleton is not null) Initialize(true);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();

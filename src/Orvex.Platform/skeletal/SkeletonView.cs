@@ -9,8 +9,18 @@ public sealed class SkeletonView : SkeletonRenderer
     private string? m_AnimationName;
     private bool m_Loop = true;
 
+    private SkeletonPlayback? m_Playback;
+
     /// <summary>The tracks, once the skeleton exists.</summary>
-    public SkeletonPlayback? Playback { get; private set; }
+    public SkeletonPlayback? Playback
+    {
+        get
+        {
+            _ = Skeleton; // a copy makes its skeleton and tracks here
+            return m_Playback;
+        }
+        private set => m_Playback = value;
+    }
 
     /// <summary>What track 0 plays; setting it starts that animation (blending as the mixes say).</summary>
     public string? AnimationName
@@ -40,6 +50,8 @@ public sealed class SkeletonView : SkeletonRenderer
 
     /// <summary>Plays by unscaled time, so it runs on while the time scale is 0.</summary>
     public bool UnscaledTime { get; set; }
+
+    private protected override void CopiedViewState() => m_Playback = null;
 
     private protected override void Initialized()
     {

@@ -66,9 +66,12 @@ public class UIImage : UIVisual, IUILayoutSource
         rect.SizeDelta = NativeSize;
     }
 
+    /// <summary>The part of the rectangle the image is drawn in.</summary>
+    private protected virtual Rect DrawArea => Rect.Rect;
+
     protected internal override void OnDraw(UIDrawContext context)
     {
-        var r = Rect.Rect;
+        var r = DrawArea;
         if (r.Width <= 0f || r.Height <= 0f) return;
         var color = DrawColor;
         var sprite = m_Sprite is { IsDestroyed: false } s ? s : null;

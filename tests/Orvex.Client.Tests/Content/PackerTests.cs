@@ -36,7 +36,7 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "island.bundle", "sky.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "effect.bundle", "island.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
         Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
         // The entry scripts travel in the data-table set, where the script host asks for them.
@@ -59,7 +59,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["datatable.bundle", "island.bundle", "sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["datatable.bundle", "effect.bundle", "island.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
@@ -131,6 +131,7 @@ public sealed class PackerTests : IDisposable
             "bundles/all/table.bytes=bytes",
             "bundles/all/body.ttf=font",
             "bundles/all/hero.skel={\"bones\":[]}",
+            "bundles/all/hero.controller={\"layers\":[{\"name\":\"Base\",\"states\":[{\"name\":\"idle\",\"loop\":true}]}]}",
             "bundles/all/box.prefab={\"name\":\"Box\",\"components\":[{\"type\":\"SpriteRenderer\",\"fields\":{\"Sprite\":{\"asset\":\"right\"}}}]}",
             "blueprints/items.bytes=table");
         var sheet = new Texture2D(4, 4);
@@ -150,6 +151,7 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(AudioFormat.Wav, all.LoadAsset<AudioClip>("click")!.Format);
         Assert.Equal("ttf", all.LoadAsset<FontData>("body")!.Format);
         Assert.Equal("{\"bones\":[]}", all.LoadAsset<TextAsset>("hero")!.Text);
+        Assert.True(all.LoadAsset<Platform.Animation.AnimatorController>("hero")!.Layers[0].FindState("idle")!.IsLooping);
         Assert.Same(all.LoadAsset<Sprite>("right"), all.LoadAsset<SceneObject>("box")!.GetComponent<SpriteRenderer>()!.Sprite);
 
         // The data tables: each file in the bundle by its path, the bundle's own list, and the server's copy.
@@ -223,6 +225,7 @@ public sealed class PackerTests : IDisposable
     [InlineData("bundles/a/t.prefab={\"name\":\"T\",\"children\":5}", "is not a list")]
     [InlineData("bundles/a/bundle.json={\"wrong\":1}", "bundle.json")]
     [InlineData("bundles/a/click.wav=RIFF", "click.wav")]
+    [InlineData("bundles/a/p.controller={\"layers\":[{\"states\":[]}]}", "p.controller")]
     public void BadContentIsRefusedWithTheFileNamed(string file, string message)
     {
         using var content = new TempFolder().With("bundles/a/bundle.json={}", file);

@@ -69,4 +69,26 @@ public sealed class ResourceManagerUITests : IDisposable
         Assert.Same(grey, manager.GreySprite);
         Assert.Equal(8, Orvex.Resource.DownloaderManager.MaxDownloadQueue);
     }
+
+    [Fact]
+    public void AMountedPackageGivesTheSpriteMaterialsAsBuiltInResources()
+    {
+        var previous = App.StreamingAssetsPath;
+        using var folder = new Orvex.Client.Tests.Framework.TempFolder();
+        try
+        {
+            Orvex.Resource.PackagedContent.Mount(folder.Path);
+            ResourceManager.Reset();
+            var manager = ResourceManager.Instance;
+            Assert.Same(BuiltinResources.Load("Common/SpriteGrey"), manager.GreySprite);
+            Assert.Same(BuiltinResources.Load("Common/SpriteDefault"), manager.DefaultSprite);
+            Assert.Equal(ResourceManager.GreyShaderName, manager.GreyShader!.Name);
+            manager.Initialize();
+            Assert.Same(BuiltinResources.Load("Common/SpriteGrey"), manager.GreySprite);
+        }
+        finally
+        {
+            App.StreamingAssetsPath = previous;
+        }
+    }
 }

@@ -34,6 +34,7 @@ public sealed class HostStage : IDisposable
         m_Log = RecordingLogger.Install(out Log);
         ScriptManager.Instance.Shutdown();
         DestroyListenerManager.Instance.Shutdown();
+        ModelManager.Instance.Shutdown();
         Orvex.NewTimer.LooperManager.Instance.Shutdown();
         ScriptManager.CodeModuleKey = null;
         // As every start of the game does: no gesture subscriber of an earlier engine is left.
@@ -43,6 +44,16 @@ public sealed class HostStage : IDisposable
         PromptManager.Instance.LabelSetting = null;
         PromptManager.Instance.ToastSetting = null;
         UIString.ResetUIStringValues();
+        ForgetPresentation();
+    }
+
+    // The pools, effects and effect rows of an earlier test belong to its content and its world.
+    private static void ForgetPresentation()
+    {
+        PoolManager.Instance.Shutdown();
+        EffectMgr.DestroyInstance();
+        GameLogic.AnimState.AnimStateEventMgr.DestroyInstance();
+        TGameData<SkeletalEffectData>.Unload();
     }
 
     public TempFolder Folder { get; } = new();
@@ -191,6 +202,7 @@ public sealed class HostStage : IDisposable
             LocalGlobalConfig.Reset();
             GameConfig.Reset();
         }
+        ForgetPresentation();
         ResourceManager.Reset();
         Bundle.UnloadAllBundles(true);
         Orvex.Resource.ResourceConst.PersistentDataPath = m_PreviousData;

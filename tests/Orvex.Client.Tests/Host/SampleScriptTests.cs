@@ -151,6 +151,101 @@ public sealed class SampleScriptTests : IDisposable
     }
 
     [Fact]
+    public void AroundTheIslandABagOfAThousandItemsAnUnlockCountdownAndThreePortraits()
+    {
+        m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        m_Stage.Step(2);
+
+        // The bag makes only the rows in view, four items to a row, and reuses them as it scrolls.
+        var bag = Scenes.Find("IslandCanvas/Bag")!.GetComponent<OrvexListView>()!;
+        Assert.Equal((1000, 250, 4), (bag.Datas!.Count, bag.ItemTotalCount, bag.DataRow));
+        Assert.InRange(bag.ShownItemCount, 2, 3);
+        var pool = bag.GetItemPool("BagRow")!;
+        int made = pool.CreatedCount;
+        var cell = bag.GetShownItemByIndex(0).SceneObject.Transform.Find("Cell1")!;
+        Assert.Equal("椰子 2", cell.Find("Label")!.SceneObject.GetComponent<UILabel>()!.Text);
+
+        // An item dragged sideways leaves the bag and is dropped where the pointer lets go.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((UIRect)cell).GetWorldCorners(corners);
+        var from = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        m_Stage.Input.PointerDown(from);
+        m_Stage.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            m_Stage.Input.MovePointer(from + new Vector2(30, 60 * (i - 1)));
+            m_Stage.Step();
+        }
+        Assert.Equal("IslandCanvas", cell.Parent!.Name);
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+        Assert.Contains($"dropped    椰子    2    {(int)from.X + 30}    {(int)from.Y + 240}", Printed);
+        Assert.Equal("Content", cell.Parent.Parent!.Name);
+        bag.MovePanelToItemIndex(249, 0f);
+        m_Stage.Step();
+        var last = bag.GetShownItemByItemIndex(249)!.SceneObject.Transform;
+        Assert.Equal("草药 1000", last.Find("Cell3/Label")!.SceneObject.GetComponent<UILabel>()!.Text);
+        Assert.Equal(made, pool.CreatedCount);
+
+        // The unlock countdown shows the hours form and fills its bar.
+        Assert.Equal("01:02:05", Label("IslandCanvas/Unlock/Time").Text);
+
+        // Three villagers in one model screen, each portrait sampling its own third of the texture.
+        var screen = ModelManager.Instance.GetScreen("portraits")!;
+        for (int i = 0; i < 3; i++)
+        {
+            var image = Scenes.Find("IslandCanvas/Portraits/Portrait" + i)!.GetComponent<UITextureImage>()!;
+            Assert.Same(screen.renderTexture, image.Texture);
+            Assert.Equal(i / 3f, image.UvRect.X, 4);
+            Assert.Equal(1f / 3f, image.UvRect.Width, 4);
+        }
+
+        // The hero preview holds its villager on the "UI" layer, turned to rest at 135 degrees.
+        var hero = Scenes.Find("IslandCanvas/HeroPreview/Touch")!.GetComponent<GameLogic.UI.UIModel>()!;
+        Assert.Empty(m_Stage.Errors);
+        Assert.Equal((LayerTable.IndexOf("UI"), 135f), (hero.Model!.Layer, MathF.Round(hero.ModelAngle)));
+    }
+
+    [Fact]
+    public void TheIslandPlaysMusicSwaysItsTreeAndSetsOffBoomsFromThePool()
+    {
+        m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        var music = SoundManager.Instance.GetBackgroundMusic(0)!.Music!;
+        Assert.Equal(("music", true), (music.Clip!.Name, music.IsPlaying));
+
+        // The tree's idle state (2 s) raises its event at the top of each sway, after 1 s and 3 s.
+        var tree = Scenes.Find("Tree")!;
+        Assert.NotNull(tree.GetComponent<PoolComponent>());
+        m_Stage.Step(200);
+        Assert.Equal("树摇了 2 次", Label("IslandCanvas/IslandPanel/Sways").Text);
+
+        // A boom: the pooled effect under the effect root, with its sound and the button's click.
+        HostStage.Sounds.Started.Clear();
+        Press("IslandCanvas/IslandPanel/Boom");
+        var boom = EffectMgr.EffectRoot.GetChild(0).SceneObject;
+        Assert.Equal(("boom", new System.Numerics.Vector3(0, 4.8f, 0)), (boom.GetComponent<Platform.Skeletal.SkeletonView>()!.AnimationName, boom.Transform.Position));
+        Assert.Equal(["boom", "click"], HostStage.Sounds.Started.Select(s => s.Clip).Order());
+        m_Stage.Step(60);
+        Assert.Equal(0, EffectMgr.EffectRoot.ChildCount);
+        Assert.Equal(1, PoolManager.Instance.GetTemplatePool("Effect/boom")!.CacheCount);
+
+        // A tap shakes the tree: its glow flashes, its boom sounds and a small boom plays on it.
+        HostStage.Sounds.Started.Clear();
+        Press("IslandCanvas/IslandPanel/Tap");
+        m_Stage.Step(20);
+        Assert.True(tree.Transform.Find("Glow")!.SceneObject.ActiveSelf);
+        Assert.Contains(HostStage.Sounds.Started, s => s.Clip == "boom");
+        Assert.Contains(tree.GetComponentsInChildren(typeof(Platform.Skeletal.SkeletonView)), c => c.SceneObject.Name.StartsWith("Boom", StringComparison.Ordinal));
+        m_Stage.Step(60);
+        Assert.False(tree.Transform.Find("Glow")!.SceneObject.ActiveSelf);
+        Assert.Empty(m_Stage.Errors);
+    }
+
+    [Fact]
     public void ARestartGreetsThePlayerBack()
     {
         m_Stage.Start(restart: true);

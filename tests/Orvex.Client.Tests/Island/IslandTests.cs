@@ -51,9 +51,17 @@ public sealed class IslandTests : IDisposable
 
     private void EnterIsland(bool restart = false)
     {
-        m_Stage.Start(restart);
+        // A restart loads a fresh scene; the test world keeps its objects, so the last HUD goes by hand.
+        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera" })
+            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
+        // A restart goes through the game's own start, which shuts every manager down and starts it anew.
+        if (restart) Game.StartGame(true);
+        else m_Stage.Start();
         m_Stage.Step();
         Press("StartCanvas/StartPanel/Enter");
+        // The HUD steps aside for the map.
+        Press("IslandHud/Map");
+        Assert.False(Scenes.Find("IslandCanvas")!.Transform.Find("IslandPanel")!.SceneObject.ActiveSelf, string.Join("\n", Printed.TakeLast(6)) + string.Join("\n", m_Stage.Errors));
         NoErrors();
     }
 

@@ -144,4 +144,30 @@ public sealed class UIDrawTests : UIStage
         Assert.Equal(1, frame.Count(c => c.Kind == DrawCommandKind.Scissor));
         Assert.Equal(1, frame.Count(c => c.Kind == DrawCommandKind.ClearScissor));
     }
+
+    [Theory]
+    [InlineData(UISlicedFillDirection.Right, 260f, 620f, 100f, 40f)]
+    [InlineData(UISlicedFillDirection.Left, 360f, 620f, 100f, 40f)]
+    [InlineData(UISlicedFillDirection.Up, 260f, 640f, 200f, 20f)] // the backend's rows count from the top
+    [InlineData(UISlicedFillDirection.Down, 260f, 620f, 200f, 20f)]
+    public void ASlicedFillKeepsItsBordersWhileItFillsOneWay(UISlicedFillDirection direction, float x, float y, float width, float height)
+    {
+        var texture = new Texture2D(30, 30);
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(6, 6, 6, 6));
+        var image = new SceneObject("bar").AddComponent<UISlicedFilledImage>();
+        image.Transform.SetParent(Root, false);
+        image.Rect.SizeDelta = new Vector2(200, 40);
+        image.Sprite = sprite;
+        image.FillDirection = direction;
+        image.FillAmount = 0.5f;
+        var quads = Quads();
+        Assert.Equal(9, quads.Count);
+        float x0 = quads.Min(q => q.Area.X), y0 = quads.Min(q => q.Area.Y);
+        float x1 = quads.Max(q => q.Area.XMax), y1 = quads.Max(q => q.Area.YMax);
+        Assert.Equal(Round(new Rect(x, y, width, height)), Round(Rect.FromMinMax(x0, y0, x1, y1)));
+        // The corners keep the sprite's six-pixel borders.
+        Assert.Equal(6f, quads.Min(q => q.Area.Width), 2);
+        image.FillAmount = 0f;
+        Assert.Empty(Quads());
+    }
 }

@@ -1,0 +1,23 @@
+using GameLogic.AnimState;
+using GameLogic.Utility;
+using Platform.Animation;
+using Platform.Assets;
+
+/// <summary>The scene components and animator-state behaviours of the presentation code that bundle content (templates, controllers) may name.</summary>
+public static class PresentationTypes
+{
+    public static void Register()
+    {
+        ComponentTypes.Register<Actor3DShadowFollow>();
+        ComponentTypes.Register<ActorShadow>();
+        ComponentTypes.Register<RootMotionHandler>();
+        ComponentTypes.Register<ScreenVisibleNotifier>();
+        ComponentTypes.Register<ShadowFollower>();
+        StateBehaviourTypes.Register<AnimStateEventEmitter>();
+        StateBehaviourTypes.Register<AnimStateEventEmitterString>();
+        StateBehaviourTypes.Register<AnimStateEventHandlerActiveObject>();
+        StateBehaviourTypes.Register<AnimStateEventHandlerPlayAudio>();
+        StateBehaviourTypes.Register<AnimStateEventHandlerPlayEffect>();
+        StateBehaviourTypes.Register<SkeletalAnimationPauser>();
+    }
+}
