@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
-"""Regenerates the island's committed images (content/bundles/island/*.png, 32 x 32 pixels each) and
-the bomb's sound (content/bundles/sounds/boom.wav), drawn from fixed seeds so a rerun gives the same files. Python 3 standard library only;
-nothing runs this at build or test time."""
+"""Regenerates the island's committed images (content/bundles/island/*.png, 32 x 32 pixels each),
+drawn from fixed seeds so a rerun gives the same files. Python 3 standard library only; nothing runs
+this at build or test time."""
 import math, os, random, struct, zlib
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "content", "bundles", "island")
@@ -95,30 +95,3 @@ for y in range(N):
     for x in range(N):
         fog[y][x] = (235, 238, 245, 235 + rnd.randint(-10, 10))
 png("fog", fog)
-bomb = canvas()
-disc(bomb, 15, 18, 10, (40, 40, 48), 0.4)
-rect(bomb, 17, 4, 20, 9, (200, 160, 60))
-png("bomb", bomb)
-boom = canvas()
-for y in range(N):
-    for x in range(N):
-        d = math.hypot(x + 0.5 - 16, y + 0.5 - 16)
-        if d < 15:
-            a = int(255 * (1 - d / 15))
-            boom[y][x] = (255, int(220 - d * 8) if d < 27 else 0, 40, a)
-png("boom", boom)
-
-# The bomb's sound: 0.4 s of 16-bit mono noise at 22050 Hz, low-passed and decaying.
-import wave
-rnd = random.Random(9)
-rate, frames, low = 22050, int(22050 * 0.4), 0.0
-samples = bytearray()
-for i in range(frames):
-    low += (rnd.uniform(-1, 1) - low) * 0.08
-    v = int(32767 * 0.9 * low * 3 * math.exp(-i / (rate * 0.09)))
-    samples += struct.pack("<h", max(-32768, min(32767, v)))
-with wave.open(os.path.join(OUT, "..", "sounds", "boom.wav"), "wb") as w:
-    w.setnchannels(1)
-    w.setsampwidth(2)
-    w.setframerate(rate)
-    w.writeframes(bytes(samples))

@@ -175,12 +175,12 @@ public sealed class IslandTests : IDisposable
         ClickCell(22, 26);
         Assert.Contains("island bomb    22    26    targets    3", Printed);
         Assert.Contains(HostStage.Sounds.Started, v => v.Clip == "boom");
-        Assert.NotNull(Scenes.Find("Island/Boom"));
+        Assert.Equal(3, EffectMgr.EffectRoot.ChildCount);
         foreach (int x in new[] { 21, 22, 23 }) Assert.False(Map.IsBlock(x, 27));
         Assert.False(Map.IsCloud(20, 35));
         Assert.Equal(4, Wood);
-        m_Stage.Step(40);
-        Assert.Null(Scenes.Find("Island/Boom"));
+        m_Stage.Step(60);
+        Assert.Equal(0, EffectMgr.EffectRoot.ChildCount);
         Assert.Equal("木材 4", Scenes.Find("IslandHud/Bar/Bag")!.GetComponent<UILabel>()!.Text);
         double fogAfterBomb = Fogged;
         NoErrors();
