@@ -140,7 +140,8 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Step(120);
         Assert.Equal("1,500", Label("IslandCanvas/Popup/Coins").Text);
         Assert.Equal(1f, popup.Transform.LocalScale.X, 3);
-        Assert.Equal(clicks + 1, HostStage.Sounds.Started.Count(v => v.Clip == "click")); // the sequence's sound step
+        // The chest button's own click, then the sequence's sound step.
+        Assert.Equal(clicks + 2, HostStage.Sounds.Started.Count(v => v.Clip == "click"));
         Assert.Empty(EngineUtil.sequences);
 
         Press("IslandCanvas/Popup/Collect");
