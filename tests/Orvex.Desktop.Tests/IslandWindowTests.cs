@@ -146,6 +146,10 @@ public sealed class IslandWindowTests : WindowTestFolder
         finally
         {
             App.LogMessageReceived -= OnLog;
+            // The game ran in this process: its script engine and its log (in this test's folder, which
+            // goes) must not outlive the test.
+            ScriptManager.Instance.Shutdown();
+            LoggerManager.Reset();
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
