@@ -10,6 +10,8 @@ tools/install-deps.sh test
 results=.test-results
 rm -rf "$results"
 mkdir -p "$results"
+# The window tests keep the screenshots a person may look at (the island's steps among them) here.
+export ORVEX_SCREENSHOTS="$PWD/$results/screenshots"
 
 dotnet build Orvex.slnx -c Release -v q -nologo
 

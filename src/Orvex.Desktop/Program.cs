@@ -158,10 +158,16 @@ public static class Program
         return null;
     }
 
-    // The same start with or without a window: the main-thread queue, the built-in resources and the
-    // content, then the launch scene and the game launched in it (or the layer's showcase).
-    private static void StartClient(Options options, string[] args)
+    private static void StartClient(Options options, string[] args) => StartClient(ContentFolder, options.Showcase, args);
+
+    /// <summary>
+    /// The same start with or without a window: the main-thread queue, the built-in resources and the
+    /// content, then the launch scene and the game launched in it (or the layer's showcase). Window
+    /// tests call it inside a host of their own to drive the game with scripted input.
+    /// </summary>
+    public static void StartClient(string? contentFolder, bool showcase, string[] args)
     {
+        ContentFolder = contentFolder;
         MainThreadUtility.Init();
         ProjectLayers.Define();
         if (ContentFolder is not null)
@@ -173,7 +179,7 @@ public static class Program
         RegisterBuildConfiguration();
         LaunchErrorResource.Register();
         SkyScenes.Register(ContentFolder);
-        if (options.Showcase)
+        if (showcase)
         {
             DeveloperConsole.Install();
             LaunchScene.Register();

@@ -32,7 +32,7 @@ public sealed class PackerTests : IDisposable
     public void TheSampleContentPacksIntoBundlesListsAndSettings()
     {
         var result = ContentPacker.Pack(s_Content, m_Out.Path);
-        Assert.Equal(["actor.bundle", "assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "effect.bundle", "maps.bundle", "npc.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
+        Assert.Equal(["actor.bundle", "assetbundles.bundle", "blueprints.bundle", "datatable.bundle", "effect.bundle", "island.bundle", "maps.bundle", "npc.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle"], result.Packaged);
         Assert.Equal(["web/flag.bundle"], result.Web);
         Assert.Equal(["assetbundles.bundle", "ui.bundle"], result.Patches["p1"]);
         // The entry scripts travel in the data-table set, where the script host asks for them.
@@ -55,7 +55,7 @@ public sealed class PackerTests : IDisposable
         var manifestBundle = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/assetbundles.bundle"])!;
         var manifest = manifestBundle.LoadAsset<ContentManifest>("manifest")!;
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
-        Assert.Equal(["actor.bundle", "datatable.bundle", "effect.bundle", "maps.bundle", "npc.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
+        Assert.Equal(["actor.bundle", "datatable.bundle", "effect.bundle", "island.bundle", "maps.bundle", "npc.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;

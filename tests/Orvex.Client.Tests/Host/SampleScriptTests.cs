@@ -28,13 +28,15 @@ public sealed class SampleScriptTests : IDisposable
     private static UILabel Label(string path) => Scenes.Find(path)!.GetComponent<UILabel>()!;
 
     // The button's centre in screen pixels: an overlay canvas lays out in them.
-    private void Press(string path)
+    private static Vector2 Centre(string path)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2;
-        m_Stage.Click(new Vector2(centre.X, centre.Y));
+        return new Vector2(centre.X, centre.Y);
     }
+
+    private void Press(string path) => m_Stage.Click(Centre(path));
 
     [Fact]
     public void TheStartScreensButtonEntersTheIslandWhoseButtonCountsTaps()
@@ -102,7 +104,8 @@ public sealed class SampleScriptTests : IDisposable
             Assert.Equal("The bag is empty", Label(panel + "Page1").Text);
 
             // A tap beside the panel is a world click; one on the panel's button a touch of the interface.
-            Assert.Contains("ui touch    360    560", Printed);
+            var tap = Centre(panel + "Tap");
+            Assert.Contains($"ui touch    {(long)tap.X}    {(long)tap.Y}", Printed);
             m_Stage.Click(new Vector2(40, 60));
             Assert.Contains("world click    40    60", Printed);
             Assert.DoesNotContain(Printed, l => l.StartsWith("world click    360", StringComparison.Ordinal));

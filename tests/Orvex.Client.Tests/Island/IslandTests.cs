@@ -1,0 +1,352 @@
+using System.Numerics;
+using GameLogic.Rendering;
+using Msg;
+using Orvex.Client.Tests.Host;
+using Orvex.Config;
+using Orvex.Debugger;
+using Orvex.Runtime;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using TestPeers;
+
+namespace Orvex.Client.Tests.Island;
+
+/// <summary>
+/// The sample island played headless from the bundled content: the scripts build it, a scripted pointer
+/// plays it, and each step is checked through the client's own state (map, scene, stores, log).
+/// </summary>
+[Collection("Statics")]
+public sealed class IslandTests : IDisposable
+{
+    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public IslandTests()
+    {
+        ClientCommonData.Unload();
+        LocalPlayerConfig.Reset();
+        // As the program does: the console's window comes from a built-in resource.
+        OrvexDebuggerResource.Register();
+    }
+
+    public void Dispose()
+    {
+        ClientCommonData.Unload();
+        LocalPlayerConfig.Reset();
+        DrawGridMgr.DestroyInstance();
+        m_Stage.Dispose();
+    }
+
+    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
+
+    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
+
+    private void Press(string path)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        m_Stage.Click(new Vector2(centre.X, centre.Y));
+    }
+
+    private void EnterIsland(bool restart = false)
+    {
+        // A restart loads a fresh scene; the test world keeps its objects, so the last HUD goes by hand.
+        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera" })
+            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
+        // A restart goes through the game's own start, which shuts every manager down and starts it anew.
+        if (restart) Game.StartGame(true);
+        else m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        // The HUD steps aside for the map.
+        Press("IslandHud/Map");
+        Assert.False(Scenes.Find("IslandCanvas")!.Transform.Find("IslandPanel")!.SceneObject.ActiveSelf, string.Join("\n", Printed.TakeLast(6)) + string.Join("\n", m_Stage.Errors));
+        NoErrors();
+    }
+
+    private MapWay Map => (MapWay)m_Stage.Run("return IslandWorld.map").Value!;
+
+    private (int X, int Y) Hero
+    {
+        get
+        {
+            long cell = m_Stage.Run("return IslandWorld.heroCell").ToLong();
+            return ((int)(cell % 48), (int)(cell / 48));
+        }
+    }
+
+    private double Fogged => m_Stage.Run("return IslandWorld.fogged").ToDouble();
+
+    private double Wood => m_Stage.Run("return IslandWorld.progress.bag.wood").ToDouble();
+
+    private Vector2 CellOnScreen(int x, int y)
+    {
+        var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
+        var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
+        return new Vector2(at.X, at.Y);
+    }
+
+    // A click on the cell where the island's camera shows it now.
+    private void ClickCell(int x, int y) => m_Stage.Click(CellOnScreen(x, y));
+
+    // The finger held down slides to the cell in a few frames.
+    private void DragTo(int x, int y)
+    {
+        var to = CellOnScreen(x, y);
+        for (int i = 0; i < 4; i++)
+        {
+            m_Stage.Input.PointerDown(to);
+            m_Stage.Step();
+        }
+    }
+
+    private (int X, int Y)[] Houses
+    {
+        get
+        {
+            var houses = (ScriptArray)m_Stage.Run("return IslandWorld.progress.houses").Value!;
+            return [.. houses.Select(v => ((int)(v.ToLong() % 48), (int)(v.ToLong() / 48)))];
+        }
+    }
+
+    private void WalkUntilStill()
+    {
+        for (int i = 0; i < 600 && m_Stage.Run("return IslandWorld.path.length()").ToLong() > 0; i++) m_Stage.Step();
+    }
+
+    [Fact]
+    public void TheIslandIsPlayedFromTheCampThroughTreesAndABombAndComesBackAfterARestart()
+    {
+        EnterIsland();
+        // Start: the camp's meadow is open, the fenced south-east and north lie under fog.
+        Assert.Equal((14, 15), Hero);
+        Assert.True(Map.IsShow(20, 20));
+        Assert.True(Map.IsCloud(35, 10));
+        Assert.True(Map.IsCloud(20, 35));
+        Assert.True(Map.IsWater(32, 36));
+        double fog = Fogged;
+        Assert.True(fog > 500, $"fog {fog}");
+        Assert.NotNull(Scenes.Find("Island/Fog")!.GetComponent<Platform.Tilemaps.TileMap>()!.GetTile(new Vector3Int(35, 10, 0)));
+
+        // Place a house: a long press lifts it, its footprint turns red over the camp and green on open
+        // grass, and the house stands where the finger lifts.
+        Assert.Equal([(17, 11)], Houses);
+        m_Stage.Input.PointerDown(CellOnScreen(17, 11));
+        m_Stage.Step(50);
+        Assert.Contains("island build    17    11", Printed);
+        DragTo(14, 15);
+        Assert.False(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        Assert.True(Scenes.Find("Island/Footprint")!.GetComponent<SpriteRenderer>()!.Color.R > 0.9f);
+        DragTo(12, 17);
+        Assert.True(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+        Assert.Equal([(12, 17)], Houses);
+        var place = (MapPlace)m_Stage.Run("return IslandWorld.place").Value!;
+        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, Map));
+        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, Map));
+        Assert.False(Scenes.Find("Island")!.Transform.Find("Footprint")!.SceneObject.ActiveSelf);
+
+        // Move: a click on an open cell walks the hero there along the map.
+        ClickCell(20, 20);
+        WalkUntilStill();
+        Assert.Equal((20, 20), Hero);
+        var heroAt = Scenes.Find("Island/Hero")!.Transform.Position;
+        Assert.Equal((20.5f, 20.5f), (heroAt.X, heroAt.Y));
+
+        // A blocked cell is refused: the rock in the fence.
+        ClickCell(25, 20);
+        Assert.Contains("island no way    25    20", Printed);
+
+        // Clear a tree: the one in the fence falls, the hero stands beside it, the south-east opens.
+        ClickCell(25, 21);
+        WalkUntilStill();
+        Assert.False(Map.IsBlock(25, 21));
+        Assert.False(Map.IsCloud(35, 10));
+        Assert.True(Fogged < fog);
+        Assert.Equal(1, Wood);
+        Assert.Equal((24, 20), Hero);
+        Assert.Null(Scenes.Find("Island/Objects")!.GetComponent<Platform.Tilemaps.TileMap>()!.GetTile(new Vector3Int(25, 21, 0)));
+
+        // Fire a bomb: the button arms it, a tap on a cell by the north fence sets it off; the trees it
+        // reaches burst with the boom and its sound, and the north opens.
+        Press("IslandHud/Bar/Bomb");
+        ClickCell(22, 26);
+        Assert.Contains("island bomb    22    26    targets    3", Printed);
+        Assert.Contains(HostStage.Sounds.Started, v => v.Clip == "boom");
+        Assert.Equal(3, EffectMgr.EffectRoot.ChildCount);
+        foreach (int x in new[] { 21, 22, 23 }) Assert.False(Map.IsBlock(x, 27));
+        Assert.False(Map.IsCloud(20, 35));
+        Assert.Equal(4, Wood);
+        m_Stage.Step(60);
+        Assert.Equal(0, EffectMgr.EffectRoot.ChildCount);
+        Assert.Equal("木材 4", Scenes.Find("IslandHud/Bar/Bag")!.GetComponent<UILabel>()!.Text);
+        double fogAfterBomb = Fogged;
+        NoErrors();
+
+        // Restart: the progress was saved in the player's store and comes back.
+        EnterIsland(restart: true);
+        Assert.Equal((24, 20), Hero);
+        Assert.False(Map.IsBlock(25, 21));
+        Assert.False(Map.IsCloud(35, 10));
+        Assert.False(Map.IsCloud(20, 35));
+        Assert.Equal(fogAfterBomb, Fogged);
+        Assert.Equal(4, Wood);
+        Assert.Equal([(12, 17)], Houses);
+        NoErrors();
+    }
+
+    // What the toasts show now or have queued.
+    private static List<string> Toasts()
+    {
+        var toast = PromptManager.Instance.PromptToast!;
+        var texts = toast.labels.ToList();
+        if (toast.element is PromptToastElement { text: { } shown }) texts.Insert(0, shown.Text);
+        return texts;
+    }
+
+    private void RunUntil(Func<bool> condition, string what)
+    {
+        _ = Game.MainSceneObject;
+        Assert.True(m_Stage.Host.RunUntil(condition, TimeSpan.FromSeconds(10)), what);
+    }
+
+    [Fact]
+    public void OnlineTheIslandLogsInSendsItsSavedGamePingsAndShowsWhatTheServerPushes()
+    {
+        using var server = GameTestServer.Start();
+        LocalGlobalConfig.SetString("IslandServer", "127.0.0.1:" + server.TcpPort);
+        LocalGlobalConfig.SetString("IslandToken", "island-token");
+        LocalGlobalConfig.SetFloat("IslandPingSeconds", 0.2f);
+        EnterIsland();
+
+        RunUntil(() => server.Received.Count >= 2, "the saved game was not sent");
+        RunUntil(() => m_Stage.Run("return IslandOnline.saved").IsTrue, "the saved game was not stored:\n" + string.Join("\n", m_Stage.Log.Texts("info")));
+        var login = LoginReq.Parser.ParseFrom(server.Received.First(p => p.RawAny.Uri == "msg.LoginReq").RawAny.Raw);
+        Assert.Equal("island-token", login.AccessToken);
+        var save = GameReq.Parser.ParseFrom(server.Received.First(p => p.RawAny.Uri == "msg.GameReq").RawAny.Raw);
+        Assert.Equal("island.save", save.Message);
+        Assert.NotEqual(0, save.Len);
+        var saved = GameAnswers.Unpack(save.Body, save.Len);
+        Assert.Contains("\"revealed\"", saved);
+        Assert.Contains("\"cleared\"", saved);
+        Assert.DoesNotContain(m_Stage.Log.Texts("info"), l => l.Contains("island-token", StringComparison.Ordinal));
+
+        RunUntil(() => m_Stage.Run("return IslandOnline.pings").ToDouble() >= 2, "no pong came back");
+
+        var (body, len) = GameAnswers.Pack("海上起风了");
+        server.Push(new GameResp { Code = ErrorCode.None, Response = body, Len = len });
+        RunUntil(() => Toasts().Contains("海上起风了"), "the pushed notice was not shown");
+        NoErrors();
+    }
+
+    [Fact]
+    public void OnlineARefusedLoginSaysSoAndSendsNothingMore()
+    {
+        using var server = GameTestServer.Start();
+        LocalGlobalConfig.SetString("IslandServer", "127.0.0.1:" + server.TcpPort);
+        EnterIsland();
+        RunUntil(() => Toasts().Contains("登录失败"), "the refused login was not shown");
+        m_Stage.Step(30);
+        Assert.Equal(["msg.LoginReq"], server.Received.Select(p => p.RawAny.Uri));
+        NoErrors();
+    }
+
+    [Fact]
+    public void TheConsoleBombsACellRevealsTheIslandAndSwitchesTheMapOverlay()
+    {
+        EnterIsland();
+        var console = OrvexDebugger.Instance;
+        Assert.Contains(console.CommandEntries, c => c.command == "reveal");
+
+        console.ExecuteCommand("bomb 22 26");
+        Assert.Contains("island bomb    22    26    targets    3", Printed);
+        Assert.False(Map.IsCloud(20, 35));
+
+        // A malformed command says how it goes and changes nothing.
+        double fog = Fogged;
+        foreach (var bad in new[] { "bomb", "bomb 3", "bomb x 4", "bomb 3 99", "bomb -1 2" })
+            console.ExecuteCommand(bad);
+        Assert.Equal(fog, Fogged);
+        Assert.Contains("bomb X Y", PromptManager.Instance.PromptLabel!.hints.Select(h => ((PromptLabelElement)h).text!.Text));
+
+        console.ExecuteCommand("reveal");
+        Assert.Equal(0, Fogged);
+        Assert.False(Map.IsCloud(35, 10));
+
+        // The overlay option draws this map over the island and stops again.
+        var overlay = console.OptionEntries.Single(o => o.key == "island.overlay");
+        var toggle = (OptionValueToggle)overlay.value;
+        toggle.action!(true);
+        Assert.Same(Map, DrawGridMgr.Instance.m_MapMgr);
+        Assert.True(DrawGridMgr.Instance.m_Graphics!.Enabled);
+        toggle.action(false);
+        Assert.False(DrawGridMgr.Instance.m_Graphics.Enabled);
+        NoErrors();
+
+        // The revealed cells are progress too.
+        EnterIsland(restart: true);
+        Assert.Equal(0, Fogged);
+    }
+
+    private (int Position, int Level)[] Items
+    {
+        get
+        {
+            var items = (ScriptArray)m_Stage.Run("return IslandWorld.progress.items").Value!;
+            return [.. items.Select(v => ((int)((ScriptArray)v.Value!)[0].ToLong(), (int)((ScriptArray)v.Value!)[1].ToLong()))];
+        }
+    }
+
+    // Under clouds: locked, or unlocked and not yet cleared.
+    private static bool Locked(MergeMapWay board, int x, int y) => board.GetState(x, y) == MergeMapWay.GridStateLock || board.IsCloud(x, y);
+
+    [Fact]
+    public void TheMergeBoardPlacesAndMergesItemsAndUnlocksAnAreaAfterItsCountdown()
+    {
+        EnterIsland();
+        const string panel = "IslandHud/MergePanel/";
+        Press("IslandHud/Bar/Merge");
+        var board = (MergeMapWay)m_Stage.Run("return IslandMerge.board").Value!;
+        Assert.False(Locked(board, 0, 0));
+        Assert.True(Locked(board, 0, 2));
+        Assert.True(Locked(board, 7, 5));
+
+        for (int i = 0; i < 3; i++) Press(panel + "Produce");
+        var items = Items;
+        Assert.Equal(3, items.Length);
+        Assert.All(items, item => Assert.True(item.Position % 1000 < 2 && item.Level == 1, $"item {item}"));
+        Assert.Equal(3, items.Select(i => i.Position).Distinct().Count());
+
+        // Two items of one level merge into the second, one level up.
+        var (a, b) = (items[0].Position, items[1].Position);
+        Press($"{panel}Cell_{a / 1000}_{a % 1000}");
+        Press($"{panel}Cell_{b / 1000}_{b % 1000}");
+        Assert.Equal(2, Items.Length);
+        Assert.Contains((b, 2), Items);
+        Assert.False(board.IsPlace(a));
+        Assert.Equal("2", Scenes.Find($"{panel}Cell_{b / 1000}_{b % 1000}/Label")!.GetComponent<UILabel>()!.Text);
+
+        // The unlock counts down, then the next area opens with the boom; the last stays clouded.
+        Press(panel + "Unlock");
+        m_Stage.Step(30);
+        Assert.Equal("3 s", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
+        Assert.True(Locked(board, 0, 2));
+        m_Stage.Step(200);
+        Assert.Contains("island area unlocked    1", Printed);
+        Assert.False(Locked(board, 0, 2));
+        Assert.False(Locked(board, 7, 3));
+        Assert.True(Locked(board, 0, 4));
+        Assert.Contains(HostStage.Sounds.Started, v => v.Clip == "boom");
+        NoErrors();
+
+        EnterIsland(restart: true);
+        board = (MergeMapWay)m_Stage.Run("return IslandMerge.board").Value!;
+        Assert.False(Locked(board, 0, 3));
+        Assert.True(Locked(board, 0, 4));
+        Assert.Equal(2, Items.Length);
+        Assert.True(board.IsPlace(b));
+        NoErrors();
+    }
+}
