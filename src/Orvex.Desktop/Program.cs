@@ -158,14 +158,14 @@ public static class Program
         return null;
     }
 
-    private static void StartClient(Options options, string[] args) => StartClient(ContentFolder, options.Showcase, args);
+    private static void StartClient(Options options, string[] args) => StartClient(ContentFolder, options.Showcase, args, options.Entry, options.Update);
 
     /// <summary>
     /// The same start with or without a window: the main-thread queue, the built-in resources and the
     /// content, then the launch scene and the game launched in it (or the layer's showcase). Window
     /// tests call it inside a host of their own to drive the game with scripted input.
     /// </summary>
-    public static void StartClient(string? contentFolder, bool showcase, string[] args)
+    public static void StartClient(string? contentFolder, bool showcase, string[] args, string? entryUrl = null, string? updateUrl = null)
     {
         ContentFolder = contentFolder;
         MainThreadUtility.Init();
@@ -191,7 +191,7 @@ public static class Program
         Scenes.KeepAcrossLoads(keeper);
         keeper.AddComponent<Orvex.Debugger.OrvexDebuggerHotkey>();
         GameScenes.Register();
-        if (options.Entry is { } entry)
+        if (entryUrl is { } entry)
         {
             // The expansion-file screen loads the launch scene once the file is there; the game launches in it.
             UIDownloadObb.EntryUrl = entry;
@@ -200,14 +200,14 @@ public static class Program
             {
                 if (scene.Name != GameScenes.LaunchName) return;
                 Scenes.SceneLoaded -= Loaded;
-                Launch(args, options.Update);
+                Launch(args, updateUrl);
             }
             Scenes.SceneLoaded += Loaded;
             Scenes.Load(ObbScene.Name);
             return;
         }
         Scenes.Load(GameScenes.LaunchName);
-        Launch(args, options.Update);
+        Launch(args, updateUrl);
     }
 
     private static void Launch(string[] args, string? update)
