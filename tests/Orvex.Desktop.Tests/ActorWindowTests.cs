@@ -52,6 +52,8 @@ public sealed class ActorWindowTests : WindowTestFolder
             camera.Transform.Position = new Vector3(0, 0, -10);
             camera.OrthographicSize = 3f;
             camera.BackgroundColor = new Color(0.55f, 0.75f, 0.45f);
+            // A game played earlier in the process leaves its managers, bound to its own window's cells.
+            CSFacade.UnInit();
             CSFacade.Init();
             bool loaded = false;
             var villager = CSFacade.CreateActor3DAsync(2, new Vector2(0, -1), () => loaded = true)!;
@@ -93,6 +95,8 @@ public sealed class ActorWindowTests : WindowTestFolder
             camera.Transform.Position = new Vector3(0, 0, -10);
             camera.OrthographicSize = 3f;
             camera.BackgroundColor = new Color(0.55f, 0.75f, 0.45f);
+            // A game played earlier in the process leaves its managers, bound to its own window's cells.
+            CSFacade.UnInit();
             CSFacade.Init();
             var hero = CSFacade.CreateActor2D(1, new Vector2(-1.5f, -1.5f))!;
             host.Run(3);
