@@ -193,6 +193,12 @@ public sealed class ScriptManagerTests : IDisposable
             host = ResourceManager.Instance
             waits()
             """);
+        // The bundle loads on a worker thread: frames run until it is in, however busy the machine.
+        for (int i = 0; i < 2000 && Global("seen").ToString() == "[]"; i++)
+        {
+            m_Stage.Step();
+            Thread.Sleep(5);
+        }
         m_Stage.Step(3);
         Assert.Equal("[\"hello\"]", Global("seen").ToString());
         ((AsyncOperation)Global("op").Value!).Finish();
