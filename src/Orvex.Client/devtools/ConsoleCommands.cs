@@ -27,9 +27,7 @@ public class ConsoleCommands : Behaviour
     public void AddCommandEntry(CommandEntry commandEntry)
     {
         if (itemTemplate is null || items is null) return;
-        var item = PlatformObject.Instantiate(itemTemplate, items);
-        item.Transform.LocalScale = System.Numerics.Vector3.One;
-        item.SetActive(true);
+        var item = ConsoleRows.Add(itemTemplate, items);
         item.GetComponent<ConsoleCommandItem>()?.SetCommandEntry(commandEntry);
     }
 

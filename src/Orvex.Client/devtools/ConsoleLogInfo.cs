@@ -30,9 +30,7 @@ public class ConsoleLogInfo : Behaviour
     public void AddLogOperation(LogOperationEntry logOperation)
     {
         if (itemTemplate is null || buttons is null) return;
-        var item = PlatformObject.Instantiate(itemTemplate, buttons);
-        item.Transform.LocalScale = System.Numerics.Vector3.One;
-        item.SetActive(true);
+        var item = ConsoleRows.Add(itemTemplate, buttons);
         if (item.GetComponentInChildren<UILabel>() is { } label) label.Text = logOperation.label;
         item.GetComponent<UIButton>()?.OnClick.AddListener(() =>
         {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform;
 using Platform.UI;
 
@@ -53,18 +52,14 @@ public class OptionWindow : Behaviour
     {
         if (!groups.TryGetValue(optionEntry.title, out var group))
         {
-            var box = PlatformObject.Instantiate(groupItemTemplate!, items!.Transform);
-            box.Transform.LocalScale = Vector3.One;
-            box.SetActive(true);
+            var box = ConsoleRows.Add(groupItemTemplate!, items!.Transform);
             group = box.GetComponent<GroupItem>()!;
             group.SetTitle(optionEntry.title);
             groups[optionEntry.title] = group;
         }
         if (!templateDic.TryGetValue(optionEntry.type, out var template))
             throw new KeyNotFoundException($"The options page has no template for options of type {optionEntry.type}.");
-        var widget = PlatformObject.Instantiate(template, group.Transform);
-        widget.Transform.LocalScale = Vector3.One;
-        widget.SetActive(true);
+        var widget = ConsoleRows.Add(template, group.Transform);
         var item = widget.GetComponent<OptionItemBase>();
         optionEntry.optionItem = item;
         var value = optionEntry.value;

@@ -12,23 +12,8 @@ public class OrvexInterface_halvora_HXChatApp_IDelegate : HXChatApp.IDelegate
     /// <summary>The table that receives the callbacks; the null value until a script sets it.</summary>
     public ScriptValue Value { get; set; }
 
-    /// <summary>
-    /// Calls the table's function of that name; a member that is no script object is skipped. The lookup
-    /// on an unset table raises the engine's own error; a failing call is rethrown with the callback named.
-    /// </summary>
-    public ScriptValue __Call(string functionName, object?[] args)
-    {
-        var function = Value.GetValue(functionName);
-        if (!function.IsScriptObject) return ScriptValue.Null;
-        try
-        {
-            return function.call(Value, args);
-        }
-        catch (Exception e)
-        {
-            throw new Exception(c_Prefix + functionName + " error:" + e);
-        }
-    }
+    /// <summary>Calls the table's function of that name (<see cref="SdkCallbackForwarder.Call"/>).</summary>
+    public ScriptValue __Call(string functionName, object?[] args) => SdkCallbackForwarder.Call(Value, c_Prefix, functionName, args);
 
     public void OnShareSuccess() => __Call("OnShareSuccess", Array.Empty<object?>());
 
