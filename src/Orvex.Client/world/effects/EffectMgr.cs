@@ -37,14 +37,15 @@ public sealed class EffectMgr : GameLogic.Singleton<EffectMgr>
 
     private int Start(int effectID, Vector2 position, Transform parent)
     {
-        if (!TGameData<SkeletalEffectData>.HasData(effectID)) return -1;
+        // One lookup, and no table error logged for a missing row: the caller gets -1.
+        if (!TGameData<SkeletalEffectData>.GetDict().TryGetValue(effectID, out var row)) return -1;
         var effect = GameLogic.TPoolClass<EffectSkeletal>.Get();
-        effect.data = TGameData<SkeletalEffectData>.GetData(effectID);
+        effect.data = row;
         effect.startTime = Timing.Time;
         effect.position = position;
         effect.parent = parent;
         effect.played = false;
-        if (effect.data!.Delay <= 0f)
+        if (row.Delay <= 0f)
         {
             try
             {

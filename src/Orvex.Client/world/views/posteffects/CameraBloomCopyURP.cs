@@ -26,6 +26,8 @@ public sealed class CameraBloomCopyURP : Behaviour, IImageEffect
     /// <summary>Shows <see cref="Time"/> each frame.</summary>
     public UILabel? text;
 
+    private long m_TimeMs = -1;
+    private string m_TimeLine = "";
     private readonly List<RenderTexture> m_Down = [];
     private readonly List<RenderTexture> m_Up = [];
 
@@ -104,7 +106,14 @@ public sealed class CameraBloomCopyURP : Behaviour, IImageEffect
         foreach (var t in m_Up) RenderTexture.ReleaseTemporary(t);
         m_Down.Clear();
         m_Up.Clear();
-        Time = string.Format(CultureInfo.InvariantCulture, "render: {0} ms {1}", (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds, 1);
+        // The line is made again only when the whole milliseconds change, not once per frame.
+        long ms = (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (ms != m_TimeMs)
+        {
+            m_TimeMs = ms;
+            m_TimeLine = string.Format(CultureInfo.InvariantCulture, "render: {0} ms {1}", ms, 1);
+        }
+        Time = m_TimeLine;
     }
 
     /// <summary>The sRGB curve undone: a gamma-encoded value in its linear form.</summary>
