@@ -18,6 +18,7 @@ public static class TrueTypeCollection
         if (!IsCollection(data)) return data;
         int faces = FaceCount(data);
         if ((uint)index >= (uint)faces) throw new ArgumentOutOfRangeException(nameof(index), index, $"The collection has {faces} faces.");
+        if (12 + 4L * index + 4 > data.Length) throw Damaged();
         int face = Check(data, (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index)), 12);
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));
         Check(data, face + 12, tables * 16);
