@@ -33,6 +33,19 @@ internal static class ClickPassing
         return -1;
     }
 
+    /// <summary>
+    /// Passes <paramref name="eventData"/>'s click on to the topmost object under the pointer below
+    /// <paramref name="self"/>; <paramref name="results"/> is refilled with the hits.
+    /// </summary>
+    public static void PassBelow(UIPointerEventData eventData, SceneObject self, List<UIHit> results)
+    {
+        if (UIEventSystem.Current is not { } system) return;
+        system.RaycastAll(eventData, results);
+        // Never back to self, which a click on a child of it would otherwise reach again without end.
+        int next = NextBelow(results, eventData.CurrentHit.Target, self, 0);
+        if (next >= 0) Send(results[next].Target!, eventData);
+    }
+
     /// <summary>A click straight to <paramref name="target"/>'s receivers, not bubbled to its parents.</summary>
     public static void Send(SceneObject target, UIPointerEventData eventData)
     {

@@ -15,10 +15,6 @@ public sealed class ScriptPointerClickHandlerPenetrate : ScriptHandlerBase<Scrip
     {
         // A callback that throws leaves here: the click is then not passed on.
         Invoke(eventData);
-        if (!penetrate || UIEventSystem.Current is not { } system) return;
-        system.RaycastAll(eventData, results);
-        // Never back to this object, which a click on a child of it would otherwise reach again without end.
-        int next = ClickPassing.NextBelow(results, eventData.CurrentHit.Target, SceneObject, 0);
-        if (next >= 0) ClickPassing.Send(results[next].Target!, eventData);
+        if (penetrate) ClickPassing.PassBelow(eventData, SceneObject, results);
     }
 }

@@ -14,9 +14,6 @@ public sealed class UIClickPenetrate : ScriptHandlerBase<UIClickPenetrate, UIPoi
     public void OnPointerClick(UIPointerEventData eventData)
     {
         Invoke(eventData);
-        if (!penetrate || UIEventSystem.Current is not { } system) return;
-        system.RaycastAll(eventData, results);
-        int next = ClickPassing.NextBelow(results, eventData.CurrentHit.Target, SceneObject, 0);
-        if (next >= 0) ClickPassing.Send(results[next].Target!, eventData);
+        if (penetrate) ClickPassing.PassBelow(eventData, SceneObject, results);
     }
 }
