@@ -22,7 +22,7 @@ public sealed partial class ScriptContext
     /// Both type parameters are structs, so the JIT compiles one copy per frame kind and group rule,
     /// each with the other kind's instructions and the group check compiled away where they do not apply.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Dispatch<TFrame, TGroups>(ref Frame frame)
         where TFrame : struct, IFrameKind
         where TGroups : struct, IGroupCheck
