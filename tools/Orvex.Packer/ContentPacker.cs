@@ -212,39 +212,18 @@ public static class ContentPacker
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Text, File = asset }, data);
                     break;
                 case ".wav" or ".ogg":
-                    try
-                    {
-                        Platform.Audio.AudioClipInfo.Read(data);
-                    }
-                    catch (InvalidDataException e)
-                    {
-                        throw new PackException($"{file}: {e.Message}");
-                    }
+                    Parse(file, () => Platform.Audio.AudioClipInfo.Read(data));
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Sound, File = asset, Format = extension[1..] }, data);
                     break;
                 case ".ttf" or ".otf":
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Font, File = asset, Format = extension[1..] }, data);
                     break;
                 case ".mesh":
-                    try
-                    {
-                        MeshReader.Parse(data);
-                    }
-                    catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
-                    {
-                        throw new PackException($"{file}: {e.Message}");
-                    }
+                    Parse(file, () => MeshReader.Parse(data));
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Mesh, File = asset }, data);
                     break;
                 case ".mat":
-                    try
-                    {
-                        MaterialReader.Parse(data);
-                    }
-                    catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
-                    {
-                        throw new PackException($"{file}: {e.Message}");
-                    }
+                    Parse(file, () => MaterialReader.Parse(data));
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Material, File = asset }, data);
                     break;
                 case ".skel":
@@ -253,14 +232,7 @@ public static class ContentPacker
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.SkeletonData, File = asset });
                     break;
                 case ".controller":
-                    try
-                    {
-                        AnimatorControllerReader.Parse(data);
-                    }
-                    catch (InvalidDataException e)
-                    {
-                        throw new PackException($"{file}: {e.Message}");
-                    }
+                    Parse(file, () => AnimatorControllerReader.Parse(data));
                     CheckReferences(source, file, data, assetNames);
                     writer.Add(new BundleAssetInfo { Name = asset, Kind = AssetKinds.Controller, File = asset }, data);
                     break;
@@ -313,31 +285,30 @@ public static class ContentPacker
         }
     }
 
-    // A template must parse, and every asset it names must exist where it says.
-    private static void CheckTemplate(Source source, string file, byte[] data, Dictionary<string, HashSet<string>> assetNames)
+    // A reader's complaint about the file's bytes becomes a packing error naming the file.
+    private static void Parse(string file, Action parse)
     {
         try
         {
-            TemplateReader.Parse(data);
+            parse();
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
         {
             throw new PackException($"{file}: {e.Message}");
         }
+    }
+
+    // A template must parse, and every asset it names must exist where it says.
+    private static void CheckTemplate(Source source, string file, byte[] data, Dictionary<string, HashSet<string>> assetNames)
+    {
+        Parse(file, () => TemplateReader.Parse(data));
         CheckReferences(source, file, data, assetNames);
     }
 
     // A data asset must parse, and so must every asset it names.
     private static void CheckData(string file, byte[] data, Source source, Dictionary<string, HashSet<string>> assetNames)
     {
-        try
-        {
-            DataAssetReader.Parse(data);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new PackException($"{file}: {e.Message}");
-        }
+        Parse(file, () => DataAssetReader.Parse(data));
         CheckReferences(source, file, data, assetNames);
     }
 
