@@ -22,7 +22,7 @@ public static class MaterialReader
 
     public static Parsed Parse(ReadOnlySpan<byte> json)
     {
-        using var document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+        using var document = Document(json);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shader", out var shader)
             || shader.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(shader.GetString()))
@@ -82,5 +82,18 @@ public static class MaterialReader
             values[i++] = v;
         }
         return values;
+    }
+
+    // Malformed JSON is a damaged asset like any other: the same exception as every asset reader gives.
+    private static JsonDocument Document(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The material asset is not valid JSON: " + e.Message, e);
+        }
     }
 }

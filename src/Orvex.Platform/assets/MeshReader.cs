@@ -28,7 +28,7 @@ public static class MeshReader
 
     public static Parsed Parse(ReadOnlySpan<byte> json)
     {
-        using var document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+        using var document = Document(json);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("A mesh asset is a JSON object.");
         var parsed = new Parsed();
@@ -133,5 +133,18 @@ public static class MeshReader
         var result = new Vector3[values.Length / 3];
         for (int i = 0; i < result.Length; i++) result[i] = new Vector3(values[3 * i], values[3 * i + 1], values[3 * i + 2]);
         return result;
+    }
+
+    // Malformed JSON is a damaged asset like any other: the same exception as every asset reader gives.
+    private static JsonDocument Document(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The mesh asset is not valid JSON: " + e.Message, e);
+        }
     }
 }
