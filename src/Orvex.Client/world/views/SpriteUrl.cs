@@ -26,7 +26,9 @@ public sealed class SpriteUrl : Behaviour
         int index = ++m_Index;
         var cacheFile = EngineUtil.ImageCachePath + FileUtil.GetMD5FromString(url);
         FreeRequest();
-        if (File.Exists(cacheFile))
+        // Only decoded downloads under the cap are cached; a larger file was not written by us and is fetched again.
+        var cached = new FileInfo(cacheFile);
+        if (cached.Exists && cached.Length <= c_MaxImageBytes)
         {
             SetSprite(File.ReadAllBytes(cacheFile));
             yield break;
