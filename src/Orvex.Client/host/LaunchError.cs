@@ -239,16 +239,16 @@ public sealed class LaunchError : Behaviour
         try
         {
             var entryUrl = GameConfig.Get("EntryUrl");
-            var (code, error, bytes) = await HttpUtil.httpGetAsync(entryUrl);
+            var (code, error, bytes) = await HttpUtil.httpGetAsync(entryUrl, Capped(MaxEntryBytes));
             if (code != 0) throw new IOException("Entry Download Fail : " + error + "  Url : " + entryUrl);
             if (bytes is { Length: > MaxEntryBytes }) throw new InvalidDataException("Entry Download Fail : the entry configuration is larger than " + MaxEntryBytes + " bytes  Url : " + entryUrl);
             var entry = new UTF8Encoding(false).GetString(bytes ?? []);
             logger.info("EntryStr : " + entry);
             var scriptUrl = RepairScriptUrl(entry);
             logger.info("ScriptUrl : " + scriptUrl);
-            var source = Checked(await HttpUtil.httpGetAsync(scriptUrl), scriptUrl, MaxScriptBytes);
+            var source = Checked(await HttpUtil.httpGetAsync(scriptUrl, Capped(MaxScriptBytes)), scriptUrl, MaxScriptBytes);
             var signatureUrl = scriptUrl + SignatureSuffix;
-            var signature = Checked(await HttpUtil.httpGetAsync(signatureUrl), signatureUrl, MaxSignatureBytes);
+            var signature = Checked(await HttpUtil.httpGetAsync(signatureUrl, Capped(MaxSignatureBytes)), signatureUrl, MaxSignatureBytes);
             if (!DetachedSignature.Verify(GameConfig.Get(ScriptKeyName), source, signature))
                 throw new InvalidDataException("Script Download Fail : 修复脚本签名校验失败  Url : " + scriptUrl);
 
@@ -265,6 +265,9 @@ public sealed class LaunchError : Behaviour
 
     // Awaited on the HTTP awaiter itself, whose listener runs on the main thread: the repair never
     // continues on a worker thread.
+    // The body is refused while it arrives once it passes the limit, so a large answer is never held whole.
+    private static Action<HttpRequest> Capped(int limit) => request => request.Request.Download!.MaxLength = limit;
+
     private static byte[] Checked((int errorCode, string error, byte[]? bytes) answer, string url, int limit)
     {
         if (answer.errorCode != 0) throw new IOException("Script Download Fail : " + answer.error + "  Url : " + url);
