@@ -8,10 +8,12 @@ namespace Platform.Physics;
 /// casts find it while it is live; a trigger shape reports overlaps with other shapes to the behaviours
 /// of both objects (<see cref="ITriggerReceiver"/>) once per fixed step. No forces, no collisions.
 /// </summary>
-public abstract class PhysicsShape : Behaviour
+public abstract class PhysicsShape : Behaviour, ITriggerShape
 {
     private static int s_NextId;
     internal readonly int m_Id = Interlocked.Increment(ref s_NextId);
+
+    int ITriggerShape.TriggerId => m_Id;
 
     /// <summary>Overlaps of this shape are reported instead of ignored.</summary>
     public bool IsTrigger { get; set; }

@@ -7,10 +7,12 @@ namespace Platform.Physics;
 /// Point and ray queries find it while it is live; a trigger shape reports overlaps with other 2D shapes
 /// to the behaviours of both objects (<see cref="ITriggerReceiver2D"/>) once per fixed step.
 /// </summary>
-public abstract class PhysicsShape2D : Behaviour
+public abstract class PhysicsShape2D : Behaviour, ITriggerShape
 {
     private static int s_NextId;
     internal readonly int m_Id = Interlocked.Increment(ref s_NextId);
+
+    int ITriggerShape.TriggerId => m_Id;
 
     public bool IsTrigger { get; set; }
 

@@ -14,9 +14,7 @@ public static class PhysicsWorld
 
     private static readonly List<PhysicsShape> s_Shapes = [];
     private static readonly List<ShapeHit> s_Scratch = [];
-    private static Dictionary<long, (PhysicsShape A, PhysicsShape B)> s_Overlaps = [];
-    private static Dictionary<long, (PhysicsShape A, PhysicsShape B)> s_Previous = [];
-    private static readonly List<(PhysicsShape A, PhysicsShape B)> s_Events = [];
+    private static readonly TriggerPairs<PhysicsShape> s_Triggers = new(Overlaps, Send);
 
     public static int ShapeCount => s_Shapes.Count;
 
@@ -95,43 +93,8 @@ public static class PhysicsWorld
         return Gjk.Overlap(a, aw, b, bw);
     }
 
-    private static long Key(PhysicsShape a, PhysicsShape b) =>
-        a.m_Id < b.m_Id ? ((long)a.m_Id << 32) | (uint)b.m_Id : ((long)b.m_Id << 32) | (uint)a.m_Id;
-
     /// <summary>One fixed step of trigger overlaps.</summary>
-    internal static void Step()
-    {
-        (s_Previous, s_Overlaps) = (s_Overlaps, s_Previous);
-        s_Overlaps.Clear();
-        var shapes = s_Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var a = shapes[i];
-            for (int j = i + 1; j < shapes.Count; j++)
-            {
-                var b = shapes[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (Overlaps(a, b)) s_Overlaps[Key(a, b)] = (a, b);
-            }
-        }
-        foreach (var (key, pair) in s_Previous)
-            if (!s_Overlaps.ContainsKey(key)) s_Events.Add(pair);
-        foreach (var (a, b) in s_Events)
-        {
-            Send(a, b, enter: false);
-            Send(b, a, enter: false);
-        }
-        s_Events.Clear();
-        foreach (var (key, pair) in s_Overlaps)
-            if (!s_Previous.ContainsKey(key)) s_Events.Add(pair);
-        foreach (var (a, b) in s_Events)
-        {
-            Send(a, b, enter: true);
-            Send(b, a, enter: true);
-        }
-        s_Events.Clear();
-    }
+    internal static void Step() => s_Triggers.Step(s_Shapes);
 
     private static void Send(PhysicsShape to, PhysicsShape other, bool enter)
     {

@@ -17,16 +17,11 @@ public sealed class SortingGroup : Behaviour
         set => m_SortingLayerId = value;
     }
 
-    /// <summary>The sorting layer by name; an unknown name is an error, as it would silently draw on "Default".</summary>
+    /// <summary>The sorting layer by name; an unknown name is an error.</summary>
     public string SortingLayerName
     {
         get => SortingLayers.NameOf(m_SortingLayerId);
-        set
-        {
-            int id = SortingLayers.IdOf(value);
-            if (id < 0) throw new ArgumentException($"No sorting layer is named \"{value}\".", nameof(value));
-            m_SortingLayerId = id;
-        }
+        set => m_SortingLayerId = SortingLayers.RequireId(value, nameof(value));
     }
 
     public int SortingOrder { get; set; }

@@ -29,6 +29,13 @@ public static class SortingLayers
         return -1;
     }
 
+    /// <summary>The id of the named layer; an unknown name is an error, as it would silently draw on "Default".</summary>
+    internal static int RequireId(string name, string paramName)
+    {
+        int id = IdOf(name);
+        return id >= 0 ? id : throw new ArgumentException($"No sorting layer is named \"{name}\".", paramName);
+    }
+
     public static string NameOf(int id)
     {
         foreach (var (i, n) in s_Layers) if (i == id) return n;

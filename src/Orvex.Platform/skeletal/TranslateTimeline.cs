@@ -1,30 +1,11 @@
 namespace Platform.Skeletal;
 
 /// <summary>A bone's position: an offset added to its set-up position.</summary>
-public sealed class TranslateTimeline(int keys, int boneIndex) : SkeletonTimeline(keys)
+public sealed class TranslateTimeline(int keys, int boneIndex) : BoneVectorTimeline(keys, boneIndex)
 {
-    private readonly float[] m_X = new float[keys];
-    private readonly float[] m_Y = new float[keys];
-
-    public int BoneIndex { get; } = boneIndex;
-
-    internal void SetKey(int key, float time, float x, float y)
-    {
-        SetTime(key, time);
-        m_X[key] = x;
-        m_Y[key] = y;
-    }
-
     internal override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        int k = Locate(time, out float p);
-        if (k < 0) return;
-        float x = m_X[k], y = m_Y[k];
-        if (k + 1 < m_X.Length)
-        {
-            x += (m_X[k + 1] - x) * p;
-            y += (m_Y[k + 1] - y) * p;
-        }
+        if (!Sample(time, out float x, out float y)) return;
         var bone = skeleton.m_Bones[BoneIndex];
         bone.X += (bone.Data.X + x - bone.X) * alpha;
         bone.Y += (bone.Data.Y + y - bone.Y) * alpha;
