@@ -12,6 +12,7 @@ public sealed class SkeletonAtlas
 {
     /// <summary>The largest atlas text read.</summary>
     public const int MaxTextBytes = 4 << 20;
+    public const int MaxImageBytes = 128 << 20;
     public const int MaxPages = 64;
     public const int MaxRegions = 16384;
 
@@ -83,15 +84,26 @@ public sealed class SkeletonAtlas
             // Page images are plain names beside the atlas; a path that leads elsewhere is refused.
             string file = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, image));
             if (System.IO.Path.GetDirectoryName(file) != folder || !File.Exists(file)) return null;
-            return Texture2D.FromPng(File.ReadAllBytes(file), image);
+            return Texture2D.FromPng(ReadBytes(file, MaxImageBytes), image);
         }, System.IO.Path.GetFileNameWithoutExtension(path));
     }
 
     internal static string ReadText(string path, int maxBytes)
     {
+        CheckSize(path, maxBytes);
+        return File.ReadAllText(path);
+    }
+
+    private static byte[] ReadBytes(string path, int maxBytes)
+    {
+        CheckSize(path, maxBytes);
+        return File.ReadAllBytes(path);
+    }
+
+    private static void CheckSize(string path, int maxBytes)
+    {
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException($"There is no file \"{path}\".", path);
         if (info.Length > maxBytes) throw new InvalidDataException($"\"{path}\" is larger than {maxBytes} bytes.");
-        return File.ReadAllText(path);
     }
 }
