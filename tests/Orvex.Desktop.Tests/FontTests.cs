@@ -42,4 +42,30 @@ public sealed class FontTests
         var plain = new byte[] { 0, 1, 0, 0 };
         Assert.Same(plain, TrueTypeCollection.ExtractFace(plain, 0));
     }
+
+    [Fact]
+    public void DamagedCollectionHeadersFailClearlyOrGiveAFace()
+    {
+        // A one-face collection around a real face; its header and table directory are then damaged at random.
+        var face = TrueTypeCollection.ExtractFace(File.ReadAllBytes(CjkFont), 0).AsSpan(0, 4096).ToArray();
+        var collection = new byte[16 + face.Length];
+        "ttcf"u8.CopyTo(collection);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(12), 16);
+        face.CopyTo(collection, 16);
+        var random = new Random(31);
+        for (int round = 0; round < 2000; round++)
+        {
+            var data = (byte[])collection.Clone();
+            for (int n = random.Next(1, 8); n > 0; n--) data[random.Next(Math.Min(data.Length, 400))] = (byte)random.Next(256);
+            if (random.Next(4) == 0) data = data[..random.Next(8, data.Length)];
+            try
+            {
+                var extracted = TrueTypeCollection.ExtractFace(data, 0);
+                Assert.True(extracted.Length <= data.Length + 4096);
+            }
+            catch (InvalidDataException) { }
+        }
+    }
 }
