@@ -3,7 +3,10 @@ using GameLogic.Utility;
 using Platform.Animation;
 using Platform.Assets;
 
-/// <summary>The scene components and animator-state behaviours of the presentation code that bundle content (templates, controllers) may name.</summary>
+/// <summary>
+/// The scene components and animator-state behaviours of the presentation code that bundle content
+/// (templates, controllers) may name, the sky generators and camera effects among them.
+/// </summary>
 public static class PresentationTypes
 {
     public static void Register()
@@ -24,5 +27,6 @@ public static class PresentationTypes
         StateBehaviourTypes.Register<AnimStateEventHandlerPlayAudio>();
         StateBehaviourTypes.Register<AnimStateEventHandlerPlayEffect>();
         StateBehaviourTypes.Register<SkeletalAnimationPauser>();
+        ViewComponents.Register();
     }
 }

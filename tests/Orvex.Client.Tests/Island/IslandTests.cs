@@ -152,7 +152,7 @@ public sealed class IslandTests : IDisposable
         ClickCell(20, 20);
         WalkUntilStill();
         Assert.Equal((20, 20), Hero);
-        var heroAt = Scenes.Find("Island/Hero")!.Transform.Position;
+        var heroAt = ((GameLogic.Actor.Actor2DEntity)m_Stage.Run("return IslandWorld.hero").Value!).Position;
         Assert.Equal((20.5f, 20.5f), (heroAt.X, heroAt.Y));
 
         // A blocked cell is refused: the rock in the fence.
