@@ -178,6 +178,7 @@ public sealed class IslandActorTests : IDisposable
         Assert.Equal(1, GateOpenings);
 
         EnterIsland(restart: true);
+        Assert.Equal(1, Enumerable.Range(0, Camera.AllCount).Count(i => Camera.GetCamera(i).SceneObject.Name == "NightSky"));
         Assert.Equal((2, 26), HeroCell);
         Assert.Equal(new Vector2(2.5f, 26.5f), Hero.Position);
         Assert.False(Map.IsCloud(20, 35));
@@ -240,7 +241,9 @@ public sealed class IslandActorTests : IDisposable
         Assert.True(sky.Depth < island.Depth);
         Assert.Equal(CameraClearMode.Depth, island.ClearMode);
         // Each camera draws only its own: the stars are the sky's, the map is the island's.
-        foreach (var field in Scenes.Find("Island")!.GetComponentsInChildren(typeof(SS_Starfield2D)))
+        var fields = sky.SceneObject.GetComponentsInChildren(typeof(SS_Starfield2D));
+        Assert.Equal(2, fields.Length);
+        foreach (var field in fields)
         {
             int layer = field.SceneObject.Layer;
             Assert.NotEqual(0, sky.CullingMask & (1 << layer));
