@@ -2,7 +2,8 @@ using Platform.Assets;
 
 /// <summary>
 /// The view components that content templates may name: the sky generators, their viewing controllers
-/// and the camera post effects. The host registers them once before content is loaded.
+/// and the camera post effects. Registered with the other presentation types before the resource
+/// manager loads any content (registering again is harmless).
 /// </summary>
 public static class ViewComponents
 {
