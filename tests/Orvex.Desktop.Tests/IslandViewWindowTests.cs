@@ -36,6 +36,8 @@ public sealed class IslandViewWindowTests : WindowTestFolder
         }
         string before = Path.Combine(m_Folder, "island-cover-1-fog.png");
         string after = Path.Combine(m_Folder, "island-cover-2-revealed.png");
+        // The player's store of an earlier game in this process points into that game's data folder.
+        Orvex.Config.LocalPlayerConfig.Reset();
         App.LogMessageReceived += OnLog;
         try
         {
@@ -62,6 +64,7 @@ public sealed class IslandViewWindowTests : WindowTestFolder
             App.LogMessageReceived -= OnLog;
             ScriptManager.Instance.Shutdown();
             LoggerManager.Reset();
+            Orvex.Config.LocalPlayerConfig.Reset();
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         KeepForViewing(before);
