@@ -147,6 +147,11 @@ public sealed class IslandActorTests : IDisposable
         Assert.Equal(["island hero at    10    12"], Printed.Where(p => p.StartsWith("island hero at", StringComparison.Ordinal)));
         Assert.Equal(10 + 12 * 48, m_Stage.Run("return IslandWorld.progress.hero").ToLong());
 
+        // He stands behind the tree just south of him, so it is drawn over him, as the map's views are.
+        var tree = (SceneComponent)m_Stage.Run("return IslandViews.trees[IslandCell(10, 11)]").Value!;
+        Assert.Equal(tree.SceneObject.GetComponent<SortingGroup>()!.SortingOrder, hero.Actor2D!.GetComponent<SortingGroup>()!.SortingOrder);
+        Assert.True(hero.Actor2D.Transform.Position.Z > tree.Transform.Position.Z);
+
         // The camera followed him.
         var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
         Assert.Equal((10.5f, 12.5f), (camera.Transform.Position.X, camera.Transform.Position.Y));
