@@ -10,7 +10,8 @@ using Platform.UI;
 namespace Orvex.Client.Tests.Island;
 
 /// <summary>
-/// The island's HUD played headless: the bag follows what the island yields.
+/// The island's HUD played headless: the bag follows what the island yields, and the bar and the HUD's
+/// edge pieces stay inside a notched screen's safe area.
 /// </summary>
 [Collection("Statics")]
 public sealed class IslandHudTests : IDisposable
@@ -29,6 +30,7 @@ public sealed class IslandHudTests : IDisposable
         ClientCommonData.Unload();
         LocalPlayerConfig.Reset();
         m_Stage.Dispose();
+        Screen.SetProfile(ScreenProfile.Phone);
     }
 
     private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
@@ -123,6 +125,41 @@ public sealed class IslandHudTests : IDisposable
         Press("IslandCanvas/IslandPanel/Language");
         Assert.Equal(["Crown × 0", "Treasure L9 × 0", "Treasure L10 × 1"], BagCells()[^3..]);
         Assert.Equal("The bag holds 4 things", Page1);
+        NoErrors();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBarAndTheHudsEdgesStayInsideANotchedSafeArea(bool notchedAtStart)
+    {
+        var notched = ScreenProfile.Notched(720, 1280, top: 90, bottom: 60);
+        if (notchedAtStart) Screen.SetProfile(notched);
+        EnterIsland();
+        Press("IslandHud/Map");
+        var bar = Bounds("IslandHud/Bar");
+        if (!notchedAtStart)
+        {
+            Assert.Equal(1280f, bar.Max.Y, 1f);
+            // The device's notch appears (a rotation, a cut-out reported late): the shown bar moves at once.
+            Screen.SetProfile(notched);
+            m_Stage.Step();
+            bar = Bounds("IslandHud/Bar");
+        }
+        Assert.Equal(1190f, bar.Max.Y, 1f);
+        Assert.Equal((0f, 720f), (bar.Min.X, bar.Max.X));
+        Assert.Equal(1190f - 12f, Bounds("IslandHud/Map").Max.Y, 1f);
+
+        // Back in the HUD, its hidden pieces moved as they showed again: the bag above the bottom
+        // inset, the countdown and portraits below the notch, the preview's camera over the preview.
+        Press("IslandHud/Map");
+        Assert.Equal(70f, Bounds("IslandCanvas/Bag").Min.Y, 1f);
+        Assert.Equal(1190f, Bounds("IslandCanvas/HeroPreview").Max.Y, 1f);
+        Assert.True(Bounds("IslandCanvas/Unlock").Max.Y <= 1190f);
+        Assert.True(Bounds("IslandCanvas/Portraits").Max.Y <= 1190f);
+        var camera = (Camera)m_Stage.Run("return HeroCamera").Value!;
+        Assert.Equal((1190f - 130f) / 1280f, camera.Viewport.Y, 3);
+        Assert.Equal(1190f - 65f - 40f, camera.Transform.Position.Y, 1f);
         NoErrors();
     }
 }
