@@ -128,6 +128,38 @@ public sealed class IslandHudTests : IDisposable
         NoErrors();
     }
 
+    // One random value of a saved game, as JSON: numbers near and far from the levels, texts, nulls, lists.
+    private static string RandomValue(Random random, int depth) => random.Next(depth > 1 ? 5 : 6) switch
+    {
+        0 => random.Next(-3, 40).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        1 => (random.NextDouble() * 1e12 - 1e6).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        2 => "\"" + (char)random.Next('a', 'z') + "\"",
+        3 => "null",
+        4 => random.Next(2) == 0 ? "true" : "{}",
+        _ => "[" + string.Join(",", Enumerable.Range(0, random.Next(4)).Select(_ => RandomValue(random, depth + 1))) + "]",
+    };
+
+    [Fact]
+    public void TheBagReadsADamagedSaveAsFarAsItMakesSense()
+    {
+        EnterIsland();
+        var random = new Random(36);
+        for (int i = 0; i < 100; i++)
+        {
+            var items = "[" + string.Join(",", Enumerable.Range(0, random.Next(6)).Select(_ => RandomValue(random, 0))) + "]";
+            var wood = RandomValue(random, 2);
+            m_Stage.Run($$"""
+                IslandWorld.progress.items = json.decode("{{items.Replace("\"", "\\\"")}}")
+                IslandWorld.progress.bag.wood = json.decode("{{wood.Replace("\"", "\\\"")}}")
+                IslandBagShow()
+                """);
+            Assert.True(m_Stage.Errors.Length == 0, $"items {items}, wood {wood}:\n" + string.Join("\n", m_Stage.Errors));
+        }
+        // Levels past the last the bag knows are left out; the list never grows past it.
+        Assert.InRange(Bag.DataCount, 9, 31);
+        Assert.All(Bag.Datas!, d => Assert.True(d.userData1.ToDouble() >= 0));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
