@@ -137,15 +137,15 @@ public sealed class IslandTests : IDisposable
         Assert.Contains("island build    17    11", Printed);
         DragTo(14, 15);
         Assert.False(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
-        Assert.True(Scenes.Find("Island/Footprint")!.GetComponent<SpriteRenderer>()!.Color.R > 0.9f);
+        Assert.Same(Scenes.Find("Island/Footprint/Tiles")!.GetComponent<TileBottom>()!.m_RedTile, Scenes.Find("Island/Footprint/Tiles")!.GetComponent<TileBottom>()!.m_Children[0].Sprite);
         DragTo(12, 17);
         Assert.True(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
         m_Stage.Input.PointerUp();
         m_Stage.Step();
         Assert.Equal([(12, 17)], Houses);
-        var place = (MapPlace)m_Stage.Run("return IslandWorld.place").Value!;
-        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, Map));
-        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, Map));
+        var place = (NewMapPlace)m_Stage.Run("return IslandWorld.place").Value!;
+        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, 7, Map));
+        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, 7, Map));
         Assert.False(Scenes.Find("Island")!.Transform.Find("Footprint")!.SceneObject.ActiveSelf);
 
         // Move: a click on an open cell walks the hero there along the map.

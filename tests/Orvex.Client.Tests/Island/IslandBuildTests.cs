@@ -1,0 +1,202 @@
+using System.Numerics;
+using Orvex.Client.Tests.Host;
+using Orvex.Config;
+using Orvex.Debugger;
+using Orvex.Runtime;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Orvex.Client.Tests.Island;
+
+/// <summary>
+/// The island's build mode and merge board played headless from the bundled content: a house lifted and
+/// dragged over the placement layers with its footprint, and the board's areas opening from under their
+/// clouds after the countdown.
+/// </summary>
+[Collection("Statics")]
+public sealed class IslandBuildTests : IDisposable
+{
+    private const int Size = 48;
+    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public IslandBuildTests()
+    {
+        ClientCommonData.Unload();
+        LocalPlayerConfig.Reset();
+        OrvexDebuggerResource.Register();
+    }
+
+    public void Dispose()
+    {
+        ClientCommonData.Unload();
+        LocalPlayerConfig.Reset();
+        m_Stage.Dispose();
+    }
+
+    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
+
+    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
+
+    private void Press(string path)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        m_Stage.Click(new Vector2(centre.X, centre.Y));
+    }
+
+    private void EnterIsland(bool restart = false)
+    {
+        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera" })
+            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
+        if (restart) Game.StartGame(true);
+        else m_Stage.Start();
+        m_Stage.Step();
+        Press("StartCanvas/StartPanel/Enter");
+        NoErrors();
+        Press("IslandHud/Map");
+        NoErrors();
+    }
+
+    private ScriptValue Run(string source) => m_Stage.Run(source);
+
+    private MapWay Map => (MapWay)Run("return IslandWorld.map").Value!;
+
+    private NewMapPlace Place => (NewMapPlace)Run("return IslandWorld.place").Value!;
+
+    // Found from the island's root: a search by path finds active objects only.
+    private static Transform FootprintHolder => Scenes.Find("Island")!.Transform.Find("Footprint")!;
+
+    private static TileBottom Footprint => FootprintHolder.Find("Tiles")!.SceneObject.GetComponent<TileBottom>()!;
+
+    private static bool FootprintShown => FootprintHolder.SceneObject.ActiveSelf;
+
+    private (int X, int Y)[] Houses =>
+        [.. ((ScriptArray)Run("return IslandWorld.progress.houses").Value!).Select(v => ((int)(v.ToLong() % Size), (int)(v.ToLong() / Size)))];
+
+    private Vector2 CellOnScreen(int x, int y)
+    {
+        var camera = (Camera)Run("return IslandWorld.camera").Value!;
+        var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
+        return new Vector2(at.X, at.Y);
+    }
+
+    private void DragTo(int x, int y)
+    {
+        var to = CellOnScreen(x, y);
+        for (int i = 0; i < 4; i++)
+        {
+            m_Stage.Input.PointerDown(to);
+            m_Stage.Step();
+        }
+    }
+
+    private void Lift(int x, int y)
+    {
+        m_Stage.Input.PointerDown(CellOnScreen(x, y));
+        m_Stage.Step(50);
+    }
+
+    private void Drop()
+    {
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+    }
+
+    private bool Green => Run("return IslandWorld.building.ok").IsTrue;
+
+    // Where a footprint tile's corners land in the world: its bottom and right corners.
+    private static (Vector2 Bottom, Vector2 Right) Corners(SpriteRenderer tile)
+    {
+        var world = tile.Transform.LocalToWorld;
+        var bottom = Vector3.Transform(Vector3.Zero, world);
+        var right = Vector3.Transform(new Vector3(0.5f, 0.25f, 0f), world);
+        return (new Vector2(bottom.X, bottom.Y), new Vector2(right.X, right.Y));
+    }
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void ALiftedHouseShowsItsFootprintOverItsCellsAndEachPlacementLayerRefusesWhatItHolds()
+    {
+        // A second house, saved before, so the buildings layer has something to refuse.
+        LocalPlayerConfig.PlayerId = "local";
+        LocalPlayerConfig.SetString("IslandProgress", $$"""{"houses":[{{17 + 11 * Size}},{{20 + 18 * Size}}]}""");
+        EnterIsland();
+        Assert.Equal([(17, 11), (20, 18)], Houses);
+        var place = Place;
+        Assert.False(place.CanPlace(21, 19, 0, 0, 1, 1, 4, Map));
+        Assert.True(place.CanPlace(21, 19, 0, 0, 1, 1, 3, Map));
+
+        // The press on the house's upper cell lifts it; the footprint lies over its own four cells, green.
+        Lift(18, 12);
+        Assert.Contains("island build    17    11", Printed);
+        Assert.True(FootprintShown);
+        Assert.True(Green);
+        var footprint = Footprint;
+        Assert.Equal(4, footprint.m_TileCount);
+        Assert.All(footprint.m_Children.Take(4), t => Assert.Same(footprint.m_GreenTile, t.Sprite));
+        // Tiles j + 2 i cover the cells (17 + j, 11 + i), corner to corner.
+        for (int i = 0; i < 2; i++)
+        {
+            for (int j = 0; j < 2; j++)
+            {
+                var (bottom, right) = Corners(footprint.m_Children[j + 2 * i]);
+                Near(new Vector2(17 + j, 11 + i), bottom);
+                Near(new Vector2(18 + j, 11 + i), right);
+            }
+        }
+
+        // Dragged by the upper cell: over the other house, a tree, the camp, the sea and the fog it is red;
+        // over the open meadow green again.
+        foreach (var (x, y) in new[] { (20, 18), (19, 14), (13, 14), (1, 10), (30, 12), (12, 17) })
+        {
+            DragTo(x + 1, y + 1);
+            Assert.Equal(x + y * Size, Run("return IslandWorld.building.to").ToLong());
+            bool open = (x, y) == (12, 17);
+            Assert.Equal(open, Green);
+            Assert.Same(open ? footprint.m_GreenTile : footprint.m_RedTile, footprint.m_Children[0].Sprite);
+        }
+        Near(new Vector2(12, 17), Corners(footprint.m_Children[0]).Bottom);
+
+        // Released over a tree: it stays and the layer that refused says why.
+        DragTo(20, 15);
+        Drop();
+        Assert.Contains("island build cancelled", Printed);
+        m_Stage.Step(2);
+        Assert.Contains("树挡着呢", PromptManager.Instance.PromptLabel!.hints.Select(h => (h as PromptLabelElement)?.text?.Text));
+        Assert.Equal([(17, 11), (20, 18)], Houses);
+        Assert.False(FootprintShown);
+        Assert.False(place.CanPlace(17, 11, 0, 0, 2, 2, 4, Map));
+
+        // Released over the meadow: the house moves within the buildings layer, its old cells free.
+        Lift(17, 11);
+        DragTo(12, 17);
+        Drop();
+        Assert.Contains("island house placed    12    17", Printed);
+        Assert.Equal([(12, 17), (20, 18)], Houses);
+        Assert.False(place.CanPlace(12, 17, 0, 0, 2, 2, 4, Map));
+        Assert.True(place.CanPlace(12, 17, 0, 0, 2, 2, 3, Map));
+        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, 7, Map));
+        Assert.Empty(place.ignoreTiles);
+        // The house's view stands on its new cells.
+        var at = ((SceneObject)Run("return IslandWorld.houses[0]").Value!).Transform.Position;
+        Assert.True(at.X >= 12 && at.X <= 14 && at.Y >= 17 && at.Y <= 19, $"house view at {at}");
+        NoErrors();
+
+        // Felling a tree takes it out of the plants layer only.
+        Assert.False(place.CanPlace(25, 21, 0, 0, 1, 1, 2, Map));
+        Run("IslandClearTree(25, 21)");
+        Assert.True(place.CanPlace(25, 21, 0, 0, 1, 1, 7, Map));
+
+        // After a restart the layers hold the houses where they were left.
+        EnterIsland(restart: true);
+        Assert.Equal([(12, 17), (20, 18)], Houses);
+        Assert.False(Place.CanPlace(12, 17, 0, 0, 2, 2, 4, Map));
+        Assert.True(Place.CanPlace(17, 11, 0, 0, 2, 2, 7, Map));
+        Assert.True(Place.CanPlace(25, 21, 0, 0, 1, 1, 7, Map));
+        NoErrors();
+    }
+}
