@@ -199,4 +199,105 @@ public sealed class IslandBuildTests : IDisposable
         Assert.True(Place.CanPlace(25, 21, 0, 0, 1, 1, 7, Map));
         NoErrors();
     }
+
+    private const string Panel = "IslandHud/MergePanel/";
+
+    private MergeMapWay Board => (MergeMapWay)Run("return IslandMerge.board").Value!;
+
+    private int[] ItemPositions => [.. ((ScriptArray)Run("return IslandWorld.progress.items").Value!).Select(v => (int)((ScriptArray)v.Value!)[0].ToLong())];
+
+    private string UnlockText => Scenes.Find(Panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text;
+
+    private static void UnderClouds(MergeMapWay board, int slot, Vector3 boardAt)
+    {
+        var clouds = board.clouds[slot]!;
+        Assert.Equal(16, clouds.Count);
+        // One cloud over each cell of the area's two rows, in the area's order.
+        for (int i = 0; i < 16; i++)
+        {
+            Assert.True(clouds[i].ActiveInHierarchy);
+            var at = clouds[i].Transform.Position - boardAt;
+            Assert.Equal((i % 8 + 0.5f, slot * 2 + i / 8 + 0.5f), (at.X, at.Y));
+        }
+    }
+
+    [Fact]
+    public void TheMergeBoardsAreasOpenFromUnderTheirCloudsAfterTheCountdownAndItemsFillTheNearestFreeCells()
+    {
+        EnterIsland();
+        Press("IslandHud/Bar/Merge");
+        var board = Board;
+        var boardAt = Scenes.Find("Island/MergeBoard")!.Transform.Position;
+        Assert.Null(board.clouds[0]);
+        UnderClouds(board, 1, boardAt);
+        UnderClouds(board, 2, boardAt);
+        // The board's camera draws into the panel's picture while the panel shows, and stops with it.
+        var camera = Scenes.Find("Island/MergeBoard/MergeCamera")!.GetComponent<Camera>()!;
+        Assert.True(camera.Enabled);
+        Assert.Same(camera.TargetTexture, Scenes.Find(Panel + "Board")!.GetComponent<UITextureImage>()!.Texture);
+
+        // Items go to the free open cell nearest the corner, ring by ring, never under a cloud; a full open
+        // area says so.
+        for (int i = 0; i < 17; i++) Press(Panel + "Produce");
+        var items = ItemPositions;
+        Assert.Equal([0, 1000, 1001, 1], items[..4]);
+        Assert.Equal(16, items.Distinct().Count());
+        Assert.All(items, p => Assert.True(p % 1000 < 2, $"item at {p}"));
+        m_Stage.Step(2);
+        Assert.Contains("棋盘满了", PromptManager.Instance.PromptLabel!.hints.Select(h => (h as PromptLabelElement)?.text?.Text));
+
+        // Two of one level merge into the second; the cell the first left is the next one filled.
+        Press(Panel + "Cell_0_0");
+        Press(Panel + "Cell_1_0");
+        Assert.Equal(15, ItemPositions.Length);
+        Assert.False(board.IsPlace(0, 0));
+        Assert.Equal("2", Scenes.Find(Panel + "Cell_1_0/Label")!.GetComponent<UILabel>()!.Text);
+        Press(Panel + "Produce");
+        Assert.Contains(0, ItemPositions);
+
+        // The unlock counts down on the button with a filling bar; the area's clouds wait for its end.
+        var clouds = board.clouds[1]!.ToList();
+        var cloudsAt = clouds.Select(c => (c.Transform.Position.X - boardAt.X, c.Transform.Position.Y - boardAt.Y)).Order().ToArray();
+        Press(Panel + "Unlock");
+        m_Stage.Step(30);
+        Assert.Equal("00:03", UnlockText);
+        Assert.True(Scenes.Find(Panel + "Unlock/Bar")!.ActiveSelf);
+        Assert.NotNull(board.clouds[1]);
+        for (int i = 0; i < 400 && !Printed.Contains("island area unlocked    1"); i++) m_Stage.Step();
+        Assert.Contains("island area unlocked    1", Printed);
+        // Each cloud burst with the area's effect where it stood and went back to its pool.
+        Assert.Null(board.clouds[1]);
+        Assert.All(clouds, c => Assert.False(c.ActiveInHierarchy));
+        Assert.Equal(16, EffectMgr.Instance.Count);
+        m_Stage.Step(10);
+        var root = EffectMgr.EffectRoot;
+        var bursts = Enumerable.Range(0, root.ChildCount).Select(root.GetChild).Where(t => t.SceneObject.ActiveSelf)
+            .Select(t => (t.Position.X - boardAt.X, t.Position.Y - boardAt.Y)).Order().ToArray();
+        Assert.Equal(cloudsAt, bursts);
+        Assert.Equal("解锁", UnlockText);
+        Assert.False(Scenes.Find(Panel + "Unlock/Bar")?.ActiveSelf ?? false);
+        Assert.False(board.IsCloud(0, 2));
+        Assert.Equal(MergeMapWay.GridStateUnlock, board.GetAllState(7, 3));
+        UnderClouds(board, 2, boardAt);
+        // The opened cells take items now: the first of the second ring's top row.
+        Press(Panel + "Produce");
+        Assert.Contains(2002, ItemPositions);
+        m_Stage.Step(60);
+        Assert.Equal(0, EffectMgr.Instance.Count);
+        var kept = ItemPositions;
+        Press("IslandHud/Bar/Merge");
+        Assert.False(camera.Enabled);
+        Assert.Null(camera.TargetTexture);
+        NoErrors();
+
+        // After a restart the opened areas stay open, only the last lies under clouds, the items are back.
+        EnterIsland(restart: true);
+        board = Board;
+        Assert.Null(board.clouds[1]);
+        UnderClouds(board, 2, Scenes.Find("Island/MergeBoard")!.Transform.Position);
+        Assert.Equal(kept, ItemPositions);
+        Assert.All(kept, p => Assert.True(board.IsPlace(p)));
+        Assert.False(board.IsCloud(5, 3));
+        NoErrors();
+    }
 }

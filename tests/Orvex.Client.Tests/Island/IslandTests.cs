@@ -331,7 +331,7 @@ public sealed class IslandTests : IDisposable
         // The unlock counts down, then the next area opens with the boom; the last stays clouded.
         Press(panel + "Unlock");
         m_Stage.Step(30);
-        Assert.Equal("3 s", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
+        Assert.Equal("00:03", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
         Assert.True(Locked(board, 0, 2));
         m_Stage.Step(200);
         Assert.Contains("island area unlocked    1", Printed);
