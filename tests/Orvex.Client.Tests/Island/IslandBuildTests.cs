@@ -300,4 +300,59 @@ public sealed class IslandBuildTests : IDisposable
         Assert.False(board.IsCloud(5, 3));
         NoErrors();
     }
+
+    // A value a damaged store might hold where a cell, an area or a level belongs.
+    private static string Damaged(Random random, int valid) => random.Next(9) switch
+    {
+        0 => "-1",
+        1 => "1e12",
+        2 => "2.5",
+        3 => "\"7\"",
+        4 => "null",
+        5 => "[1, 2]",
+        6 => "{}",
+        _ => valid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private static string List(Random random, Func<string> item) =>
+        random.Next(6) == 0 ? Damaged(random, 3) : "[" + string.Join(",", Enumerable.Range(0, random.Next(6)).Select(_ => item())) + "]";
+
+    [Fact]
+    public void ADamagedStoreLosesOnlyTheHousesAreasAndItemsItDamaged()
+    {
+        EnterIsland();
+        var random = new Random(3607);
+        for (int round = 0; round < 40; round++)
+        {
+            string houses = List(random, () => Damaged(random, random.Next(3) == 0 ? 17 + 11 * Size : random.Next(Size * Size)));
+            string areas = List(random, () => Damaged(random, random.Next(4)));
+            string items = List(random, () => random.Next(4) == 0
+                ? Damaged(random, 0)
+                : "[" + Damaged(random, random.Next(9) * 1000 + random.Next(7)) + "," + Damaged(random, random.Next(1, 4)) + "]");
+            string saved = $$"""{"houses":{{houses}},"areas":{{areas}},"items":{{items}}}""";
+            LocalPlayerConfig.SetString("IslandProgress", saved);
+            Run("""
+                IslandWorld.progress = IslandLoadProgress()
+                IslandBuildMap()
+                IslandMergeBuild(importType("Platform.Scenes").Find("IslandHud").Transform)
+                """);
+            Assert.True(m_Stage.Errors.Length == 0, saved + "\n" + string.Join("\n", m_Stage.Errors));
+
+            var kept = Houses;
+            Assert.NotEmpty(kept);
+            for (int i = 0; i < kept.Length; i++)
+            {
+                Assert.True(kept[i].X <= Size - 2 && kept[i].Y <= Size - 2, saved);
+                for (int j = 0; j < i; j++) Assert.False(Math.Abs(kept[i].X - kept[j].X) < 2 && Math.Abs(kept[i].Y - kept[j].Y) < 2, saved);
+                Assert.False(Place.CanPlace(kept[i].X, kept[i].Y, 0, 0, 2, 2, 4, Map), saved);
+            }
+            var board = Board;
+            var opened = ((ScriptArray)Run("return IslandWorld.progress.areas").Value!).Select(v => v.ToLong()).ToArray();
+            Assert.All(opened, a => Assert.InRange(a, 1, 2));
+            Assert.Equal(opened.Distinct().Count(), opened.Length);
+            var positions = ItemPositions;
+            Assert.Equal(positions.Distinct().Count(), positions.Length);
+            Assert.All(positions, p => Assert.True(board.IsPlace(p) && board.GetState(p) == MergeMapWay.GridStateUnlock && !board.IsCloud(p), saved));
+        }
+    }
 }
