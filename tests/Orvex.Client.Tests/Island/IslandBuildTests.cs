@@ -160,6 +160,14 @@ public sealed class IslandBuildTests : IDisposable
             Assert.Same(open ? footprint.m_GreenTile : footprint.m_RedTile, footprint.m_Children[0].Sprite);
         }
         Near(new Vector2(12, 17), Corners(footprint.m_Children[0]).Bottom);
+        // Held by its upper cell at the island's left edge, the footprint would start left of the island:
+        // it stays where it was rather than wrap round to the far side of the row below.
+        Run("""IslandWorld.camera.Transform.Position = importType("System.Numerics.Vector3")(6, 30, -10)""");
+        DragTo(1, 30);
+        Assert.Equal(0 + 29 * Size, Run("return IslandWorld.building.to").ToLong());
+        DragTo(0, 30);
+        Assert.Equal(0 + 29 * Size, Run("return IslandWorld.building.to").ToLong());
+        Run("IslandLookAt(IslandWorld.hero.Transform.Position)");
 
         // Released over a tree: it stays and the layer that refused says why.
         DragTo(20, 15);
