@@ -190,7 +190,7 @@ public sealed class IslandBuildTests : IDisposable
         Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, 7, Map));
         Assert.Empty(place.ignoreTiles);
         // The house's view stands on its new cells.
-        var at = ((SceneObject)Run("return IslandWorld.houses[0]").Value!).Transform.Position;
+        var at = (Vector3)Run("return IslandWorld.houses[0].Transform.Position").Value!;
         Assert.True(at.X >= 12 && at.X <= 14 && at.Y >= 17 && at.Y <= 19, $"house view at {at}");
         NoErrors();
 
