@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Regenerates the committed art of the sample island: ground, shore and foam atlases, the house, the tree
 and its stump, clouds, footprint tiles (content/bundles/maps/) and the windmill skeleton's image
-(content/skeletons/windmill.png). Images that templates show are named "*_sprite.png", so that a
+(content/skeletons/windmill.png, and as windmill_skel_sprite.png in the maps bundle). Images that templates show are named "*_sprite.png", so that a
 template and its image never share a name in the bundle. Plain Python, no image library. Nothing runs
 this at build or test time; the generated files are committed."""
 import math
@@ -223,6 +223,8 @@ def make_windmill():
     ellipse(img, 92, 12, 10, 10, (0.35, 0.25, 0.2, 1), soft=1)
     ellipse(img, 96, 108, 30, 10, (0, 0, 0, 0.3))
     img.save(os.path.join(SKELETONS, "windmill.png"))
+    # The maps bundle carries the same skeleton for the island's windmill tile view.
+    img.save(os.path.join(MAPS, "windmill_skel_sprite.png"))
 
 
 if __name__ == "__main__":

@@ -4,7 +4,8 @@ namespace TestPeers;
 /// What the content server does wrong on one path. <see cref="Statuses"/> answers the first requests
 /// with those statuses in turn (500 then the file: [500]); <see cref="Status"/> answers every request
 /// so. A delay comes before the answer; <see cref="TruncateAfter"/> sends that many bytes of the body
-/// and then drops the connection.
+/// and then drops the connection. <see cref="RangeFrom"/> answers a range request with the part from
+/// that position instead of the one asked for, as a server that misreads the range would.
 /// </summary>
 public sealed record ContentFault
 {
@@ -14,6 +15,7 @@ public sealed record ContentFault
     public long? TruncateAfter { get; init; }
     public bool IgnoreRange { get; init; }
     public bool NoContentLength { get; init; }
+    public long? RangeFrom { get; init; }
 
     public static ContentFault Code(int status) => new() { Status = status };
 

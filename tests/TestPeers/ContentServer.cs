@@ -115,7 +115,7 @@ public sealed class ContentServer : IDisposable
                 response.Headers.ContentRange = $"bytes */{body.Length}";
                 return;
             }
-            from = start;
+            from = fault.RangeFrom ?? start;
             response.StatusCode = 206;
             response.Headers.ContentRange = $"bytes {from}-{body.Length - 1}/{body.Length}";
         }

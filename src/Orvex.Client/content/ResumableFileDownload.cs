@@ -8,9 +8,10 @@ namespace Orvex.Util;
 /// <summary>
 /// The transfer shared by <see cref="DownloadFile"/> and <see cref="Orvex.Net.DownloadFile"/>: one GET on
 /// a worker thread that resumes a partial file. Data for path P goes to P + ".temp", guarded by the
-/// version text in P + ".version"; P appears only once the whole file is there. A 206 answer is
-/// appended to the partial data, a 200 answer rewrites it from the start, a 416 answer drops it (the
-/// next attempt starts over), and any other status fails and keeps it for the next attempt.
+/// version text in P + ".version"; P appears only once the whole file is there. A 206 answer whose
+/// range continues the partial data to the file's end is appended to it; a 200 answer, or a 206 from
+/// the file's start, rewrites it from the start; a 416 answer, or a 206 of any other range, drops it
+/// (the next attempt starts over); any other status fails and keeps it for the next attempt.
 /// </summary>
 public abstract class ResumableFileDownload
 {
@@ -250,29 +251,46 @@ public abstract class ResumableFileDownload
         switch (response.StatusCode)
         {
             case HttpStatusCode.PartialContent when start > 0:
-                return start;
+                // Appended, the part must continue the partial data exactly and run to the file's end.
+                var range = response.Content.Headers.ContentRange;
+                if (range is { From: { } from } && range.Unit == "bytes" && (range.To is null || range.Length is null || range.To == range.Length - 1))
+                {
+                    if (from == start) return start;
+                    if (from == 0) return Rewrite(start);
+                }
+                DropPartial();
+                throw new RangeException(range?.ToString(), start);
             case HttpStatusCode.OK or HttpStatusCode.PartialContent:
-                // The whole file: what was there before must not stay in front of it.
-                if (start > 0)
-                {
-                    lock (m_Lock)
-                    {
-                        m_fileStream!.Dispose();
-                        m_fileStream = new FileStream(m_fileName! + ".temp", FileMode.Create, FileAccess.Write, FileShare.Read, c_FileBuffer);
-                    }
-                }
-                return 0;
+                return Rewrite(start);
             case HttpStatusCode.RequestedRangeNotSatisfiable:
-                lock (m_Lock) CloseStreams();
-                if (m_fileName is not null)
-                {
-                    FileUtil.DeleteFile(m_fileName + ".temp");
-                    FileUtil.DeleteFile(m_fileName + ".version");
-                }
+                DropPartial();
                 throw new StatusException(response);
             default:
                 throw new StatusException(response);
         }
+    }
+
+    // The whole file: what was there before must not stay in front of it.
+    private long Rewrite(long start)
+    {
+        if (start > 0)
+        {
+            lock (m_Lock)
+            {
+                m_fileStream!.Dispose();
+                m_fileStream = new FileStream(m_fileName! + ".temp", FileMode.Create, FileAccess.Write, FileShare.Read, c_FileBuffer);
+            }
+        }
+        return 0;
+    }
+
+    // The next attempt starts over without a range.
+    private void DropPartial()
+    {
+        lock (m_Lock) CloseStreams();
+        if (m_fileName is null) return;
+        FileUtil.DeleteFile(m_fileName + ".temp");
+        FileUtil.DeleteFile(m_fileName + ".version");
     }
 
     // A cancellation that Destroy did not ask for is one of the time-outs.
@@ -297,6 +315,7 @@ public abstract class ResumableFileDownload
     private static int ErrorCode(Exception e) => e switch
     {
         StatusException => (int)WebExceptionStatus.ProtocolError,
+        RangeException => (int)WebExceptionStatus.ServerProtocolViolation,
         TimeoutException => (int)WebExceptionStatus.Timeout,
         HttpRequestException { HttpRequestError: var error } => error switch
         {
@@ -320,6 +339,9 @@ public abstract class ResumableFileDownload
     }
 
     protected void MarkFinished() => m_IsFinished = true;
+
+    private sealed class RangeException(string? range, long start)
+        : Exception(string.Format("the answer's range \"{0}\" does not continue the {1} bytes already downloaded to the end of the file", range ?? "", start));
 
     private sealed class StatusException(HttpResponseMessage response)
         : Exception(string.Format("{0} responseCode : {1}", response.RequestMessage?.RequestUri, (int)response.StatusCode));

@@ -230,9 +230,32 @@ public static class Game
     }
 
     // The gesture input manager's per-frame step (InputManager.Instance.LateUpdate()) is called here once it exists.
-    /// <summary>The tile views' model loading hooks; the map's tile views install them here once they exist.</summary>
+    /// <summary>
+    /// Installs the tile views' loading hooks over the project resource manager: a new instance of the
+    /// view's resource from its bundle (or from the patch its bundle name carries), or a load of it.
+    /// </summary>
     public static void InitializeOther()
     {
+        TileData.SyncLoadResource = LoadTileResource;
+        TileData.AsyncLoadResource = LoadTileResourceAsync;
+    }
+
+    private static SceneObject? LoadTileResource(TileData view, string resourceName)
+    {
+        var (patch, bundle) = ParseTileDataPatch(view.assetBundleName ?? "");
+        var resources = ResourceManager.Instance;
+        var instance = patch is null ? resources.InstantiateResource(bundle, resourceName) : resources.InstantiateResource(patch, bundle, resourceName);
+        if (instance is SceneObject obj) return obj;
+        // Whatever else the name gave is no display object; the view says so itself.
+        if (instance is not null) PlatformObject.Destroy(instance);
+        return null;
+    }
+
+    private static IAssetBundleLoaderAsync? LoadTileResourceAsync(TileData view, string resourceName)
+    {
+        var (patch, bundle) = ParseTileDataPatch(view.assetBundleName ?? "");
+        var resources = ResourceManager.Instance;
+        return patch is null ? resources.LoadResourceAsync(bundle, resourceName) : resources.LoadResourceAsync(patch, bundle, resourceName);
     }
 
     /// <summary>

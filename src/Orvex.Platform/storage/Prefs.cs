@@ -8,12 +8,16 @@ namespace Platform;
 /// temporary file that then replaces the old one, so a crash never leaves a half-written file. A key
 /// holds one kind of value; reading it as another kind gives the default, and so does reading as a
 /// 32-bit integer one that the file holds beyond that range, which is kept as it is. A bad entry is
-/// skipped and an unreadable file starts an empty set; either way the file as it was is kept under a
-/// stamped name of its own first, so no backup ever replaces an earlier one.
+/// skipped and an unreadable file (one longer than <see cref="MaxFileBytes"/> among them) starts an
+/// empty set; either way the file as it was is kept under a stamped name of its own first, so no
+/// backup ever replaces an earlier one.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>A longer file is not read: it is set aside like an unreadable one.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     private enum Kind : byte { Int, Float, String }
 
@@ -126,7 +130,7 @@ public static class Prefs
         var bad = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(ReadBounded(path));
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 try
@@ -139,7 +143,7 @@ public static class Prefs
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or InvalidDataException)
         {
             // Keep the unreadable file for inspection instead of overwriting it with an empty set.
             var aside = BackupName(path);
@@ -156,6 +160,16 @@ public static class Prefs
             try { File.Copy(path, aside, overwrite: false); } catch (IOException) { }
         }
         return entries;
+    }
+
+    // The length is checked on the open file, so one that grows after the check is still read only so far.
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxFileBytes) throw new InvalidDataException($"it is longer than {MaxFileBytes} bytes");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     private static Entry ReadEntry(JsonElement value)

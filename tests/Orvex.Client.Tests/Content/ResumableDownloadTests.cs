@@ -95,6 +95,37 @@ public sealed class ResumableDownloadTests : IDisposable
         Assert.Equal(m_Bytes, File.ReadAllBytes(Target));
     }
 
+    [Theory]
+    [InlineData(0L)] // the whole file after all: rewritten from the start in the same run
+    [InlineData(20_000L)] // overlapping the partial data
+    [InlineData(40_000L)] // leaving a gap after it
+    public void APartAnswerThatDoesNotContinueThePartialDataIsNeverAppended(long from)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
+        File.WriteAllBytes(Target + ".temp", m_Bytes[..30_000]);
+        File.WriteAllText(Target + ".version", "1.0.0");
+        m_Server.SetFault("big.bin", new ContentFault { RangeFrom = from });
+        Start();
+        WaitTold();
+        Assert.Equal("bytes=30000-", m_Server.Received[^1].Header("Range"));
+        if (from == 0)
+        {
+            Assert.Equal(0, m_Told[0].Code);
+            Assert.Equal(m_Bytes, File.ReadAllBytes(Target));
+            return;
+        }
+        Assert.Equal(11, m_Told[0].Code); // the client's protocol-violation status
+        Assert.Contains($"the answer's range \"bytes {from}-99999/100000\" does not continue the 30000 bytes", m_Told[0].Message);
+        Assert.False(File.Exists(Target) || File.Exists(Target + ".temp") || File.Exists(Target + ".version"));
+
+        // With the partial data gone the next attempt asks for the whole file.
+        Start();
+        WaitTold(2);
+        Assert.Equal(0, m_Told[1].Code);
+        Assert.Null(m_Server.Received[^1].Header("Range"));
+        Assert.Equal(m_Bytes, File.ReadAllBytes(Target));
+    }
+
     [Fact]
     public void ARangeBeyondTheFileDropsThePartialDataAndTheRetryStartsOver()
     {

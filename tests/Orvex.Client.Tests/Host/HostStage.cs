@@ -101,6 +101,8 @@ public sealed class HostStage : IDisposable
     {
         if (m_Packed is null && !File.Exists(Path.Combine(Content, "blueprints", "scripts", "Start.orv.bytes"))) Script("Start.orv", "function Start(restart) { }");
         Pack();
+        // As every start of the game does: the tile views load through the host's hooks.
+        Game.InitializeOther();
         Scripts.Initialize(restart);
         return Scripts;
     }

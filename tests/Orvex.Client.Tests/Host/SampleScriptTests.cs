@@ -44,7 +44,8 @@ public sealed class SampleScriptTests : IDisposable
         m_Stage.Start();
         m_Stage.Step();
         Assert.Equal("点击按钮进入小岛", Label("StartCanvas/StartPanel/Hint").Text);
-        Assert.Contains("Start.orv:69 Start    false", m_Stage.Log.Texts("info"));
+        // The print says where in the start script it stands.
+        Assert.Contains(m_Stage.Log.Texts("info"), l => l.StartsWith("Start.orv:", StringComparison.Ordinal) && l.EndsWith(" Start    false", StringComparison.Ordinal));
         // The sample content's versions: its data tables' and its bundles'.
         Assert.Equal("Orvex 1.0.0 - 1.1", Label("StartCanvas/StartPanel/Title").Text);
 

@@ -41,12 +41,16 @@ public sealed class SampleUpdateTests : IDisposable
     private FileList.Asset ServeNewerMainSet()
     {
         Orvex.Packer.ContentPacker.Pack(s_Sample, m_Packed.Path);
-        var from = m_Packed["server/assetbundles"];
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        // The data tables as packaged: that set has nothing to fetch.
+        foreach (var set in new[] { "assetbundles", "blueprints" })
         {
-            var target = m_ServerFolder["assetbundles/" + Path.GetRelativePath(from, file)];
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
+            var from = m_Packed["server/" + set];
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = m_ServerFolder[set + "/" + Path.GetRelativePath(from, file)];
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
         }
         var list = AssetsLoader.ReadFileList<QZFileList>(m_ServerFolder["assetbundles/"]);
         var bytes = SampleContent.TextBundle("news.bundle", "news.txt", "新内容");
@@ -75,8 +79,9 @@ public sealed class SampleUpdateTests : IDisposable
         // The restarted start screen reads the installed list, one version on.
         Assert.Equal("Orvex 1.0.0 - 1.2", Label(panel + "Title").Text);
         Assert.Equal("新内容", ResourceManager.Instance.LoadString("news", "news"));
-        Assert.Equal(["RequestAssets", "CheckAssets", "CheckAssetsOver", "PreDownload", "Download", "DownloadOver", "Finished"],
-            launch.Lines("update ").Select(l => l[(l.LastIndexOf(' ') + 1)..].Trim()));
+        string[] States(string set) => [.. launch.Lines("update    " + set + "    ").Select(l => l[(l.LastIndexOf(' ') + 1)..].Trim())];
+        Assert.Equal(["RequestAssets", "CheckAssets", "CheckAssetsOver", "PreDownload", "Download", "DownloadOver", "Finished"], States("main"));
+        Assert.Equal(["RequestAssets", "CheckAssets", "CheckAssetsOver", "Finished"], States("blueprints"));
         Assert.Equal(1, m_Server.Requests("assetbundles/" + news.GetName("news.bundle")));
     }
 }

@@ -149,9 +149,9 @@ public sealed class IslandBuildTests : IDisposable
             }
         }
 
-        // Dragged by the upper cell: over the other house, a tree, the camp, the sea and the fog it is red;
-        // over the open meadow green again.
-        foreach (var (x, y) in new[] { (20, 18), (19, 14), (13, 14), (1, 10), (30, 12), (12, 17) })
+        // Dragged by the upper cell: over the other house, the windmill, a tree, the camp, the sea and the
+        // fog it is red; over the open meadow green again.
+        foreach (var (x, y) in new[] { (20, 18), (10, 20), (19, 14), (13, 14), (1, 10), (30, 12), (12, 17) })
         {
             DragTo(x + 1, y + 1);
             Assert.Equal(x + y * Size, Run("return IslandWorld.building.to").ToLong());

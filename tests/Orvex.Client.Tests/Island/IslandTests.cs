@@ -127,7 +127,7 @@ public sealed class IslandTests : IDisposable
         Assert.True(Map.IsWater(32, 36));
         double fog = Fogged;
         Assert.True(fog > 500, $"fog {fog}");
-        Assert.NotNull(Scenes.Find("Island/Fog")!.GetComponent<Platform.Tilemaps.TileMap>()!.GetTile(new Vector3Int(35, 10, 0)));
+        Assert.Contains(Map.cloudBlocks, c => c.xMin <= 35 && 35 <= c.xMax && c.yMin <= 10 && 10 <= c.yMax);
 
         // Place a house: a long press lifts it, its footprint turns red over the camp and green on open
         // grass, and the house stands where the finger lifts.

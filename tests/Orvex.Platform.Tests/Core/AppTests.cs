@@ -62,6 +62,61 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void AnOversizedPrefsFileIsSetAsideUnread()
+    {
+        using (var file = File.Create(Prefs.FilePath)) file.SetLength(Prefs.MaxFileBytes + 1);
+        App.Configure(App.DataPath, null);
+        // The file is read at the first use, and this one never into memory.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(Prefs.HasKey("x"));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.False(File.Exists(Prefs.FilePath));
+        var aside = Assert.Single(Directory.GetFiles(App.DataPath, Prefs.FileName + ".*.bad"));
+        Assert.Equal(Prefs.MaxFileBytes + 1, new FileInfo(aside).Length);
+        Prefs.SetInt("x", 1);
+        Prefs.Save();
+        App.Configure(App.DataPath, null);
+        Assert.Equal(1, Prefs.GetInt("x"));
+    }
+
+    [Fact]
+    public void DamagedPrefsFilesReadWithoutFailingAndWhatIsReadSurvivesASave()
+    {
+        const string stored = """{"n":{"int":7},"f":{"float":1.5},"s":{"string":"中文 \"q\""},"deep":{"string":"[[[{}]]]"}}""";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(stored);
+        var random = new Random(1012);
+        for (int round = 0; round < 400; round++)
+        {
+            var damaged = new List<byte>(bytes);
+            for (int n = random.Next(1, 5); n > 0; n--)
+            {
+                int at = random.Next(damaged.Count);
+                switch (random.Next(4))
+                {
+                    case 0: damaged[at] = (byte)random.Next(256); break;
+                    case 1: damaged.RemoveAt(at); break;
+                    case 2: damaged.Insert(at, (byte)"{}[]\":,"[random.Next(7)]); break;
+                    default: damaged.RemoveRange(at, damaged.Count - at); break;
+                }
+                if (damaged.Count == 0) damaged.Add((byte)'{');
+            }
+            foreach (var bad in Directory.GetFiles(App.DataPath, Prefs.FileName + ".*.bad")) File.Delete(bad);
+            File.WriteAllBytes(Prefs.FilePath, [.. damaged]);
+            App.Configure(App.DataPath, null);
+            var read = (Prefs.GetInt("n", -1), Prefs.GetFloat("f", -1), Prefs.GetString("s", "?"), Prefs.HasKey("deep"));
+            // Either the file was read as it is, or it was kept aside before anything replaced it.
+            if (!File.Exists(Prefs.FilePath)) Assert.Single(Directory.GetFiles(App.DataPath, Prefs.FileName + ".*.bad"));
+            Prefs.SetInt("round", round);
+            Prefs.Save();
+            App.Configure(App.DataPath, null);
+            Assert.Equal(read, (Prefs.GetInt("n", -1), Prefs.GetFloat("f", -1), Prefs.GetString("s", "?"), Prefs.HasKey("deep")));
+            Assert.Equal(round, Prefs.GetInt("round"));
+            Prefs.DeleteAll();
+            Prefs.Save();
+        }
+    }
+
+    [Fact]
     public void AStartRemovesTheTemporaryFileOfAKilledSave()
     {
         Prefs.SetInt("n", 1);
