@@ -209,14 +209,15 @@ public sealed class IslandTests : IDisposable
         Assert.Contains("island build    17    11", Printed);
         DragTo(14, 15);
         Assert.False(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        Assert.Same(Scenes.Find("Island/Footprint/Tiles")!.GetComponent<TileBottom>()!.m_RedTile, Scenes.Find("Island/Footprint/Tiles")!.GetComponent<TileBottom>()!.m_Children[0].Sprite);
         DragTo(12, 17);
         Assert.True(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
         m_Stage.Input.PointerUp();
         m_Stage.Step();
         Assert.Equal([(12, 17)], Houses);
-        var place = (MapPlace)m_Stage.Run("return IslandWorld.place").Value!;
-        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, Map));
-        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, Map));
+        var place = (NewMapPlace)m_Stage.Run("return IslandWorld.place").Value!;
+        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, 7, Map));
+        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, 7, Map));
         NoErrors();
 
         // Unlock an area: the merge board yields an item (into the bag), then the next area opens after
@@ -405,7 +406,7 @@ public sealed class IslandTests : IDisposable
         // The unlock counts down, then the next area opens with the boom; the last stays clouded.
         Press(panel + "Unlock");
         m_Stage.Step(30);
-        Assert.Equal("3 s", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
+        Assert.Equal("00:03", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
         Assert.True(Locked(board, 0, 2));
         m_Stage.Step(200);
         Assert.Contains("island area unlocked    1", Printed);
