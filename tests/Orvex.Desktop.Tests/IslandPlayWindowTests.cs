@@ -36,6 +36,24 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
         m_Input.MovePointer(new Vector2(700, 20));
     }
 
+    // The finger goes down (unless it already is), slides to the end in six frames and lifts.
+    private void Drag(Vector2 from, Vector2 to, bool pressed = false)
+    {
+        if (!pressed)
+        {
+            m_Input.PointerDown(from);
+            m_Host!.Run(1);
+        }
+        for (int i = 1; i <= 6; i++)
+        {
+            m_Input.PointerDown(from + (to - from) * (i / 6f));
+            m_Host!.Run(1);
+        }
+        m_Input.PointerUp();
+        m_Host!.Run(1);
+        m_Input.MovePointer(new Vector2(700, 20));
+    }
+
     private static Vector2 CellOnScreen(int x, int y)
     {
         var camera = (Camera)Run("return IslandWorld.camera").Value!;
@@ -99,41 +117,46 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
                 Click(Centre("IslandHud/Map"));
                 Shot("map");
 
-                // A long press lifts the house by the camp; dragged onto open grass, it stands there.
-                m_Input.PointerDown(CellOnScreen(17, 11));
-                RunUntil(() => !Run("return IslandWorld.building == null").IsTrue, "the house was not lifted");
-                for (int i = 0; i < 4; i++)
-                {
-                    m_Input.PointerDown(CellOnScreen(12, 17));
-                    m_Host.Run(1);
-                }
-                m_Input.PointerUp();
-                m_Host.Run(1);
-                m_Input.MovePointer(new Vector2(700, 20));
-                Assert.Equal(12 + 17 * 48, Run("return IslandWorld.progress.houses[0]").ToLong());
-                Shot("house-placed");
-
                 ClickCell(20, 20);
                 RunUntil(() => Run("return IslandWorld.path.length()").ToLong() == 0 && Run("return IslandWorld.heroCell").ToLong() == 20 + 20 * 48, "the hero did not walk");
                 Shot("moved");
 
                 ClickCell(25, 21);
                 RunUntil(() => Run("return IslandWorld.path.length()").ToLong() == 0, "the hero did not reach the tree");
+                Assert.Equal(1, Run("return IslandWorld.progress.bag.wood").ToDouble());
                 Shot("tree-cleared");
 
                 Click(Centre("IslandHud/Bar/Bomb"));
                 ClickCell(22, 26);
                 m_Host.Run(4);
+                Assert.Equal(4, Run("return IslandWorld.progress.bag.wood").ToDouble());
                 Shot("bomb");
 
-                // The merge board: two items on the open area, under the two clouded ones.
+                // A drag pans back to the house by the camp; a long press lifts it, and dragged onto
+                // open grass it stands there.
+                Drag(new Vector2(150, 640), new Vector2(590, 640));
+                m_Input.PointerDown(CellOnScreen(17, 11));
+                RunUntil(() => !Run("return IslandWorld.building == null").IsTrue, "the house was not lifted");
+                Drag(CellOnScreen(17, 11), CellOnScreen(12, 17), pressed: true);
+                Assert.Equal(12 + 17 * 48, Run("return IslandWorld.progress.houses[0]").ToLong());
+                Shot("house-placed");
+
+                // The merge board: an item on the open area, then the next area opens after its countdown.
                 Click(Centre("IslandHud/Bar/Merge"));
                 Click(Centre("IslandHud/MergePanel/Produce"));
-                Click(Centre("IslandHud/MergePanel/Produce"));
-                Shot("merge-board");
+                Click(Centre("IslandHud/MergePanel/Unlock"));
+                RunUntil(() => Run("return IslandWorld.progress.areas.length()").ToLong() == 1, "the area did not unlock");
+                Shot("area-unlocked");
                 Click(Centre("IslandHud/Bar/Merge"));
 
+                // Back in the HUD, the bag scrolls up to its last row.
                 Click(Centre("IslandHud/Map"));
+                var bag = Centre("IslandCanvas/Bag");
+                Drag(bag, bag + new Vector2(0, 180));
+                m_Host.Run(60);
+                Assert.True(Run("return IslandBag.list.ScrollOffset").ToDouble() > 90, "the bag did not scroll");
+                Shot("bag-scrolled");
+
                 Click(Centre("IslandCanvas/IslandPanel/Restart"));
                 RunUntil(() => Scenes.Find("StartCanvas") is not null, "the game did not restart");
                 Click(Centre("StartCanvas/StartPanel/Enter"));
@@ -141,6 +164,8 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
                 Click(Centre("IslandHud/Map"));
                 Shot("restarted");
                 Assert.Equal(4, Run("return IslandWorld.progress.bag.wood").ToDouble());
+                Assert.Equal(12 + 17 * 48, Run("return IslandWorld.progress.houses[0]").ToLong());
+                Assert.Equal(1, Run("return IslandWorld.progress.areas.length()").ToLong());
             }
         }
         finally

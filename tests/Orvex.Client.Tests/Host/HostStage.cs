@@ -200,6 +200,9 @@ public sealed class HostStage : IDisposable
     public void Dispose()
     {
         ScriptManager.Instance.Shutdown();
+        // Scripts pin their screens to a safe area they set; it outlives the engine otherwise.
+        UIAnchor.isCustomScreenRect = false;
+        UIAnchor.customScreenRect = default;
         if (Canvas is not null)
         {
             SoundManager.Instance.Shutdown();

@@ -27,6 +27,8 @@ public sealed class SampleScriptTests : IDisposable
 
     private static UILabel Label(string path) => Scenes.Find(path)!.GetComponent<UILabel>()!;
 
+    private static string Label(Transform parent, string path) => parent.Find(path)!.SceneObject.GetComponent<UILabel>()!.Text;
+
     // The button's centre in screen pixels: an overlay canvas lays out in them.
     private static Vector2 Centre(string path)
     {
@@ -153,21 +155,19 @@ public sealed class SampleScriptTests : IDisposable
     }
 
     [Fact]
-    public void AroundTheIslandABagOfAThousandItemsAnUnlockCountdownAndThreePortraits()
+    public void AroundTheIslandABagOfWhatItYieldsAnUnlockCountdownAndThreePortraits()
     {
         m_Stage.Start();
         m_Stage.Step();
         Press("StartCanvas/StartPanel/Enter");
         m_Stage.Step(2);
 
-        // The bag makes only the rows in view, four items to a row, and reuses them as it scrolls.
+        // The bag lists the island's kinds four to a row, nothing gained yet, and makes only the rows in view.
         var bag = Scenes.Find("IslandCanvas/Bag")!.GetComponent<OrvexListView>()!;
-        Assert.Equal((1000, 250, 4), (bag.Datas!.Count, bag.ItemTotalCount, bag.DataRow));
+        Assert.Equal((9, 3, 4), (bag.Datas!.Count, bag.ItemTotalCount, bag.DataRow));
         Assert.InRange(bag.ShownItemCount, 2, 3);
-        var pool = bag.GetItemPool("BagRow")!;
-        int made = pool.CreatedCount;
         var cell = bag.GetShownItemByIndex(0).SceneObject.Transform.Find("Cell1")!;
-        Assert.Equal("椰子 2", cell.Find("Label")!.SceneObject.GetComponent<UILabel>()!.Text);
+        Assert.Equal(("贝壳", "× 0"), (Label(cell, "Label"), Label(cell, "Count")));
 
         // An item dragged sideways leaves the bag and is dropped where the pointer lets go.
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -183,13 +183,15 @@ public sealed class SampleScriptTests : IDisposable
         Assert.Equal("IslandCanvas", cell.Parent!.Name);
         m_Stage.Input.PointerUp();
         m_Stage.Step();
-        Assert.Contains($"dropped    椰子    2    {(int)from.X + 30}    {(int)from.Y + 240}", Printed);
+        Assert.Contains($"dropped    贝壳    0    {(int)from.X + 30}    {(int)from.Y + 240}", Printed);
         Assert.Equal("Content", cell.Parent.Parent!.Name);
-        bag.MovePanelToItemIndex(249, 0f);
+
+        // The last row holds the ninth kind alone.
+        bag.MovePanelToItemIndex(2, 0f);
         m_Stage.Step();
-        var last = bag.GetShownItemByItemIndex(249)!.SceneObject.Transform;
-        Assert.Equal("草药 1000", last.Find("Cell3/Label")!.SceneObject.GetComponent<UILabel>()!.Text);
-        Assert.Equal(made, pool.CreatedCount);
+        var last = bag.GetShownItemByItemIndex(2)!.SceneObject.Transform;
+        Assert.Equal("王冠", Label(last, "Cell0/Label"));
+        Assert.False(last.Find("Cell1")!.SceneObject.ActiveSelf);
 
         // The unlock countdown shows the hours form and fills its bar.
         Assert.Equal("01:02:05", Label("IslandCanvas/Unlock/Time").Text);

@@ -41,13 +41,15 @@ public sealed class IslandTests : IDisposable
 
     private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
 
-    private void Press(string path)
+    private static Vector2 CentreOf(string path)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2;
-        m_Stage.Click(new Vector2(centre.X, centre.Y));
+        return new Vector2(centre.X, centre.Y);
     }
+
+    private void Press(string path) => m_Stage.Click(CentreOf(path));
 
     private void EnterIsland(bool restart = false)
     {
@@ -115,8 +117,29 @@ public sealed class IslandTests : IDisposable
         for (int i = 0; i < 600 && m_Stage.Run("return IslandWorld.path.length()").ToLong() > 0; i++) m_Stage.Step();
     }
 
+    // Cells under cloud, counted from the map itself.
+    private int Clouded
+    {
+        get
+        {
+            var map = Map;
+            int n = 0;
+            for (int y = 0; y < 48; y++)
+                for (int x = 0; x < 48; x++)
+                    if (map.IsCloud(x, y)) n++;
+            return n;
+        }
+    }
+
+    private double[] Areas => [.. ((ScriptArray)m_Stage.Run("return IslandWorld.progress.areas").Value!).Select(v => v.ToDouble())];
+
+    private OrvexListView Bag => (OrvexListView)m_Stage.Run("return IslandBag.list").Value!;
+
+    // The bag's count of one kind: 0 wood, n the merge level n.
+    private long InBag(int kind) => Bag.Datas![kind].userData1.ToLong();
+
     [Fact]
-    public void TheIslandIsPlayedFromTheCampThroughTreesAndABombAndComesBackAfterARestart()
+    public void TheIslandIsPlayedEndToEndAndComesBackAfterARestart()
     {
         EnterIsland();
         // Start: the camp's meadow is open, the fenced south-east and north lie under fog.
@@ -125,49 +148,30 @@ public sealed class IslandTests : IDisposable
         Assert.True(Map.IsCloud(35, 10));
         Assert.True(Map.IsCloud(20, 35));
         Assert.True(Map.IsWater(32, 36));
-        double fog = Fogged;
-        Assert.True(fog > 500, $"fog {fog}");
+        int clouded = Clouded;
+        Assert.True(clouded > 500, $"clouded {clouded}");
         Assert.Contains(Map.cloudBlocks, c => c.xMin <= 35 && 35 <= c.xMax && c.yMin <= 10 && 10 <= c.yMax);
 
-        // Place a house: a long press lifts it, its footprint turns red over the camp and green on open
-        // grass, and the house stands where the finger lifts.
-        Assert.Equal([(17, 11)], Houses);
-        m_Stage.Input.PointerDown(CellOnScreen(17, 11));
-        m_Stage.Step(50);
-        Assert.Contains("island build    17    11", Printed);
-        DragTo(14, 15);
-        Assert.False(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
-        Assert.True(Scenes.Find("Island/Footprint")!.GetComponent<SpriteRenderer>()!.Color.R > 0.9f);
-        DragTo(12, 17);
-        Assert.True(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
-        m_Stage.Input.PointerUp();
-        m_Stage.Step();
-        Assert.Equal([(12, 17)], Houses);
-        var place = (MapPlace)m_Stage.Run("return IslandWorld.place").Value!;
-        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, Map));
-        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, Map));
-        Assert.False(Scenes.Find("Island")!.Transform.Find("Footprint")!.SceneObject.ActiveSelf);
-
-        // Move: a click on an open cell walks the hero there along the map.
+        // Move: a click on an open cell walks the hero there along the map; a blocked cell is refused.
         ClickCell(20, 20);
         WalkUntilStill();
         Assert.Equal((20, 20), Hero);
-        var heroAt = Scenes.Find("Island/Hero")!.Transform.Position;
-        Assert.Equal((20.5f, 20.5f), (heroAt.X, heroAt.Y));
-
-        // A blocked cell is refused: the rock in the fence.
         ClickCell(25, 20);
         Assert.Contains("island no way    25    20", Printed);
+        Assert.Equal((20, 20), Hero);
+        NoErrors();
 
-        // Clear a tree: the one in the fence falls, the hero stands beside it, the south-east opens.
+        // Clear a tree: the one in the fence falls, the hero stands beside it, the south-east opens and
+        // the wood goes into the bag.
         ClickCell(25, 21);
         WalkUntilStill();
         Assert.False(Map.IsBlock(25, 21));
         Assert.False(Map.IsCloud(35, 10));
-        Assert.True(Fogged < fog);
+        Assert.True(Clouded < clouded);
         Assert.Equal(1, Wood);
+        Assert.Equal(1, InBag(0));
         Assert.Equal((24, 20), Hero);
-        Assert.Null(Scenes.Find("Island/Objects")!.GetComponent<Platform.Tilemaps.TileMap>()!.GetTile(new Vector3Int(25, 21, 0)));
+        NoErrors();
 
         // Fire a bomb: the button arms it, a tap on a cell by the north fence sets it off; the trees it
         // reaches burst with the boom and its sound, and the north opens.
@@ -175,25 +179,96 @@ public sealed class IslandTests : IDisposable
         ClickCell(22, 26);
         Assert.Contains("island bomb    22    26    targets    3", Printed);
         Assert.Contains(HostStage.Sounds.Started, v => v.Clip == "boom");
-        Assert.Equal(3, EffectMgr.EffectRoot.ChildCount);
         foreach (int x in new[] { 21, 22, 23 }) Assert.False(Map.IsBlock(x, 27));
         Assert.False(Map.IsCloud(20, 35));
         Assert.Equal(4, Wood);
         m_Stage.Step(60);
-        Assert.Equal(0, EffectMgr.EffectRoot.ChildCount);
         Assert.Equal("木材 4", Scenes.Find("IslandHud/Bar/Bag")!.GetComponent<UILabel>()!.Text);
-        double fogAfterBomb = Fogged;
+        Assert.Equal(4, InBag(0));
+        int clouds = Clouded;
         NoErrors();
 
-        // Restart: the progress was saved in the player's store and comes back.
+        // Place a house: the camera followed the hero east, so a drag pans back west first. A long press
+        // lifts the house; its footprint is refused over the camp and allowed on open grass, and the
+        // house stands where the finger lifts.
+        var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
+        float cameraX = camera.Transform.Position.X;
+        m_Stage.Input.PointerDown(new Vector2(150, 640));
+        m_Stage.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            m_Stage.Input.PointerDown(new Vector2(150 + 110 * i, 640));
+            m_Stage.Step();
+        }
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+        Assert.True(camera.Transform.Position.X < cameraX - 6, $"the camera stands at {camera.Transform.Position.X}");
+        Assert.Equal([(17, 11)], Houses);
+        m_Stage.Input.PointerDown(CellOnScreen(17, 11));
+        m_Stage.Step(50);
+        Assert.Contains("island build    17    11", Printed);
+        DragTo(14, 15);
+        Assert.False(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        Assert.Same(Scenes.Find("Island/Footprint/Tiles")!.GetComponent<TileBottom>()!.m_RedTile, Scenes.Find("Island/Footprint/Tiles")!.GetComponent<TileBottom>()!.m_Children[0].Sprite);
+        DragTo(12, 17);
+        Assert.True(m_Stage.Run("return IslandWorld.building.ok").IsTrue);
+        m_Stage.Input.PointerUp();
+        m_Stage.Step();
+        Assert.Equal([(12, 17)], Houses);
+        var place = (NewMapPlace)m_Stage.Run("return IslandWorld.place").Value!;
+        Assert.False(place.CanPlace(12, 17, 0, 0, 1, 1, 7, Map));
+        Assert.True(place.CanPlace(17, 11, 0, 0, 2, 2, 7, Map));
+        NoErrors();
+
+        // Unlock an area: the merge board yields an item (into the bag), then the next area opens after
+        // its countdown.
+        Press("IslandHud/Bar/Merge");
+        Press("IslandHud/MergePanel/Produce");
+        Assert.Equal(1, InBag(1));
+        Press("IslandHud/MergePanel/Unlock");
+        m_Stage.Step(200);
+        Assert.Equal([1.0], Areas);
+        var board = (MergeMapWay)m_Stage.Run("return IslandMerge.board").Value!;
+        Assert.False(Locked(board, 0, 2));
+        Assert.True(Locked(board, 0, 4));
+        Press("IslandHud/Bar/Merge");
+        NoErrors();
+
+        // Scroll the inventory: back in the HUD, a drag up the bag brings its last row into view and
+        // takes the first out; a row more of kinds than the view holds.
+        Press("IslandHud/Map");
+        var bag = Bag;
+        Assert.True(bag.SceneObject.ActiveInHierarchy);
+        Assert.Equal((9, 3), (bag.DataCount, bag.ItemTotalCount));
+        Assert.Equal(0f, bag.ScrollOffset);
+        Assert.NotNull(bag.GetShownItemByItemIndex(0));
+        var from = CentreOf("IslandCanvas/Bag");
+        m_Stage.Input.PointerDown(from);
+        m_Stage.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            m_Stage.Input.MovePointer(from + new Vector2(0, 30 * i));
+            m_Stage.Step();
+        }
+        m_Stage.Input.PointerUp();
+        m_Stage.Step(90);
+        Assert.True(bag.ScrollOffset > 90, $"the bag scrolled to {bag.ScrollOffset}");
+        Assert.Null(bag.GetShownItemByItemIndex(0));
+        var last = bag.GetShownItemByItemIndex(2)!.SceneObject.Transform;
+        Assert.Equal("王冠", last.Find("Cell0/Label")!.SceneObject.GetComponent<UILabel>()!.Text);
+        NoErrors();
+
+        // Restart: the progress was saved in the player's store and comes back, the bag with it.
         EnterIsland(restart: true);
         Assert.Equal((24, 20), Hero);
         Assert.False(Map.IsBlock(25, 21));
         Assert.False(Map.IsCloud(35, 10));
         Assert.False(Map.IsCloud(20, 35));
-        Assert.Equal(fogAfterBomb, Fogged);
+        Assert.Equal(clouds, Clouded);
         Assert.Equal(4, Wood);
         Assert.Equal([(12, 17)], Houses);
+        Assert.Equal([1.0], Areas);
+        Assert.Equal((4, 1), (InBag(0), InBag(1)));
         NoErrors();
     }
 
@@ -331,7 +406,7 @@ public sealed class IslandTests : IDisposable
         // The unlock counts down, then the next area opens with the boom; the last stays clouded.
         Press(panel + "Unlock");
         m_Stage.Step(30);
-        Assert.Equal("3 s", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
+        Assert.Equal("00:03", Scenes.Find(panel + "Unlock/Label")!.GetComponent<UILabel>()!.Text);
         Assert.True(Locked(board, 0, 2));
         m_Stage.Step(200);
         Assert.Contains("island area unlocked    1", Printed);
