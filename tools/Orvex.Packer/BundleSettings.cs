@@ -4,8 +4,8 @@ using System.Text.Json.Serialization;
 namespace Orvex.Packer;
 
 /// <summary>
-/// The "bundle.json" that makes a folder a bundle: whether it is fetched from the web instead of
-/// packaged, further dependencies, and per-image sprite settings (pivot, pixels per unit, point
+/// The "bundle.json" that makes a folder a bundle: whether it is served for on-demand download from
+/// the web instead of listed in the package, further dependencies, and per-image sprite settings (pivot, pixels per unit, point
 /// filtering) or atlases (named rectangles in pixels, bottom-left origin).
 /// </summary>
 public sealed class BundleSettings

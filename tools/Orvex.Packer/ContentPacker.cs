@@ -11,7 +11,8 @@ namespace Orvex.Packer;
 /// under "bundles/" that holds a "bundle.json"), the set's dependency manifest bundle, the package file
 /// list and bundle settings as built-in resources, the packaged bundles, and the server's copy of the
 /// set under stored names with its "FileList.json". Bundles marked "web" are served for on-demand
-/// download only. The same content gives the same bytes.
+/// download and left out of the file lists; the package holds a copy of each outside its list. The
+/// same content gives the same bytes.
 /// </summary>
 public static class ContentPacker
 {
@@ -86,7 +87,7 @@ public static class ContentPacker
     /// Packs one content set, the main set ("assetbundles") or a patch ("patches/" + name, whose bundles
     /// open under names with the prefix "patches/" + name + "/"): its bundles, its dependency manifest
     /// bundle, the packaged copy, the server's copy under stored names with its "FileList.json", and
-    /// the web bundles.
+    /// the web bundles (served, and packaged outside the list).
     /// </summary>
     private static PackedSet PackSet(string bundlesRoot, string set, string prefix, ContentSettings settings, string output, byte[]? blueprints)
     {
@@ -104,6 +105,10 @@ public static class ContentPacker
             if (source.Settings.Web)
             {
                 Write(Path.Combine(webFolder, source.FullName), bytes);
+                // The package carries a copy outside its file list, where the asset manager looks for a
+                // bundle no script registered a web source for: the packaged bundles that depend on it
+                // open without a content server, and updates never fetch or install it.
+                Write(Path.Combine(packagedFolder, source.Name), bytes);
                 web.Add(source.FullName);
             }
             else

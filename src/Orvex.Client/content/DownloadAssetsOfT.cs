@@ -357,8 +357,9 @@ public class DownloadAssets<T> where T : FileList, new()
     {
         var handler = downloadHandlerWMFile;
         downloadHandlerWMFile = null;
-        // A dropped connection keeps the temporary data, so the next run resumes with a range;
-        // anything the server answered (an error status included) ends the file's attempt.
+        // A dropped connection keeps the temporary data, so the next run resumes with a range (a part
+        // that did not continue it has deleted it, so that run asks for the whole file); anything the
+        // server answered (an error status included) ends the file's attempt.
         if (handler is not null && code != 1) handler.Finished();
         if (code != 0)
         {

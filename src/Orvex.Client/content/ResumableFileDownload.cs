@@ -251,15 +251,14 @@ public abstract class ResumableFileDownload
         switch (response.StatusCode)
         {
             case HttpStatusCode.PartialContent when start > 0:
-                // Appended, the part must continue the partial data exactly and run to the file's end.
                 var range = response.Content.Headers.ContentRange;
-                if (range is { From: { } from } && range.Unit == "bytes" && (range.To is null || range.Length is null || range.To == range.Length - 1))
+                switch (ResumedRange.Check(range, start))
                 {
-                    if (from == start) return start;
-                    if (from == 0) return Rewrite(start);
+                    case ResumedPart.Continues: return start;
+                    case ResumedPart.FromStart: return Rewrite(start);
                 }
                 DropPartial();
-                throw new RangeException(range?.ToString(), start);
+                throw new RangeException(ResumedRange.Describe(range, start));
             case HttpStatusCode.OK or HttpStatusCode.PartialContent:
                 return Rewrite(start);
             case HttpStatusCode.RequestedRangeNotSatisfiable:
@@ -340,8 +339,7 @@ public abstract class ResumableFileDownload
 
     protected void MarkFinished() => m_IsFinished = true;
 
-    private sealed class RangeException(string? range, long start)
-        : Exception(string.Format("the answer's range \"{0}\" does not continue the {1} bytes already downloaded to the end of the file", range ?? "", start));
+    private sealed class RangeException(string message) : Exception(message);
 
     private sealed class StatusException(HttpResponseMessage response)
         : Exception(string.Format("{0} responseCode : {1}", response.RequestMessage?.RequestUri, (int)response.StatusCode));

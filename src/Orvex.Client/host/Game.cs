@@ -224,12 +224,10 @@ public static class Game
 
     private static void ShutdownModelScreens() => ModelManager.Instance.Shutdown();
 
-    // The gesture input manager's reset (InputManager.Instance.Initialize()) is called here once it exists.
-    private static void InitializeInput()
-    {
-    }
+    // The gesture callbacks of the last start belong to a script engine that is gone: one touch after
+    // a restart would call into it.
+    private static void InitializeInput() => InputManager.Instance.Initialize();
 
-    // The gesture input manager's per-frame step (InputManager.Instance.LateUpdate()) is called here once it exists.
     /// <summary>
     /// Installs the tile views' loading hooks over the project resource manager: a new instance of the
     /// view's resource from its bundle (or from the patch its bundle name carries), or a load of it.

@@ -1,3 +1,5 @@
+using System.Net.Http.Headers;
+
 namespace Platform.Web;
 
 /// <summary>
@@ -15,8 +17,11 @@ public abstract class DownloadTarget : IDisposable
     /// </summary>
     public long MaxLength { get; set; }
 
-    /// <summary>Opens the sink for a body of the given length (-1 when unknown) answered with that status. Worker thread.</summary>
-    internal abstract Stream Open(long contentLength, long statusCode, bool errorStatus);
+    /// <summary>
+    /// Opens the sink for a body of the given length (-1 when unknown) answered with that status and
+    /// Content-Range (null when none). Worker thread.
+    /// </summary>
+    internal abstract Stream Open(long contentLength, long statusCode, bool errorStatus, ContentRangeHeaderValue? range);
 
     /// <summary>Takes what the sink collected, on the worker thread, after the sink was written in full.</summary>
     internal virtual object? Collect(Stream sink) => null;

@@ -1,3 +1,4 @@
+using System.Net.Http.Headers;
 using System.Text;
 
 namespace Platform.Web;
@@ -15,7 +16,7 @@ public sealed class MemoryDownload : DownloadTarget
 
     public string? Text => m_Data == null ? null : Encoding.UTF8.GetString(m_Data);
 
-    internal override Stream Open(long contentLength, long statusCode, bool errorStatus)
+    internal override Stream Open(long contentLength, long statusCode, bool errorStatus, ContentRangeHeaderValue? range)
     {
         var presize = contentLength > 0 ? Math.Min(contentLength, c_MaxPresize) : 0;
         if (MaxLength > 0)

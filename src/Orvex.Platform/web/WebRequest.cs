@@ -243,7 +243,7 @@ public sealed class WebRequest : IDisposable
         Stream sink;
         try
         {
-            sink = m_Download.Open(length, code, errorStatus);
+            sink = m_Download.Open(length, code, errorStatus, response.Content.Headers.ContentRange);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -256,6 +256,47 @@ public sealed class DownloadAssetsTests : IDisposable
         Assert.False(File.Exists(staged + ".version"));
     }
 
+    [Theory]
+    [InlineData(0L)] // the whole file after all: it replaces the partial data in the same run
+    [InlineData(20L)] // overlapping the partial data
+    [InlineData(60L)] // leaving a gap after it
+    public void APartThatDoesNotContinueTheHalfFetchedFileIsNeverAppended(long from)
+    {
+        var (_, asset) = NewerMainList();
+        var stored = HotUpdateContent.Stored(Main, "ui/main.bundle", asset);
+        var staged = Staged(Main, "ui/main.bundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
+        File.WriteAllBytes(staged + ".temp", File.ReadAllBytes(m_Content.ServerFolder[stored])[..40]);
+        File.WriteAllText(staged + ".version", asset.md5 + "_" + asset.size);
+        m_Content.Server.SetFault(stored, new ContentFault { RangeFrom = from });
+
+        var machine = MainMachine(breakpoint: true);
+        machine.Execute();
+        RunTo(machine, PreDownload);
+        machine.StartDownloadFile();
+        RunTo(machine, Finished, Error);
+        Assert.Equal("bytes=40-", m_Content.Server.Received.Last(r => r.Path == "/" + stored).Header("Range"));
+        if (from == 0)
+        {
+            Assert.Equal(Finished, machine.Status);
+            Assert.True(asset.IsSame(staged));
+            return;
+        }
+        Assert.Equal(Error, machine.Status);
+        Assert.Contains($"the answer's range \"bytes {from}-{asset.size - 1}/{asset.size}\" does not continue the 40 bytes", m_Told[^1].Error);
+        Assert.False(File.Exists(staged) || File.Exists(staged + ".temp"));
+
+        // With the partial data gone the next run asks for the whole file.
+        m_Told.Clear();
+        machine.Execute();
+        RunTo(machine, PreDownload);
+        machine.StartDownloadFile();
+        RunTo(machine, Finished, Error);
+        Assert.Equal(Finished, machine.Status);
+        Assert.Null(m_Content.Server.Received.Last(r => r.Path == "/" + stored).Header("Range"));
+        Assert.True(asset.IsSame(staged));
+    }
+
     [Fact]
     public void ADroppedConnectionFailsTheRunAndTheNextRunResumes()
     {

@@ -57,6 +57,9 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(["web/flag.bundle"], manifest.GetAllDependencies("ui.bundle"));
         Assert.Equal(["actor.bundle", "datatable.bundle", "effect.bundle", "island.bundle", "maps.bundle", "npc.bundle", "props.bundle", "sky.bundle", "sounds.bundle", "ui.bundle", "web/flag.bundle"], manifest.GetAllAssetBundles());
 
+        // The web bundle is served, and packaged outside the list where an unregistered dependency is looked for.
+        Assert.Equal(File.ReadAllBytes(m_Out["server/web/web/flag.bundle"]), File.ReadAllBytes(m_Out["packaged/AssetBundles/assetbundles/web/flag.bundle"]));
+        Assert.DoesNotContain("web/flag.bundle", package.Assets.Keys);
         var flag = Bundle.LoadFromFile(m_Out["server/web/web/flag.bundle"])!;
         var ui = Bundle.LoadFromFile(m_Out["packaged/AssetBundles/assetbundles/ui.bundle"])!;
         Assert.Contains("欢迎来到小岛", ui.LoadAsset<TextAsset>("hello")!.Text);

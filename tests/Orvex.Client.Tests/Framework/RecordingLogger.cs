@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Orvex.Client.Tests.Framework;
 
 /// <summary>A sink that keeps every message with its level, for tests.</summary>
@@ -14,6 +16,31 @@ public sealed class RecordingLogger : ILogger
     {
         lock (Lines)
             return Lines.Where(l => l.Level == level).Select(l => l.Text).ToArray();
+    }
+
+    /// <summary>
+    /// Also records what the engine layer logs, as it is logged (worker threads included), until the
+    /// returned scope ends: with the recorder as the facade's sink the two logs are apart, and an error
+    /// of the engine layer would otherwise pass unseen.
+    /// </summary>
+    public IDisposable HearEngine()
+    {
+        Action<string, string, LogKind> heard = (message, _, kind) =>
+        {
+            switch (kind)
+            {
+                case LogKind.Info: info(message); break;
+                case LogKind.Warning: warn(message); break;
+                default: error(message); break;
+            }
+        };
+        App.LogMessageReceivedThreaded += heard;
+        return new Hearing(heard);
+    }
+
+    private sealed class Hearing(Action<string, string, LogKind> heard) : IDisposable
+    {
+        public void Dispose() => App.LogMessageReceivedThreaded -= heard;
     }
 
     /// <summary>Installs a fresh recorder on the facade for the life of the returned scope.</summary>

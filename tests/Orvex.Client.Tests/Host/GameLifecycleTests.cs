@@ -78,6 +78,29 @@ public sealed class GameLifecycleTests : IClassFixture<HttpTestServers>
     }
 
     [Fact]
+    public void ARestartDropsTheGestureCallbacksOfTheEngineBeforeIt()
+    {
+        using var launch = new LaunchStage();
+        launch.Stage.Script("Start.orv", """
+            var InputManager = importType("InputManager")
+            function Start(restart) {
+                if (!restart) { InputManager.Instance.OnTouchClick = function(p) { print("old engine touched") } }
+            }
+            """);
+        launch.Launch();
+        Assert.NotNull(InputManager.Instance.OnTouchClick);
+        launch.Stage.Run("""importType("Game").RestartGame()""");
+        launch.Step();
+
+        // A touch after the restart reaches no callback of the engine that is gone.
+        Assert.Null(InputManager.Instance.OnTouchClick);
+        launch.Stage.Click(HostStage.Centre);
+        launch.Step();
+        Assert.Empty(launch.Lines("old engine touched"));
+        Assert.Empty(launch.Stage.Errors);
+    }
+
+    [Fact]
     public void TheFrameHooksReachTheScriptsAndRoutinesOfStartDoNotSurviveIt()
     {
         using var launch = new LaunchStage();

@@ -11,12 +11,13 @@ namespace Orvex.Client.Tests.Host;
 /// <summary>
 /// A headless world for the script host: a fresh data folder holding a loose content folder, which
 /// <see cref="Pack"/> (called by <see cref="Start"/>) turns into packaged bundles that the resource
-/// manager reads as the app's package, the main thread captured, a recording log sink, and no script
-/// engine left over from an earlier test.
+/// manager reads as the app's package, the main thread captured, a recording log sink that hears the
+/// engine layer's log too, and no script engine left over from an earlier test.
 /// </summary>
 public sealed class HostStage : IDisposable
 {
     private readonly RecordingLogger.Scope m_Log;
+    private readonly IDisposable m_EngineLog;
     private readonly string m_PreviousData = Orvex.Resource.ResourceConst.PersistentDataPath;
     private readonly string m_PreviousStreaming = App.StreamingAssetsPath;
     private readonly SortedSet<string> m_Bundles = new(StringComparer.Ordinal);
@@ -32,6 +33,7 @@ public sealed class HostStage : IDisposable
         Orvex.Resource.ResourceConst.PersistentDataPath = Folder["data"] + "/";
         ResourceManager.Reset();
         m_Log = RecordingLogger.Install(out Log);
+        m_EngineLog = Log.HearEngine();
         ScriptManager.Instance.Shutdown();
         DestroyListenerManager.Instance.Shutdown();
         ModelManager.Instance.Shutdown();
@@ -214,6 +216,7 @@ public sealed class HostStage : IDisposable
         App.StreamingAssetsPath = m_PreviousStreaming;
         ScriptManager.CodeModuleKey = null;
         InputManager.Instance.Initialize();
+        m_EngineLog.Dispose();
         m_Log.Dispose();
         MainThreadUtility.MainSynchronizationContext = null;
         MainThreadUtility.MainTheradId = 0;

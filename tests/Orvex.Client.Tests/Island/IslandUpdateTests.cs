@@ -194,10 +194,8 @@ public sealed class IslandUpdateTests : IDisposable
         m_Game.Push(new GameResp { Code = ErrorCode.None, Response = body, Len = len });
         RunUntil(() => Toasts().Contains("新岛上起风了"), "the pushed notice was not shown");
         Assert.Empty(m_Launch.Stage.Errors);
-        // The HUD's ui bundle names the flag's web bundle as a dependency, and no script registers
-        // that web source: its load fails on every enter, with or without an update.
-        var errors = m_Launch.Lines("][Error]").Where(l => !l.Contains("Unable to open the bundle file", StringComparison.Ordinal) || !l.Contains("web/flag.bundle", StringComparison.Ordinal));
-        Assert.True(!errors.Any(), string.Join("\n", errors));
+        var errors = m_Launch.Lines("][Error]");
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
         Assert.DoesNotContain("island-token", m_Launch.LogText, StringComparison.Ordinal);
     }
 
