@@ -174,6 +174,8 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
             // The game ran in this process: its script engine and its log (in this test's folder, which
             // goes) must not outlive the test.
             ScriptManager.Instance.Shutdown();
+            // Nor may its timers call into that engine from a later test.
+            Orvex.NewTimer.TimerManager.Instance.Shutdown();
             LoggerManager.Reset();
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));

@@ -65,6 +65,8 @@ public sealed class IslandSkyWindowTests : WindowTestFolder
         {
             App.LogMessageReceived -= OnLog;
             ScriptManager.Instance.Shutdown();
+            // The game's timers (the villager rests by one) must not call into the engine from a later test.
+            Orvex.NewTimer.TimerManager.Instance.Shutdown();
             LoggerManager.Reset();
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));

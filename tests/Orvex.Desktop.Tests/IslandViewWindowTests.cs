@@ -63,6 +63,8 @@ public sealed class IslandViewWindowTests : WindowTestFolder
         {
             App.LogMessageReceived -= OnLog;
             ScriptManager.Instance.Shutdown();
+            // The game's timers (the villager rests by one) must not call into the engine from a later test.
+            Orvex.NewTimer.TimerManager.Instance.Shutdown();
             LoggerManager.Reset();
             Orvex.Config.LocalPlayerConfig.Reset();
         }

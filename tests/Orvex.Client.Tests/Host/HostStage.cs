@@ -38,6 +38,8 @@ public sealed class HostStage : IDisposable
         DestroyListenerManager.Instance.Shutdown();
         ModelManager.Instance.Shutdown();
         Orvex.NewTimer.LooperManager.Instance.Shutdown();
+        // As every start of the game does: no timer of an earlier engine calls into a script that is gone.
+        Orvex.NewTimer.TimerManager.Instance.Shutdown();
         ScriptManager.CodeModuleKey = null;
         // As every start of the game does: no gesture subscriber of an earlier engine is left.
         InputManager.Instance.Initialize();
