@@ -129,6 +129,7 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
                 Click(Centre("IslandHud/Bar/Bomb"));
                 ClickCell(22, 26);
                 m_Host.Run(4);
+                Assert.True(errors.Count == 0, string.Join("\n", errors));
                 Assert.Equal(4, Run("return IslandWorld.progress.bag.wood").ToDouble());
                 Shot("bomb");
 
