@@ -15,7 +15,13 @@ public abstract class UserdataType
     protected readonly Dictionary<string, ScriptValue> m_InstanceMethods = new();
     protected readonly Dictionary<string, ScriptValue> m_Values = new();
 
-    protected UserdataType(System.Type type) => m_Type = type;
+    private readonly bool m_PlainInstances;
+
+    protected UserdataType(System.Type type)
+    {
+        m_Type = type;
+        m_PlainInstances = IsPlainHostType(type);
+    }
 
     public System.Type Type => m_Type;
 
@@ -30,6 +36,27 @@ public abstract class UserdataType
     public abstract UserdataMethod? GetMethod(string name);
 
     public abstract System.Type? GetVariableType(string name);
+
+    /// <summary>
+    /// A new instance through the constructor set, its arguments read without boxing where the chosen
+    /// constructor allows. Its result is the wrapper this description would make whenever script values
+    /// hold the type as a plain host object; numbers, texts, lists, delegates and the like become other
+    /// values, so those types keep the boxed path.
+    /// </summary>
+    protected ScriptUserdata Construct(UserdataMethod constructor, ScriptValue[] parameters, int length)
+    {
+        if (!m_PlainInstances) return new ScriptUserdataObject(constructor.Call(false, null, parameters, length)!, this);
+        var created = constructor.CallValue(false, null, parameters, length);
+        if (created.objectValue is ScriptUserdataObject made && ReferenceEquals(made.UserdataType, this)) return made;
+        return new ScriptUserdataObject(created.Value!, this);
+    }
+
+    // Whether ScriptValue.CreateValue wraps an instance of the type in a ScriptUserdataObject.
+    private static bool IsPlainHostType(System.Type type) =>
+        !type.IsPrimitive && !type.IsEnum && type != typeof(string) && type != typeof(decimal) && type != typeof(ScriptValue)
+        && Nullable.GetUnderlyingType(type) == null
+        && !typeof(System.Collections.IList).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && !typeof(ScriptObject).IsAssignableFrom(type) && !typeof(System.Type).IsAssignableFrom(type);
 
     // ---- lookups
 
