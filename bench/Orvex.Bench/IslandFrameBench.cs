@@ -133,6 +133,8 @@ public class RaylibIslandFrameBench
             double backend = m_Backend.Elapsed.TotalMilliseconds / m_Frames;
             Console.WriteLine($"// Backend share: {backend:F3} ms of {frame:F3} ms a frame ({backend / frame:P1}), "
                 + $"{m_Backend.Calls / m_Frames} backend calls a frame, over {m_Frames} frames");
+            var kinds = Enum.GetValues<TimedBackend.Kind>().Select(k => $"{k} {m_Backend.ElapsedIn(k).TotalMilliseconds / m_Frames:F3} ms");
+            Console.WriteLine("// Backend time by call: " + string.Join(", ", kinds));
         }
         RenderPipeline.Backend = m_Backend?.Inner;
         m_Host?.Dispose();
