@@ -1,6 +1,9 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Orvex.Desktop;
 using Orvex.Function;
 using Platform;
+using Platform.Rendering;
 
 namespace Orvex.Bench;
 
@@ -18,7 +21,6 @@ public class IslandFrameBench
 
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "orvex-islandbench-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? m_Host;
-    private Script m_Script = null!;
     private ScriptFunction m_Walk = null!;
     private int m_Leg;
 
@@ -26,18 +28,10 @@ public class IslandFrameBench
     public void Setup()
     {
         Directory.CreateDirectory(m_Folder);
-        var content = Path.Combine(m_Folder, "content");
-        Orvex.Packer.ContentPacker.Pack(FindContent(), content);
         m_Host = new HeadlessHost(1f / 60f, Path.Combine(m_Folder, "data"));
         Screen.SetProfile(ScreenProfile.Phone);
-        Orvex.Desktop.Program.StartClient(content, showcase: false, []);
-        m_Host.Step(2);
-        Game.EnterGame();
-        m_Host.Step(120);
-        m_Script = ScriptManager.Instance.Script!;
-        if (m_Script.LoadString("bench", "return IslandWorld.fogged", null).ToDouble() <= 0)
-            throw new InvalidOperationException("the island did not stand");
-        m_Walk = (ScriptFunction)m_Script.LoadString("bench", "return function(cell) { IslandWalkTo(cell) }", null).Value!;
+        var script = IslandScene.Enter(m_Folder, m_Host.Step);
+        m_Walk = (ScriptFunction)script.LoadString("bench", "return function(cell) { IslandWalkTo(cell) }", null).Value!;
         m_Host.Step(60);
     }
 
@@ -59,14 +53,91 @@ public class IslandFrameBench
         m_Walk.Call(new ScriptValue((double)((m_Leg++ % 2 == 0 ? 22 : 12) + 15 * 48)));
         m_Host!.Step(c_Frames);
     }
+}
 
-    private static string FindContent()
+/// <summary>
+/// The island's whole scene headless: the island and its HUD as above, with 1,000 tile views, 50
+/// walking actors and a fog cloud cover added (<see cref="IslandScene.AddCrowd"/>). Targets: under
+/// 4 ms and 0 bytes allocated per steady frame.
+/// </summary>
+[MemoryDiagnoser]
+public class IslandSceneFrameBench
+{
+    private const int c_Frames = 50;
+
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "orvex-islandbench-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost? m_Host;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        Directory.CreateDirectory(m_Folder);
+        m_Host = new HeadlessHost(1f / 60f, Path.Combine(m_Folder, "data"));
+        Screen.SetProfile(ScreenProfile.Phone);
+        IslandScene.AddCrowd(IslandScene.Enter(m_Folder, m_Host.Step));
+        m_Host.Step(60);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_Host?.Dispose();
+        Directory.Delete(m_Folder, true);
+    }
+
+    [Benchmark(OperationsPerInvoke = c_Frames)]
+    public void Frame() => m_Host!.Step(c_Frames);
+}
+
+/// <summary>
+/// The same scene's frame in the window through the Raylib backend (needs a display: run under
+/// xvfb-run). Every backend call is timed (<see cref="TimedBackend"/>); the cleanup prints the share
+/// of the frame spent in the backend.
+/// </summary>
+[MemoryDiagnoser]
+public class RaylibIslandFrameBench
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "orvex-islandbench-" + Guid.NewGuid().ToString("N"));
+    private WindowHost? m_Host;
+    private TimedBackend? m_Backend;
+    private long m_FrameTicks;
+    private long m_Frames;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Directory.CreateDirectory(m_Folder);
+        m_Host = new WindowHost(720, 1280, "bench", Path.Combine(m_Folder, "data"), null, paced: false);
+        m_Backend = new TimedBackend(RenderPipeline.Backend!);
+        RenderPipeline.Backend = m_Backend;
+        IslandScene.AddCrowd(IslandScene.Enter(m_Folder, frames => m_Host.Run(frames)));
+        m_Host.Run(60);
+        m_Backend.Reset();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        m_Host!.Frame();
+        m_FrameTicks += Stopwatch.GetTimestamp() - start;
+        m_Frames++;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (m_Backend is not null && m_Frames > 0)
         {
-            var candidate = Path.Combine(dir.FullName, "content", "content.json");
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
+            double frame = m_FrameTicks * 1000.0 / Stopwatch.Frequency / m_Frames;
+            double backend = m_Backend.Elapsed.TotalMilliseconds / m_Frames;
+            Console.WriteLine($"// Backend share: {backend:F3} ms of {frame:F3} ms a frame ({backend / frame:P1}), "
+                + $"{m_Backend.Calls / m_Frames} backend calls a frame, over {m_Frames} frames");
+            var kinds = Enum.GetValues<TimedBackend.Kind>().Select(k => $"{k} {m_Backend.ElapsedIn(k).TotalMilliseconds / m_Frames:F3} ms");
+            Console.WriteLine("// Backend time by call: " + string.Join(", ", kinds));
         }
-        throw new InvalidOperationException("the sample content was not found above " + AppContext.BaseDirectory);
+        RenderPipeline.Backend = m_Backend?.Inner;
+        m_Host?.Dispose();
+        Directory.Delete(m_Folder, true);
     }
 }

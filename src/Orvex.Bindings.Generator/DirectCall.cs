@@ -96,7 +96,7 @@ internal static class DirectCall
     }
 
     // The same script value that ScriptValue.CreateValue makes of the boxed result.
-    private static string Result(ITypeSymbol type, string call)
+    public static string Result(ITypeSymbol type, string call)
     {
         switch (type.SpecialType)
         {

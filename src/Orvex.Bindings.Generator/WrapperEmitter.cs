@@ -20,7 +20,7 @@ internal static class WrapperEmitter
         w.Line("#pragma warning disable");
         w.Line();
         var type = TypeText.Of(model.Type);
-        w.Open("public sealed class " + model.ClassName + " : global::Orvex.IOrvexFastReflectClass");
+        w.Open("public sealed class " + model.ClassName + " : global::Orvex.IOrvexFastReflectValueClass");
         var handles = model.IsValueType ? model.Variables.Where(v => v.IsProperty && v.Writable && !v.IsStatic).ToList() : new List<Variable>();
         foreach (var handle in handles)
             w.Line("private readonly global::System.Reflection.PropertyInfo _property_" + handle.Name + ";");
@@ -35,6 +35,7 @@ internal static class WrapperEmitter
         EmitGetVariableType(w, model);
         EmitGetMethod(w, model);
         EmitTryGetValue(w, model);
+        EmitTryGetScriptValue(w, model);
         EmitSetValue(w, model, handles);
         EmitDispatcher(w, model, model.Constructor);
         foreach (var member in model.Members) EmitDispatcher(w, model, member);
@@ -100,6 +101,29 @@ internal static class WrapperEmitter
             w.Close();
         }
         w.Line("value = null;");
+        w.Line("return false;");
+        w.Close();
+        w.Line();
+    }
+
+    // The same reads as TryGetValue, made script values as the dispatchers' unboxed path makes results.
+    private static void EmitTryGetScriptValue(CodeWriter w, WrapperModel model)
+    {
+        w.Open("public bool TryGetScriptValue(object target, string name, out " + c_Value + " value)");
+        var readable = model.Variables.Where(v => v.Readable).ToList();
+        if (readable.Count > 0)
+        {
+            w.Open("switch (name)");
+            foreach (var variable in readable)
+            {
+                var read = Owner(model, variable.Declaring, variable.IsStatic) + "." + TypeText.Identifier(variable.Name);
+                w.Line("case " + TypeText.Literal(variable.Name) + ":");
+                w.Line("    value = " + DirectCall.Result(variable.Type, read) + ";");
+                w.Line("    return true;");
+            }
+            w.Close();
+        }
+        w.Line("value = " + c_Value + ".Null;");
         w.Line("return false;");
         w.Close();
         w.Line();

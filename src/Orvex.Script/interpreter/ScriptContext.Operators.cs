@@ -205,19 +205,23 @@ public sealed partial class ScriptContext
             Opcode.NewAsyncFunction => new ScriptScriptAsyncFunction(context),
             _ => new ScriptScriptAsyncBindFunction(context, frame.thisObject),
         };
-        Capture(function, context, frame.cells);
+        Capture(function, context, ref frame);
         slot = new ScriptValue(function);
     }
 
-    /// <summary>Stores the creating frame's own cells into the new function, so both share the variables.</summary>
-    private static void Capture(ScriptScriptFunctionBase function, ScriptContext context, InternalValue[]? cells)
+    /// <summary>Stores the creating frame's cells into the new function, so both share the variables.</summary>
+    private static void Capture(ScriptScriptFunctionBase function, ScriptContext context, ref Frame frame)
     {
         var internals = context.m_FunctionData.internals;
         if (internals == null) return;
+        var cells = frame.cells!;
+        var level = frame.level >= 0 ? s_Levels[frame.level] : null;
         for (var i = 0; i < internals.Length; i++)
         {
             var entry = internals[i];
-            function.SetInternal(entry & 0xFFFF, cells![entry >> 16]);
+            var cell = cells[entry >> 16];
+            function.SetInternal(entry & 0xFFFF, cell);
+            level?.Escape(entry >> 16, cell);
         }
     }
 
@@ -263,21 +267,21 @@ public sealed partial class ScriptContext
                 case ScriptClassData.KindMethod:
                 {
                     var function = new ScriptScriptFunction(context);
-                    Capture(function, context, frame.cells);
+                    Capture(function, context, ref frame);
                     type.SetValue(name, new ScriptValue(function));
                     break;
                 }
                 case ScriptClassData.KindAsync:
                 {
                     var function = new ScriptScriptAsyncFunction(context);
-                    Capture(function, context, frame.cells);
+                    Capture(function, context, ref frame);
                     type.SetValue(name, new ScriptValue(function));
                     break;
                 }
                 case ScriptClassData.KindGetter:
                 {
                     var function = new ScriptScriptFunction(context);
-                    Capture(function, context, frame.cells);
+                    Capture(function, context, ref frame);
                     type.AddGetProperty(name, function);
                     break;
                 }

@@ -170,6 +170,7 @@ public sealed partial class ScriptContext
             Array.Clear(VariableValues[level]);
             Array.Clear(StackValues[level]);
             Array.Clear(ArgumentValues[level]);
+            s_Levels[level].Clear();
         }
         for (var i = MinAsyncValueIndex; i < AsyncValuePoolLength; i++)
         {
@@ -230,6 +231,30 @@ public sealed partial class ScriptContext
         public readonly ScriptValue[] stack = StackValues[level];
         public readonly int[] tryStack = TryStackValues[level];
         public readonly ScriptValue[] arguments = ArgumentValues[level];
+        // The frame's cell table, and the cells its own captured variables use until a function
+        // captures one: only then must the next frame at this level get a new cell in its place.
+        public InternalValue[] cells = [];
+        public InternalValue[] spare = [];
+
+        public void Grow(int count)
+        {
+            var old = spare.Length;
+            Array.Resize(ref cells, count);
+            Array.Resize(ref spare, count);
+            for (var i = old; i < count; i++) spare[i] = new InternalValue();
+        }
+
+        /// <summary>The cell went into a function object that may outlive the frame: this level stops reusing it.</summary>
+        public void Escape(int index, InternalValue cell)
+        {
+            if (ReferenceEquals(spare[index], cell)) spare[index] = new InternalValue();
+        }
+
+        public void Clear()
+        {
+            Array.Clear(cells);
+            foreach (var cell in spare) cell.value = default;
+        }
     }
 
     private static readonly Level[] s_Levels = Enumerable.Range(0, ValueCacheLength).Select(level => new Level(level)).ToArray();
@@ -378,7 +403,7 @@ public sealed partial class ScriptContext
         frame.stackInfoLength = m_script.CallRecordCount;
         if (level + 1 > MaxVariableValueIndex) MaxVariableValueIndex = level + 1;
         Copy(ref frame.variables[0], thisObject);
-        frame.cells = EnterCells(internalValues);
+        frame.cells = EnterLevelCells(arrays, internalValues);
         if (m_Prologue >= 0)
         {
             BindArguments(frame.variables, frame.cells, args, offset, length);
@@ -404,7 +429,35 @@ public sealed partial class ScriptContext
         }
     }
 
+    /// <summary>
+    /// The cells of a synchronous frame, in its level's table: cells captured from outside are shared,
+    /// the frame's own captured variables start empty in the level's spare cells. A function that
+    /// captures one of those takes it over (<see cref="Level.Escape"/>), so only calls that create
+    /// closures allocate cells.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private InternalValue[]? EnterLevelCells(Level arrays, InternalValue[]? internalValues)
+    {
+        var count = m_FunctionData.internalCount;
+        if (count <= 0) return null;
+        if (arrays.spare.Length < count) arrays.Grow(count);
+        var cells = arrays.cells;
+        var spare = arrays.spare;
+        var outside = internalValues == null ? 0 : Math.Min(count, internalValues.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var cell = i < outside ? internalValues![i] : null;
+            if (cell == null)
+            {
+                cell = spare[i];
+                cell.value = default;
+            }
+            cells[i] = cell;
+        }
+        return cells;
+    }
+
+    /// <summary>The cells of an asynchronous frame, which outlives the level it started on: all its own.</summary>
     private InternalValue[]? EnterCells(InternalValue[]? internalValues)
     {
         var count = m_FunctionData.internalCount;

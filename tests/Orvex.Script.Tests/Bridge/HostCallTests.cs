@@ -252,6 +252,26 @@ public class HostCallTests
         Assert.Equal(string.Concat(Enumerable.Repeat(expected + "|", 10)), result);
     }
 
+    // Reads and constructions of reflected types get compiled forms after a few uses too.
+    [Theory]
+    [InlineData("Point(3, 4).X + Point(3, 4).Sum()", "10")]
+    [InlineData("Counter(5).Count", "5")]
+    [InlineData("Counter().Name + (Counter.Created > 0 ? \"s\" : \"f\")", "s")]
+    [InlineData("Counter(2).Transform", "null")]
+    public void CompiledReadsConvertAsReflectionDoes(string read, string expected)
+    {
+        var result = Bridge.Text("var all = \"\"\nfor (var i = 0; i < 10; i++) { all = all + (" + read + ") + \"|\" }\nreturn all");
+        Assert.Equal(string.Concat(Enumerable.Repeat(expected + "|", 10)), result);
+    }
+
+    [Fact]
+    public void CompiledReadsFailAsReflectionDoes() =>
+        Assert.Equal("EEEEEEEEEE", Bridge.Text("""
+            var texts = ""
+            for (var i = 0; i < 10; i++) { try { var n = Counter.Count } catch (e) { texts = texts + "E" } }
+            return texts
+            """));
+
     [Fact]
     public void CompiledCallsFailAsReflectionDoes()
     {

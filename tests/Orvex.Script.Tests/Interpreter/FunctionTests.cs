@@ -78,6 +78,20 @@ public class FunctionTests
             return a() + " " + b() + " " + a()
             """));
 
+    // Calls at one depth reuse the cells of variables that no function captured; a captured one must
+    // stay the closure's alone.
+    [Fact]
+    public void CallsAtOneDepthNeverShareACapturedCell() =>
+        Assert.Equal("1 4 5", Run.Text("""
+            function keep(v, capture) { var x = v; if (capture) { return () => { return x } } return x }
+            var first = keep(1, true)
+            keep(2, false)
+            keep(3, false)
+            var second = keep(4, true)
+            var plain = keep(5, false)
+            return first() + " " + second() + " " + plain
+            """));
+
     [Fact]
     public void NestedClosuresReachOuterVariables() =>
         Assert.Equal("6", Run.Text("""

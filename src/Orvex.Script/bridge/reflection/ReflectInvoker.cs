@@ -6,7 +6,7 @@ using Orvex.Function;
 namespace Orvex.Userdata;
 
 /// <summary>
-/// A compiled call of one reflected method for the argument kinds whose conversion it reproduces
+/// A compiled call of one reflected method or constructor for the argument kinds whose conversion it reproduces
 /// exactly (numbers to primitives, texts, booleans, objects of the parameter's own type, null); any
 /// other argument makes the caller take the reflection path, so results never differ between the two.
 /// </summary>
@@ -77,34 +77,96 @@ internal sealed class ReflectInvoker
         if (declaring == null || method.ContainsGenericParameters || (!method.IsStatic && declaring.IsValueType)) return null;
         var returnType = method.ReturnType;
         if (returnType.IsByRef || returnType.IsPointer || returnType.IsByRefLike) return null;
-        var parameters = method.GetParameters();
-        var kinds = new int[parameters.Length];
-        var checks = new Check[parameters.Length];
-        var types = new System.Type[parameters.Length];
         var target = Expression.Parameter(typeof(object), "target");
         var args = Expression.Parameter(typeof(ScriptValue[]), "args");
-        var arguments = new Expression[parameters.Length];
-        for (var i = 0; i < parameters.Length; i++)
-        {
-            var type = parameters[i].ParameterType;
-            if (type.IsByRef || type.IsPointer || type.IsByRefLike || parameters[i].IsOut) return null;
-            types[i] = type;
-            Expression value = Expression.ArrayIndex(args, Expression.Constant(i));
-            arguments[i] = Argument(type, value, out kinds[i], out checks[i]);
-        }
+        if (!Arguments(method.GetParameters(), args, out var arguments, out var kinds, out var checks, out var types)) return null;
         try
         {
             Expression call = method.IsStatic
                 ? Expression.Call(method, arguments)
                 : Expression.Call(Expression.Convert(target, declaring), method, arguments);
-            var body = Result(call, returnType);
-            var invoker = Expression.Lambda<Invoker>(body, target, args).Compile();
+            var invoker = Expression.Lambda<Invoker>(Result(call, returnType), target, args).Compile();
             return new ReflectInvoker(invoker, method.IsStatic ? null : declaring, kinds, checks, types);
         }
         catch (Exception)
         {
             return null;
         }
+    }
+
+    /// <summary>The compiled form of a constructor (the new object made a script value as a boxed one would be), or null.</summary>
+    public static ReflectInvoker? Create(ConstructorInfo constructor)
+    {
+        var declaring = constructor.DeclaringType;
+        if (declaring == null || constructor.IsStatic || declaring.IsAbstract || declaring.ContainsGenericParameters || declaring.IsByRefLike) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        var args = Expression.Parameter(typeof(ScriptValue[]), "args");
+        if (!Arguments(constructor.GetParameters(), args, out var arguments, out var kinds, out var checks, out var types)) return null;
+        try
+        {
+            var body = Expression.Call(s_CreateValue, Expression.Convert(Expression.New(constructor, arguments), typeof(object)));
+            var invoker = Expression.Lambda<Invoker>(body, target, args).Compile();
+            return new ReflectInvoker(invoker, null, kinds, checks, types);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A compiled read of a field, or of a property of a class or a static one, as a script value; null
+    /// for the shapes reflection keeps (constants, indexers, by-reference values, a struct's property,
+    /// whose getter would run on a copy). The caller checks the target's type first.
+    /// </summary>
+    public static Func<object?, ScriptValue>? CreateGetter(MemberInfo member)
+    {
+        var declaring = member.DeclaringType;
+        if (declaring == null || declaring.ContainsGenericParameters) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        Expression read;
+        System.Type type;
+        switch (member)
+        {
+            case FieldInfo field when !field.IsLiteral:
+                type = field.FieldType;
+                read = field.IsStatic ? Expression.Field(null, field) : Expression.Field(Expression.Convert(target, declaring), field);
+                break;
+            case PropertyInfo property when property.GetMethod is { } getter && property.GetIndexParameters().Length == 0
+                && (getter.IsStatic || !declaring.IsValueType):
+                type = property.PropertyType;
+                read = getter.IsStatic ? Expression.Property(null, property) : Expression.Property(Expression.Convert(target, declaring), property);
+                break;
+            default:
+                return null;
+        }
+        if (type.IsByRef || type.IsPointer || type.IsByRefLike) return null;
+        try
+        {
+            return Expression.Lambda<Func<object?, ScriptValue>>(Result(read, type), target).Compile();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static bool Arguments(ParameterInfo[] parameters, ParameterExpression args, out Expression[] arguments, out int[] kinds,
+        out Check[] checks, out System.Type[] types)
+    {
+        kinds = new int[parameters.Length];
+        checks = new Check[parameters.Length];
+        types = new System.Type[parameters.Length];
+        arguments = new Expression[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var type = parameters[i].ParameterType;
+            if (type.IsByRef || type.IsPointer || type.IsByRefLike || parameters[i].IsOut) return false;
+            types[i] = type;
+            Expression value = Expression.ArrayIndex(args, Expression.Constant(i));
+            arguments[i] = Argument(type, value, out kinds[i], out checks[i]);
+        }
+        return true;
     }
 
     private static Expression Argument(System.Type type, Expression value, out int kinds, out Check check)

@@ -15,7 +15,13 @@ public abstract class UserdataType
     protected readonly Dictionary<string, ScriptValue> m_InstanceMethods = new();
     protected readonly Dictionary<string, ScriptValue> m_Values = new();
 
-    protected UserdataType(System.Type type) => m_Type = type;
+    private readonly bool m_PlainInstances;
+
+    protected UserdataType(System.Type type)
+    {
+        m_Type = type;
+        m_PlainInstances = IsPlainHostType(type);
+    }
 
     public System.Type Type => m_Type;
 
@@ -31,6 +37,27 @@ public abstract class UserdataType
 
     public abstract System.Type? GetVariableType(string name);
 
+    /// <summary>
+    /// A new instance through the constructor set, its arguments read without boxing where the chosen
+    /// constructor allows. Its result is the wrapper this description would make whenever script values
+    /// hold the type as a plain host object; numbers, texts, lists, delegates and the like become other
+    /// values, so those types keep the boxed path.
+    /// </summary>
+    protected ScriptUserdata Construct(UserdataMethod constructor, ScriptValue[] parameters, int length)
+    {
+        if (!m_PlainInstances) return new ScriptUserdataObject(constructor.Call(false, null, parameters, length)!, this);
+        var created = constructor.CallValue(false, null, parameters, length);
+        if (created.objectValue is ScriptUserdataObject made && ReferenceEquals(made.UserdataType, this)) return made;
+        return new ScriptUserdataObject(created.Value!, this);
+    }
+
+    // Whether ScriptValue.CreateValue wraps an instance of the type in a ScriptUserdataObject.
+    private static bool IsPlainHostType(System.Type type) =>
+        !type.IsPrimitive && !type.IsEnum && type != typeof(string) && type != typeof(decimal) && type != typeof(ScriptValue)
+        && Nullable.GetUnderlyingType(type) == null
+        && !typeof(System.Collections.IList).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && !typeof(ScriptObject).IsAssignableFrom(type) && !typeof(System.Type).IsAssignableFrom(type);
+
     // ---- lookups
 
     /// <summary>The instance lookup: a host value, a boxed script value, or null when the name is no member.</summary>
@@ -40,12 +67,34 @@ public abstract class UserdataType
     /// <summary>The static lookup, with the same result forms; a name that is nothing raises.</summary>
     public object? GetStaticValue(string name) => TryGetStatic(name, out var value, out var host) ? value : host;
 
-    /// <summary>The instance lookup as a script value, boxing nothing for function objects and attached values.</summary>
-    public ScriptValue GetInstanceScriptValue(string name, object? obj) =>
-        TryGetInstance(name, obj, out var value, out var host) ? value : ScriptValue.CreateValue(host);
+    /// <summary>The instance lookup as a script value, boxing nothing for function objects, attached values and plain reads.</summary>
+    public ScriptValue GetInstanceScriptValue(string name, object? obj)
+    {
+        if (m_InstanceMethods.TryGetValue(name, out var value)) return value;
+        if (m_Values.TryGetValue(name, out value)) return value;
+        if (TryGetScriptValue(obj, name, out value)) return value;
+        return TryGetInstanceMethod(name, out value) ? value : ScriptValue.Null;
+    }
 
-    public ScriptValue GetStaticScriptValue(string name) =>
-        TryGetStatic(name, out var value, out var host) ? value : ScriptValue.CreateValue(host);
+    public ScriptValue GetStaticScriptValue(string name)
+    {
+        if (m_StaticMethods.TryGetValue(name, out var value)) return value;
+        if (m_Values.TryGetValue(name, out value)) return value;
+        if (TryGetScriptValue(null, name, out value)) return value;
+        return GetStaticMember(name);
+    }
+
+    /// <summary>A field or property read as a script value; by default the boxed read, converted.</summary>
+    public virtual bool TryGetScriptValue(object? obj, string name, out ScriptValue value)
+    {
+        if (TryGetValue(obj, name, out var host))
+        {
+            value = ScriptValue.CreateValue(host);
+            return true;
+        }
+        value = ScriptValue.Null;
+        return false;
+    }
 
     // True with a script value, or false with a host value (null when nothing has the name).
     private bool TryGetInstance(string name, object? obj, out ScriptValue value, out object? host)
@@ -54,6 +103,11 @@ public abstract class UserdataType
         if (m_InstanceMethods.TryGetValue(name, out value)) return true;
         if (m_Values.TryGetValue(name, out value)) return true;
         if (TryGetValue(obj, name, out host)) return false;
+        return TryGetInstanceMethod(name, out value);
+    }
+
+    private bool TryGetInstanceMethod(string name, out ScriptValue value)
+    {
         var method = GetMethod(name);
         if (method != null)
         {
@@ -61,6 +115,7 @@ public abstract class UserdataType
             m_InstanceMethods[name] = value;
             return true;
         }
+        value = ScriptValue.Null;
         return false;
     }
 
@@ -70,14 +125,21 @@ public abstract class UserdataType
         if (m_StaticMethods.TryGetValue(name, out value)) return true;
         if (m_Values.TryGetValue(name, out value)) return true;
         if (TryGetValue(null, name, out host)) return false;
+        value = GetStaticMember(name);
+        return true;
+    }
+
+    // A static method, made once, or a nested type; a name that is neither raises.
+    private ScriptValue GetStaticMember(string name)
+    {
         var method = GetMethod(name);
         if (method != null)
         {
-            value = new ScriptValue(new ScriptStaticMethodFunction(method));
+            var value = new ScriptValue(new ScriptStaticMethodFunction(method));
             m_StaticMethods[name] = value;
-            return true;
+            return value;
         }
-        if (TryGetNestedType(name, out value)) return true;
+        if (TryGetNestedType(name, out var nested)) return nested;
         throw new ExecutionException("GetValue Type:[" + m_Type.FullName + "] 静态变量:[" + name + "]不存在");
     }
 

@@ -109,8 +109,7 @@ public class UserdataTypeReflect : UserdataType
         set.AddExtensionMethod(method);
     }
 
-    public override ScriptUserdata CreateInstance(ScriptValue[] parameters, int length) =>
-        new ScriptUserdataObject(m_Constructor.Call(false, null, parameters, length)!, this);
+    public override ScriptUserdata CreateInstance(ScriptValue[] parameters, int length) => Construct(m_Constructor, parameters, length);
 
     public override System.Type? GetVariableType(string name) => GetVariable(name)?.FieldType;
 
@@ -123,6 +122,18 @@ public class UserdataTypeReflect : UserdataType
             return false;
         }
         value = variable.GetValue(obj);
+        return true;
+    }
+
+    public override bool TryGetScriptValue(object? obj, string name, out ScriptValue value)
+    {
+        var variable = GetVariable(name);
+        if (variable == null)
+        {
+            value = ScriptValue.Null;
+            return false;
+        }
+        if (!variable.TryGetScriptValue(obj, out value)) value = ScriptValue.CreateValue(variable.GetValue(obj));
         return true;
     }
 

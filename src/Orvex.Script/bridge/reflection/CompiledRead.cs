@@ -1,0 +1,44 @@
+using System.Reflection;
+
+namespace Orvex.Userdata;
+
+/// <summary>
+/// The compiled read of one reflected field or property, made after a few reads as compiled method
+/// calls are. It declines (false) until then, for shapes it cannot compile and for a target that is
+/// not of the member's type, so that reflection runs and raises its own errors there.
+/// </summary>
+internal sealed class CompiledRead(MemberInfo member, bool isStatic)
+{
+    private const int c_CompileAfter = 4;
+
+    private readonly System.Type m_Declaring = member.DeclaringType ?? typeof(object);
+    private int m_Reads;
+    private Func<object?, ScriptValue>? m_Getter;
+
+    public bool TryRead(object? target, out ScriptValue value)
+    {
+        var getter = m_Getter;
+        if (getter == null)
+        {
+            if (m_Reads > c_CompileAfter || ++m_Reads <= c_CompileAfter)
+            {
+                value = default;
+                return false;
+            }
+            m_Reads = int.MaxValue;
+            getter = m_Getter = ReflectInvoker.CreateGetter(member);
+            if (getter == null)
+            {
+                value = default;
+                return false;
+            }
+        }
+        if (!isStatic && !m_Declaring.IsInstanceOfType(target))
+        {
+            value = default;
+            return false;
+        }
+        value = getter(target);
+        return true;
+    }
+}
