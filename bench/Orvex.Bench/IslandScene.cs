@@ -10,8 +10,8 @@ namespace Orvex.Bench;
 /// The sample island as orvex-client runs it (the packed sample content, the game entered), and the
 /// crowd the full-scene benchmarks add to it from here, so that they measure the same load whatever
 /// the island's scripts show themselves: 1,000 tile views (houses and trees loaded through the host's
-/// hook), 50 walking actors through the actor manager, and a fog cloud cover over the map outside a
-/// square around the camp.
+/// hook) and 50 walking actors through the actor manager, beside the island's own tile views and its
+/// fog cloud cover.
 /// </summary>
 internal static class IslandScene
 {
@@ -34,7 +34,7 @@ internal static class IslandScene
         return script;
     }
 
-    /// <summary>Adds the tile views, the actors and the cloud cover around the cell the island's camera looks at.</summary>
+    /// <summary>Adds the tile views and the actors around the cell the island's camera looks at.</summary>
     public static void AddCrowd(Script script)
     {
         var camera = (Camera)script.LoadString("bench", "return IslandWorld.camera", null).Value!;
@@ -42,7 +42,6 @@ internal static class IslandScene
         int cx = Math.Clamp((int)look.X, 8, Size - 9), cy = Math.Clamp((int)look.Y, 8, Size - 9);
         AddViews();
         AddActors(cx, cy);
-        AddCloudCover(cx, cy);
     }
 
     private static SceneObject Child(string name, Transform parent)
@@ -98,26 +97,6 @@ internal static class IslandScene
             actor.SetMoveSpeed(0.02f);
             actor.MoveTo(new Vector2(random.Next(-1, 2) * 1e6f, 1e6f), null);
         }
-    }
-
-    private static void AddCloudCover(int cx, int cy)
-    {
-        var grid = new SceneObject("BenchFog").AddComponent<CellGrid>();
-        var fog = Child("Fog", grid.Transform);
-        var map = fog.AddComponent<TileMap>();
-        Child("Clouds", fog.Transform);
-        var way = new MapWay(0, Size - 1, 0, Size - 1);
-        for (int d = -8; d <= 8; d++)
-        {
-            way.AddBlock(cx + d, cy - 8);
-            way.AddBlock(cx + d, cy + 8);
-            way.AddBlock(cx - 8, cy + d);
-            way.AddBlock(cx + 8, cy + d);
-        }
-        way.AddStartPoint(cx, cy);
-        way.Calc();
-        way.CreateCloud(map);
-        if (map.Transform.Find("Clouds")!.ChildCount == 0) throw new InvalidOperationException("the cloud cover placed no cloud");
     }
 
     public static string FindContent()

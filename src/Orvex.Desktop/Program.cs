@@ -177,6 +177,10 @@ public static class Program
             ResourceManager.Reset();
         }
         RegisterBuildConfiguration();
+        // The settings stores keep the data folder they first opened under; a later start in the same
+        // process (window tests start the client many times) must open the folder it runs in.
+        Orvex.Config.GameConfig.Reset();
+        Orvex.Config.LocalPlayerConfig.Reset();
         LaunchErrorResource.Register();
         SkyScenes.Register(ContentFolder);
         if (showcase)
