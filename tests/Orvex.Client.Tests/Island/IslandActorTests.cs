@@ -16,56 +16,9 @@ namespace Orvex.Client.Tests.Island;
 /// the found path, the gates at the fog's edge, the villager with her name, and the night sky's camera.
 /// </summary>
 [Collection("Statics")]
-public sealed class IslandActorTests : IDisposable
+public sealed class IslandActorTests : IslandStageTests
 {
-    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
-
-    public IslandActorTests()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        OrvexDebuggerResource.Register();
-    }
-
-    public void Dispose()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        DrawGridMgr.DestroyInstance();
-        m_Stage.Dispose();
-    }
-
-    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
-
-    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
-
     private int GateOpenings => Printed.Count(p => p.StartsWith("island gate", StringComparison.Ordinal));
-
-    private void Press(string path)
-    {
-        var target = Scenes.Find(path);
-        Assert.True(target is not null, path + " is missing:\n" + string.Join("\n", m_Stage.Errors.Concat(Printed.TakeLast(5))));
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((UIRect)target!.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        m_Stage.Click(new Vector2(centre.X, centre.Y));
-    }
-
-    private void EnterIsland(bool restart = false)
-    {
-        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera", "Main Camera" })
-            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
-        // The game's scene brings its main camera, which the island looks through.
-        new SceneObject("Main Camera").AddComponent<Camera>().IsMain = true;
-        if (restart) Game.StartGame(true);
-        else m_Stage.Start();
-        m_Stage.Step();
-        Press("StartCanvas/StartPanel/Enter");
-        Press("IslandHud/Map");
-        NoErrors();
-    }
-
-    private MapWay Map => (MapWay)m_Stage.Run("return IslandWorld.map").Value!;
 
     private Actor2DEntity Hero => (Actor2DEntity)m_Stage.Run("return IslandWorld.hero").Value!;
 
@@ -78,16 +31,7 @@ public sealed class IslandActorTests : IDisposable
         }
     }
 
-    private double Fogged => m_Stage.Run("return IslandWorld.fogged").ToDouble();
-
     private long PathLength => m_Stage.Run("return IslandWorld.path.length()").ToLong();
-
-    private void ClickCell(int x, int y)
-    {
-        var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
-        var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        m_Stage.Click(new Vector2(at.X, at.Y));
-    }
 
     // Far cells lie off the screen: the walk there is asked for directly.
     private void WalkTo(int x, int y)
@@ -97,23 +41,11 @@ public sealed class IslandActorTests : IDisposable
         Assert.Equal((x, y), HeroCell);
     }
 
-    private void WalkUntilStill()
+    protected override bool SceneHasMainCamera => true;
+
+    protected override void WalkUntilStill()
     {
         for (int i = 0; i < 1200 && (PathLength > 0 || Hero.Moving.Value); i++) m_Stage.Step();
-    }
-
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        _ = Game.MainSceneObject;
-        Assert.True(m_Stage.Host.RunUntil(condition, TimeSpan.FromSeconds(10)), what);
-    }
-
-    private static List<string> Toasts()
-    {
-        var toast = PromptManager.Instance.PromptToast!;
-        var texts = toast.labels.ToList();
-        if (toast.element is PromptToastElement { text: { } shown }) texts.Insert(0, shown.Text);
-        return texts;
     }
 
     [Fact]

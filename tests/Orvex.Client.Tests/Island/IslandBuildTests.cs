@@ -15,54 +15,9 @@ namespace Orvex.Client.Tests.Island;
 /// clouds after the countdown.
 /// </summary>
 [Collection("Statics")]
-public sealed class IslandBuildTests : IDisposable
+public sealed class IslandBuildTests : IslandStageTests
 {
     private const int Size = 48;
-    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
-
-    public IslandBuildTests()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        OrvexDebuggerResource.Register();
-    }
-
-    public void Dispose()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        m_Stage.Dispose();
-    }
-
-    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
-
-    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
-
-    private void Press(string path)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        m_Stage.Click(new Vector2(centre.X, centre.Y));
-    }
-
-    private void EnterIsland(bool restart = false)
-    {
-        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera" })
-            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
-        if (restart) Game.StartGame(true);
-        else m_Stage.Start();
-        m_Stage.Step();
-        Press("StartCanvas/StartPanel/Enter");
-        NoErrors();
-        Press("IslandHud/Map");
-        NoErrors();
-    }
-
-    private ScriptValue Run(string source) => m_Stage.Run(source);
-
-    private MapWay Map => (MapWay)Run("return IslandWorld.map").Value!;
-
     private NewMapPlace Place => (NewMapPlace)Run("return IslandWorld.place").Value!;
 
     // Found from the island's root: a search by path finds active objects only.
@@ -74,23 +29,6 @@ public sealed class IslandBuildTests : IDisposable
 
     private (int X, int Y)[] Houses =>
         [.. ((ScriptArray)Run("return IslandWorld.progress.houses").Value!).Select(v => ((int)(v.ToLong() % Size), (int)(v.ToLong() / Size)))];
-
-    private Vector2 CellOnScreen(int x, int y)
-    {
-        var camera = (Camera)Run("return IslandWorld.camera").Value!;
-        var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        return new Vector2(at.X, at.Y);
-    }
-
-    private void DragTo(int x, int y)
-    {
-        var to = CellOnScreen(x, y);
-        for (int i = 0; i < 4; i++)
-        {
-            m_Stage.Input.PointerDown(to);
-            m_Stage.Step();
-        }
-    }
 
     private void Lift(int x, int y)
     {

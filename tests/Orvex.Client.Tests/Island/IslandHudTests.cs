@@ -14,26 +14,21 @@ namespace Orvex.Client.Tests.Island;
 /// edge pieces stay inside a notched screen's safe area.
 /// </summary>
 [Collection("Statics")]
-public sealed class IslandHudTests : IDisposable
+public sealed class IslandHudTests : IslandStageTests
 {
-    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
-
-    public IslandHudTests()
+    public override void Dispose()
     {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        OrvexDebuggerResource.Register();
-    }
-
-    public void Dispose()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        m_Stage.Dispose();
+        base.Dispose();
         Screen.SetProfile(ScreenProfile.Phone);
     }
 
-    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
+    // The HUD stays up: the bag and the pinned pieces are checked where the player first sees them.
+    private void EnterHud()
+    {
+        EnterIsland(toMap: false);
+        m_Stage.Step(5);
+        NoErrors();
+    }
 
     // Screen pixels: the HUD's canvases are overlays.
     private static (Vector2 Min, Vector2 Max) Bounds(string path)
@@ -48,21 +43,6 @@ public sealed class IslandHudTests : IDisposable
     {
         int slash = path.IndexOf('/');
         return Scenes.Find(path[..slash])!.Transform.Find(path[(slash + 1)..])!.SceneObject;
-    }
-
-    private void Press(string path)
-    {
-        var (min, max) = Bounds(path);
-        m_Stage.Click((min + max) / 2);
-    }
-
-    private void EnterIsland()
-    {
-        m_Stage.Start();
-        m_Stage.Step();
-        Press("StartCanvas/StartPanel/Enter");
-        m_Stage.Step(5);
-        NoErrors();
     }
 
     private OrvexListView Bag => (OrvexListView)m_Stage.Run("return IslandBag.list").Value!;
@@ -91,7 +71,7 @@ public sealed class IslandHudTests : IDisposable
     [Fact]
     public void TheBagFollowsTheWoodAndTheMergeItemsTheIslandYields()
     {
-        EnterIsland();
+        EnterHud();
         var bag = Bag;
         Assert.Equal(9, bag.DataCount);
         Assert.Equal(["木材 × 0", "贝壳 × 0", "海星 × 0", "珊瑚 × 0"], BagCells()[..4]);
@@ -142,7 +122,7 @@ public sealed class IslandHudTests : IDisposable
     [Fact]
     public void TheBagReadsADamagedSaveAsFarAsItMakesSense()
     {
-        EnterIsland();
+        EnterHud();
         var random = new Random(36);
         for (int i = 0; i < 100; i++)
         {
@@ -167,7 +147,7 @@ public sealed class IslandHudTests : IDisposable
     {
         var notched = ScreenProfile.Notched(720, 1280, top: 90, bottom: 60);
         if (notchedAtStart) Screen.SetProfile(notched);
-        EnterIsland();
+        EnterHud();
         Press("IslandHud/Map");
         var bar = Bounds("IslandHud/Bar");
         if (!notchedAtStart)

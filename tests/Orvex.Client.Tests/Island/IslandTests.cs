@@ -17,58 +17,8 @@ namespace Orvex.Client.Tests.Island;
 /// plays it, and each step is checked through the client's own state (map, scene, stores, log).
 /// </summary>
 [Collection("Statics")]
-public sealed class IslandTests : IDisposable
+public sealed class IslandTests : IslandStageTests
 {
-    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
-
-    public IslandTests()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        // As the program does: the console's window comes from a built-in resource.
-        OrvexDebuggerResource.Register();
-    }
-
-    public void Dispose()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        DrawGridMgr.DestroyInstance();
-        m_Stage.Dispose();
-    }
-
-    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
-
-    private string[] Printed => [.. m_Stage.Log.Texts("info").Select(l => l[(l.IndexOf(' ') + 1)..])];
-
-    private static Vector2 CentreOf(string path)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Press(string path) => m_Stage.Click(CentreOf(path));
-
-    private void EnterIsland(bool restart = false)
-    {
-        // A restart loads a fresh scene; the test world keeps its objects, so the last HUD goes by hand.
-        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera" })
-            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
-        // A restart goes through the game's own start, which shuts every manager down and starts it anew.
-        if (restart) Game.StartGame(true);
-        else m_Stage.Start();
-        m_Stage.Step();
-        Press("StartCanvas/StartPanel/Enter");
-        // The HUD steps aside for the map.
-        Press("IslandHud/Map");
-        Assert.False(Scenes.Find("IslandCanvas")!.Transform.Find("IslandPanel")!.SceneObject.ActiveSelf, string.Join("\n", Printed.TakeLast(6)) + string.Join("\n", m_Stage.Errors));
-        NoErrors();
-    }
-
-    private MapWay Map => (MapWay)m_Stage.Run("return IslandWorld.map").Value!;
-
     private (int X, int Y) Hero
     {
         get
@@ -78,30 +28,7 @@ public sealed class IslandTests : IDisposable
         }
     }
 
-    private double Fogged => m_Stage.Run("return IslandWorld.fogged").ToDouble();
-
     private double Wood => m_Stage.Run("return IslandWorld.progress.bag.wood").ToDouble();
-
-    private Vector2 CellOnScreen(int x, int y)
-    {
-        var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
-        var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        return new Vector2(at.X, at.Y);
-    }
-
-    // A click on the cell where the island's camera shows it now.
-    private void ClickCell(int x, int y) => m_Stage.Click(CellOnScreen(x, y));
-
-    // The finger held down slides to the cell in a few frames.
-    private void DragTo(int x, int y)
-    {
-        var to = CellOnScreen(x, y);
-        for (int i = 0; i < 4; i++)
-        {
-            m_Stage.Input.PointerDown(to);
-            m_Stage.Step();
-        }
-    }
 
     private (int X, int Y)[] Houses
     {
@@ -110,11 +37,6 @@ public sealed class IslandTests : IDisposable
             var houses = (ScriptArray)m_Stage.Run("return IslandWorld.progress.houses").Value!;
             return [.. houses.Select(v => ((int)(v.ToLong() % 48), (int)(v.ToLong() / 48)))];
         }
-    }
-
-    private void WalkUntilStill()
-    {
-        for (int i = 0; i < 600 && m_Stage.Run("return IslandWorld.path.length()").ToLong() > 0; i++) m_Stage.Step();
     }
 
     // Cells under cloud, counted from the map itself.
@@ -270,21 +192,6 @@ public sealed class IslandTests : IDisposable
         Assert.Equal([1.0], Areas);
         Assert.Equal((4, 1), (InBag(0), InBag(1)));
         NoErrors();
-    }
-
-    // What the toasts show now or have queued.
-    private static List<string> Toasts()
-    {
-        var toast = PromptManager.Instance.PromptToast!;
-        var texts = toast.labels.ToList();
-        if (toast.element is PromptToastElement { text: { } shown }) texts.Insert(0, shown.Text);
-        return texts;
-    }
-
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        _ = Game.MainSceneObject;
-        Assert.True(m_Stage.Host.RunUntil(condition, TimeSpan.FromSeconds(10)), what);
     }
 
     [Fact]

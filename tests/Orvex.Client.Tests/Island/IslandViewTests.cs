@@ -15,49 +15,8 @@ namespace Orvex.Client.Tests.Island;
 /// dissolves over the cells a recalculation reveals.
 /// </summary>
 [Collection("Statics")]
-public sealed class IslandViewTests : IDisposable
+public sealed class IslandViewTests : IslandStageTests
 {
-    private readonly HostStage m_Stage = new HostStage().WithUI().WithContent(Path.Combine(AppContext.BaseDirectory, "content"));
-
-    public IslandViewTests()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        OrvexDebuggerResource.Register();
-    }
-
-    public void Dispose()
-    {
-        ClientCommonData.Unload();
-        LocalPlayerConfig.Reset();
-        GameLogic.Rendering.DrawGridMgr.DestroyInstance();
-        m_Stage.Dispose();
-    }
-
-    private void NoErrors() => Assert.True(m_Stage.Errors.Length == 0, string.Join("\n", m_Stage.Errors));
-
-    private void Press(string path)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((UIRect)Scenes.Find(path)!.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        m_Stage.Click(new Vector2(centre.X, centre.Y));
-    }
-
-    private void EnterIsland(bool restart = false)
-    {
-        foreach (var name in new[] { "IslandCanvas", "StartCanvas", "Island", "IslandHud", "IslandCamera" })
-            if (Scenes.Find(name) is { } old) PlatformObject.DestroyImmediate(old);
-        if (restart) Game.StartGame(true);
-        else m_Stage.Start();
-        m_Stage.Step();
-        Press("StartCanvas/StartPanel/Enter");
-        Press("IslandHud/Map");
-        NoErrors();
-    }
-
-    private MapWay Map => (MapWay)m_Stage.Run("return IslandWorld.map").Value!;
-
     private static char Kind(int x, int y) => IslandRow(y)[x];
 
     // The island's drawing, top row first, as the script holds it.
@@ -96,18 +55,6 @@ public sealed class IslandViewTests : IDisposable
         Scenes.Find("Island/Views")!.GetComponentsInChildren(typeof(T), true).Cast<T>();
 
     private static TileDataSprite[] Sprites(string resource) => [.. Views<TileDataSprite>().Where(v => v.resourceName == resource)];
-
-    private Vector2 CellOnScreen(int x, int y)
-    {
-        var camera = (Camera)m_Stage.Run("return IslandWorld.camera").Value!;
-        var at = camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        return new Vector2(at.X, at.Y);
-    }
-
-    private void WalkUntilStill()
-    {
-        for (int i = 0; i < 600 && m_Stage.Run("return IslandWorld.path.length()").ToLong() > 0; i++) m_Stage.Step();
-    }
 
     [Fact]
     public void AtStartTheCloudsCoverTheFogAndTheMapObjectsStandAsSortedTileViews()
