@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvex.Packer;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -16,7 +15,7 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
     private readonly ManualInputSource m_Input = new();
     private readonly List<(string Step, string Path)> m_Shots = [];
 
-    private static Orvex.ScriptValue Run(string source) => ScriptManager.Instance.Script!.LoadString("test", source, null);
+    private static Orvex.ScriptValue Run(string source) => SampleRun.Run(source);
 
     private static Vector2 Centre(string path)
     {
@@ -94,14 +93,8 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
     public void TheIslandIsPlayedStepByStepInTheWindow()
     {
         AssertDisplay();
-        var packed = Path.Combine(m_Folder, "content");
-        ContentPacker.Pack(Path.Combine(AppContext.BaseDirectory, "content"), packed);
-        var errors = new List<string>();
-        void OnLog(string message, string stack, LogKind kind)
-        {
-            if (kind is LogKind.Error or LogKind.Exception) errors.Add(message);
-        }
-        App.LogMessageReceived += OnLog;
+        var game = new SampleRun(m_Folder);
+        var packed = game.Content;
         try
         {
             using (m_Host = new WindowHost(720, 1280, "island", Path.Combine(m_Folder, "data"), null, paced: false))
@@ -129,7 +122,7 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
                 Click(Centre("IslandHud/Bar/Bomb"));
                 ClickCell(22, 26);
                 m_Host.Run(4);
-                Assert.True(errors.Count == 0, string.Join("\n", errors));
+                game.AssertNoErrors();
                 Assert.Equal(4, Run("return IslandWorld.progress.bag.wood").ToDouble());
                 Shot("bomb");
 
@@ -171,15 +164,9 @@ public sealed class IslandPlayWindowTests : WindowTestFolder
         }
         finally
         {
-            App.LogMessageReceived -= OnLog;
-            // The game ran in this process: its script engine and its log (in this test's folder, which
-            // goes) must not outlive the test.
-            ScriptManager.Instance.Shutdown();
-            // Nor may its timers call into that engine from a later test.
-            Orvex.NewTimer.TimerManager.Instance.Shutdown();
-            LoggerManager.Reset();
+            game.Dispose();
         }
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        game.AssertNoErrors();
 
         foreach (var (_, path) in m_Shots) KeepForViewing(path);
         var images = m_Shots.Select(s => Texture2D.FromPng(File.ReadAllBytes(s.Path))).ToArray();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvex.Packer;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -12,24 +11,18 @@ namespace Orvex.Desktop.Tests;
 /// </summary>
 public sealed class IslandSkyWindowTests : WindowTestFolder
 {
-    private static Orvex.ScriptValue Run(string source) => ScriptManager.Instance.Script!.LoadString("test", source, null);
+    private static Orvex.ScriptValue Run(string source) => SampleRun.Run(source);
 
     [Fact]
     public void TheNightSkyShowsPastTheShoreAndTheMapStandsOverIt()
     {
         AssertDisplay();
-        var packed = Path.Combine(m_Folder, "content");
-        ContentPacker.Pack(Path.Combine(AppContext.BaseDirectory, "content"), packed);
-        var errors = new List<string>();
-        void OnLog(string message, string stack, LogKind kind)
-        {
-            if (kind is LogKind.Error or LogKind.Exception) errors.Add(message);
-        }
+        var game = new SampleRun(m_Folder);
+        var packed = game.Content;
         var input = new ManualInputSource();
         var shot = Path.Combine(m_Folder, "island-sky.png");
         Vector3 sea, grass;
         Vector3[] beyond = new Vector3[4];
-        App.LogMessageReceived += OnLog;
         try
         {
             using var host = new WindowHost(720, 1280, "island sky", Path.Combine(m_Folder, "data"), null, paced: false);
@@ -63,13 +56,9 @@ public sealed class IslandSkyWindowTests : WindowTestFolder
         }
         finally
         {
-            App.LogMessageReceived -= OnLog;
-            ScriptManager.Instance.Shutdown();
-            // The game's timers (the villager rests by one) must not call into the engine from a later test.
-            Orvex.NewTimer.TimerManager.Instance.Shutdown();
-            LoggerManager.Reset();
+            game.Dispose();
         }
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        game.AssertNoErrors();
         KeepForViewing(shot);
 
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));

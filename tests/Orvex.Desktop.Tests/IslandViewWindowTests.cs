@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvex.Packer;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -9,19 +8,14 @@ namespace Orvex.Desktop.Tests;
 /// <summary>The sample island's fog cover in the real window: a reveal fades the clouds away where the fog lifts.</summary>
 public sealed class IslandViewWindowTests : WindowTestFolder
 {
-    private static Orvex.ScriptValue Run(string source) => ScriptManager.Instance.Script!.LoadString("test", source, null);
+    private static Orvex.ScriptValue Run(string source) => SampleRun.Run(source);
 
     [Fact]
     public void TheCloudCoverDrawsAndFadesWhereTheFogLifts()
     {
         AssertDisplay();
-        var packed = Path.Combine(m_Folder, "content");
-        ContentPacker.Pack(Path.Combine(AppContext.BaseDirectory, "content"), packed);
-        var errors = new List<string>();
-        void OnLog(string message, string stack, LogKind kind)
-        {
-            if (kind is LogKind.Error or LogKind.Exception) errors.Add(message);
-        }
+        var game = new SampleRun(m_Folder);
+        var packed = game.Content;
         var input = new ManualInputSource();
         void Click(WindowHost host, string path)
         {
@@ -36,9 +30,6 @@ public sealed class IslandViewWindowTests : WindowTestFolder
         }
         string before = Path.Combine(m_Folder, "island-cover-1-fog.png");
         string after = Path.Combine(m_Folder, "island-cover-2-revealed.png");
-        // The player's store of an earlier game in this process points into that game's data folder.
-        Orvex.Config.LocalPlayerConfig.Reset();
-        App.LogMessageReceived += OnLog;
         try
         {
             using var host = new WindowHost(720, 1280, "island cover", Path.Combine(m_Folder, "data"), null, paced: false);
@@ -61,14 +52,9 @@ public sealed class IslandViewWindowTests : WindowTestFolder
         }
         finally
         {
-            App.LogMessageReceived -= OnLog;
-            ScriptManager.Instance.Shutdown();
-            // The game's timers (the villager rests by one) must not call into the engine from a later test.
-            Orvex.NewTimer.TimerManager.Instance.Shutdown();
-            LoggerManager.Reset();
-            Orvex.Config.LocalPlayerConfig.Reset();
+            game.Dispose();
         }
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        game.AssertNoErrors();
         KeepForViewing(before);
         KeepForViewing(after);
 
