@@ -3,13 +3,9 @@ using System.Reflection;
 namespace Orvex.Userdata;
 
 /// <summary>A reflected constructor; after a few calls it gets a compiled invoker, as methods do.</summary>
-public class FunctionDataConstructor : FunctionData
+public class FunctionDataConstructor : FunctionDataCompiled
 {
-    private const int c_CompileAfter = 4;
-
     public readonly ConstructorInfo Constructor;
-    private int m_Calls;
-    private ReflectInvoker? m_Invoker;
 
     public FunctionDataConstructor(ConstructorInfo constructor, System.Type[] types, object?[] defaults, bool[] refOuts, int required, System.Type? paramType)
         : base(types, defaults, refOuts, required, paramType) => Constructor = constructor;
@@ -17,24 +13,5 @@ public class FunctionDataConstructor : FunctionData
     public override object? Invoke(object? target, object?[] args) =>
         Constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
 
-    internal override bool TryInvokeFast(object? target, ScriptValue[] args, int length, out ScriptValue result)
-    {
-        var invoker = m_Invoker;
-        if (invoker == null)
-        {
-            if (!IsNormal || m_Calls > c_CompileAfter || ++m_Calls <= c_CompileAfter)
-            {
-                result = default;
-                return false;
-            }
-            m_Calls = int.MaxValue;
-            invoker = m_Invoker = ReflectInvoker.Create(Constructor);
-            if (invoker == null)
-            {
-                result = default;
-                return false;
-            }
-        }
-        return invoker.TryInvoke(target, args, length, out result);
-    }
+    private protected override ReflectInvoker? Compile() => ReflectInvoker.Create(Constructor);
 }
