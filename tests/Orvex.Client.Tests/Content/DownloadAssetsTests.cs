@@ -31,6 +31,17 @@ public sealed class DownloadAssetsTests : IDisposable
     private void RunTo(DownloadAssets<QZFileList> machine, params DownloadStatus[] ends) =>
         m_Content.RunUntil(() => ends.Contains(machine.Status), "the machine reached " + string.Join(" or ", ends));
 
+    // A fresh run of the same machine, through the download question, to its end: it must finish.
+    private void RunAgainToFinished(DownloadAssets<QZFileList> machine)
+    {
+        m_Told.Clear();
+        machine.Execute();
+        RunTo(machine, PreDownload);
+        machine.StartDownloadFile();
+        RunTo(machine, Finished, Error);
+        Assert.Equal(Finished, machine.Status);
+    }
+
     /// <summary>The package's main list with "ui/main.bundle" replaced by a new bundle on the server.</summary>
     private (QZFileList List, FileList.Asset Asset) NewerMainList(string title = "new title")
     {
@@ -287,12 +298,7 @@ public sealed class DownloadAssetsTests : IDisposable
         Assert.False(File.Exists(staged) || File.Exists(staged + ".temp"));
 
         // With the partial data gone the next run asks for the whole file.
-        m_Told.Clear();
-        machine.Execute();
-        RunTo(machine, PreDownload);
-        machine.StartDownloadFile();
-        RunTo(machine, Finished, Error);
-        Assert.Equal(Finished, machine.Status);
+        RunAgainToFinished(machine);
         Assert.Null(m_Content.Server.Received.Last(r => r.Path == "/" + stored).Header("Range"));
         Assert.True(asset.IsSame(staged));
     }
@@ -311,12 +317,7 @@ public sealed class DownloadAssetsTests : IDisposable
         Assert.StartsWith("下载文件 " + m_Content.AssetsUrl(Main) + asset.GetName("ui/main.bundle") + " 失败 : ", m_Told[^1].Error);
 
         m_Content.Server.ClearFault(stored);
-        m_Told.Clear();
-        machine.Execute();
-        RunTo(machine, PreDownload);
-        machine.StartDownloadFile();
-        RunTo(machine, Finished, Error);
-        Assert.Equal(Finished, machine.Status);
+        RunAgainToFinished(machine);
         // What arrived before the reset: the 50 bytes sent, unless a busy machine read too late.
         var kept = machine.BreakPointPosition;
         Assert.InRange(kept, 0, 50);

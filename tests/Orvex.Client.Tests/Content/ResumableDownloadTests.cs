@@ -116,9 +116,14 @@ public sealed class ResumableDownloadTests : IDisposable
         }
         Assert.Equal(11, m_Told[0].Code); // the client's protocol-violation status
         Assert.Contains($"the answer's range \"bytes {from}-99999/100000\" does not continue the 30000 bytes", m_Told[0].Message);
+        RetryStartsOver();
+    }
+
+    // The partial data is gone, so the next attempt asks for the whole file and gets it.
+    private void RetryStartsOver()
+    {
         Assert.False(File.Exists(Target) || File.Exists(Target + ".temp") || File.Exists(Target + ".version"));
 
-        // With the partial data gone the next attempt asks for the whole file.
         Start();
         WaitTold(2);
         Assert.Equal(0, m_Told[1].Code);
@@ -136,13 +141,7 @@ public sealed class ResumableDownloadTests : IDisposable
         WaitTold();
         Assert.Equal(7, m_Told[0].Code); // the client's protocol-error status
         Assert.Contains("responseCode : 416", m_Told[0].Message);
-        Assert.False(File.Exists(Target) || File.Exists(Target + ".temp") || File.Exists(Target + ".version"));
-
-        Start();
-        WaitTold(2);
-        Assert.Equal(0, m_Told[1].Code);
-        Assert.Null(m_Server.Received[^1].Header("Range"));
-        Assert.Equal(m_Bytes, File.ReadAllBytes(Target));
+        RetryStartsOver();
     }
 
     [Fact]
