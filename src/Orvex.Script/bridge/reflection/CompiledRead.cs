@@ -9,10 +9,8 @@ namespace Orvex.Userdata;
 /// </summary>
 internal sealed class CompiledRead(MemberInfo member, bool isStatic)
 {
-    private const int c_CompileAfter = 4;
-
     private readonly System.Type m_Declaring = member.DeclaringType ?? typeof(object);
-    private int m_Reads;
+    private CompileCountdown m_Countdown;
     private Func<object?, ScriptValue>? m_Getter;
 
     public bool TryRead(object? target, out ScriptValue value)
@@ -20,14 +18,7 @@ internal sealed class CompiledRead(MemberInfo member, bool isStatic)
         var getter = m_Getter;
         if (getter == null)
         {
-            if (m_Reads > c_CompileAfter || ++m_Reads <= c_CompileAfter)
-            {
-                value = default;
-                return false;
-            }
-            m_Reads = int.MaxValue;
-            getter = m_Getter = ReflectInvoker.CreateGetter(member);
-            if (getter == null)
+            if (!m_Countdown.Due() || (getter = m_Getter = ReflectInvoker.CreateGetter(member)) == null)
             {
                 value = default;
                 return false;

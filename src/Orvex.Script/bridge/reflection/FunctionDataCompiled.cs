@@ -7,9 +7,7 @@ namespace Orvex.Userdata;
 /// </summary>
 public abstract class FunctionDataCompiled : FunctionData
 {
-    private const int c_CompileAfter = 4;
-
-    private int m_Calls;
+    private CompileCountdown m_Countdown;
     private ReflectInvoker? m_Invoker;
 
     protected FunctionDataCompiled(System.Type[] types, object?[] defaults, bool[] refOuts, int required, System.Type? paramType)
@@ -25,14 +23,7 @@ public abstract class FunctionDataCompiled : FunctionData
         var invoker = m_Invoker;
         if (invoker == null)
         {
-            if (!IsNormal || m_Calls > c_CompileAfter || ++m_Calls <= c_CompileAfter)
-            {
-                result = default;
-                return false;
-            }
-            m_Calls = int.MaxValue;
-            invoker = m_Invoker = Compile();
-            if (invoker == null)
+            if (!IsNormal || !m_Countdown.Due() || (invoker = m_Invoker = Compile()) == null)
             {
                 result = default;
                 return false;
